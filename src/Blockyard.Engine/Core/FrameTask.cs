@@ -1,0 +1,21 @@
+using System.Collections;
+
+namespace Blockyard.Engine;
+
+/// <summary>A resumable routine advanced by the engine, hosted by a scene object.</summary>
+public sealed class FrameTask
+{
+    internal FrameTask(SceneObject host, IEnumerator routine)
+    {
+        Host = host;
+        Routine = routine;
+    }
+
+    public SceneObject Host { get; }
+    internal IEnumerator Routine { get; }
+
+    /// <summary>False once the routine has finished, failed or its host was destroyed.</summary>
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Stop() => IsRunning = false;
+}

@@ -1,0 +1,20 @@
+namespace Blockyard.Engine;
+
+/// <summary>Where frames go: a desktop window, or nowhere when running headless.</summary>
+public interface IDisplay : IDisposable
+{
+    int Width { get; }
+    int Height { get; }
+
+    /// <summary>The player asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Reports the input that arrived since the last frame.</summary>
+    void BeginFrame(InputState input);
+
+    /// <summary>Draws the scene from the main camera, then the GUI of this frame, and presents it.</summary>
+    void DrawFrame(GameEngine engine);
+
+    /// <summary>Writes the last drawn frame as a PNG file.</summary>
+    void SaveScreenshot(string path);
+}

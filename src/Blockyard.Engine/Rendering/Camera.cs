@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Blockyard.Engine;
+
+/// <summary>A view into the scene from its object's position; yaw and pitch in radians.</summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 70f;
+
+    /// <summary>Rotation about the vertical axis; 0 looks along +z.</summary>
+    public float Yaw { get; set; }
+
+    /// <summary>Rotation up (positive) or down from the horizon.</summary>
+    public float Pitch { get; set; }
+
+    public float NearPlane { get; set; } = 0.05f;
+    public float FarPlane { get; set; } = 400f;
+
+    public Vector3 Position => SceneObject.Position;
+
+    public Vector3 Forward => new(
+        MathF.Sin(Yaw) * MathF.Cos(Pitch),
+        MathF.Sin(Pitch),
+        MathF.Cos(Yaw) * MathF.Cos(Pitch));
+
+    /// <summary>The enabled camera on the object tagged "MainCamera", or else the first enabled camera.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in GameEngine.Current.FindComponents<Camera>())
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.SceneObject.Tag == MainCameraTag) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+}

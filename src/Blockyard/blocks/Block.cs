@@ -1,0 +1,80 @@
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>One block type: its name, id, atlas tiles, flags, stack limit, colour and item picture.</summary>
+public class Block
+{
+    public string? BlockName;
+    public int BlockID = -1;
+    public bool Transparent = true;
+    public bool IsCollider = true;
+    public int TextureX;
+    public int TextureY;
+    public Texture? ItemView;
+    public int TextureXSide;
+    public int TextureYSide;
+    public int TextureXBottom;
+    public int TextureYBottom;
+    public int BlockMaxStack;
+    public bool BlockGlow;
+    public Color BlockColor = Color.White;
+
+    /// <summary>The default block: id -1, see-through, solid, tiles (0, 0), no picture, no stacking.</summary>
+    public Block()
+    {
+    }
+
+    /// <summary>One tile for all six faces.</summary>
+    public Block(string name, bool transparent, int tX, int tY)
+        : this(name, transparent, tX, tY, tX, tY, tX, tY)
+    {
+    }
+
+    /// <summary>Top and bottom tile (tX, tY), side tile (sX, sY).</summary>
+    public Block(string name, bool transparent, int tX, int tY, int sX, int sY)
+        : this(name, transparent, tX, tY, sX, sY, tX, tY)
+    {
+    }
+
+    /// <summary>Top, side and bottom tiles given separately.</summary>
+    public Block(string name, bool transparent, int tX, int tY, int sX, int sY, int bX, int bY)
+    {
+        IsCollider = true;
+        BlockColor = Color.White;
+        BlockName = name;
+        Transparent = transparent;
+        BlockID = BlockList.Blocks.Count;
+        TextureX = tX;
+        TextureY = tY;
+        TextureXSide = sX;
+        TextureYSide = sY;
+        TextureXBottom = bX;
+        TextureYBottom = bY;
+        ItemView = Resources.LoadTexture(name);
+    }
+
+    public void SetColor(Color color, bool Glow)
+    {
+        BlockColor = color;
+        BlockGlow = Glow;
+    }
+
+    public void SetTextureView(Texture? texture) => ItemView = texture;
+
+    public void SetMaxStack(int maxStack) => BlockMaxStack = maxStack;
+
+    /// <summary>The first registered block with this exact name, or a new default block.</summary>
+    public static Block GetBlock(string name) => BlockList.GetBlock(name) ?? new Block();
+
+    /// <summary>The first registered block with this id, or a new default block.</summary>
+    public static Block GetBlock(int id)
+    {
+        var blocks = BlockList.Blocks;
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            if (blocks[i].BlockID == id) return blocks[i];
+        }
+        return new Block();
+    }
+}

@@ -1,0 +1,41 @@
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>The registry of block types, filled when the game scene creates this component.</summary>
+public class BlockList : Component
+{
+    public static readonly List<Block> Blocks = new();
+
+    protected override void OnCreate() => Fill();
+
+    /// <summary>Appends the eight block types of the game; each id equals its place in the list.</summary>
+    public static void Fill()
+    {
+        Add(new Block("Dirt", false, 2, 23));
+        Add(new Block("Grass", false, 0, 23, 3, 23, 2, 23));
+        Add(new Block("TallGrass", false, 8, 21), plant: true);
+        Add(new Block("Stone", false, 1, 23));
+        Add(new Block("Sand", false, 2, 22));
+        Add(new Block("Log", false, 5, 22, 4, 22, 5, 22));
+        Add(new Block("Leaves", false, 5, 20));
+        Add(new Block("Cactus", false, 5, 19, 6, 19, 7, 19));
+    }
+
+    /// <summary>The first registered block with this exact name, or none.</summary>
+    public static Block? GetBlock(string name)
+    {
+        for (var i = 0; i < Blocks.Count; i++)
+        {
+            if (string.Equals(Blocks[i].BlockName, name, StringComparison.Ordinal)) return Blocks[i];
+        }
+        return null;
+    }
+
+    private static void Add(Block block, bool plant = false)
+    {
+        block.BlockMaxStack = 64;
+        if (plant) block.IsCollider = false;
+        Blocks.Add(block);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>
+/// One chunk of 16 × 16 × 16 cells: its cells, its six neighbour links, its noise modules, its mesh
+/// lists and work flags; and, class-wide, the world index, the overflow store and the generation thread.
+/// </summary>
+public partial class Chunk : Component
+{
+    public Block?[,,]? map;
+    public static int Width = 16;
+    public static int Height = 16;
+    public static Dictionary<Vector3, Chunk> Chuncks = new();
+    public static OverflowStore AdditionalBLocks = new();
+    // The record keeps every field of the chunk, including bottom2 and once, which nothing reads.
+#pragma warning disable CS0169, CS0414
+    private Chunk? left;
+    private Chunk? right;
+    private Chunk? back;
+    private Chunk? front;
+    private Chunk? bottom;
+    private Chunk? bottom2;
+    private Chunk? top;
+    private readonly PerlinNoise noise;
+    private readonly PerlinNoise biome;
+    private readonly List<Vector3> vertices;
+    private readonly List<int> triangles;
+    private readonly List<Vector2> uvs;
+    private readonly List<Color> colors;
+    private readonly List<Vector3> noCollVertices;
+    private readonly List<int> noCollTriangles;
+    private readonly List<Vector2> noCollUvs;
+    private readonly List<Color> noCollColors;
+    public Color shadowColors;
+    public SceneObject? MeshNoColl;
+    private readonly float TextureOffset;
+    private Mesh? mesh;
+    private Mesh? meshNoColl;
+    private static int workingFlag;
+    public static bool Blockworking;
+    public static bool SpawningChunks;
+    public static bool SpawningChunksS;
+    public bool ready;
+    public bool generatedMap;
+    public bool localWorking;
+    public bool localSpawningChunksS;
+    public Vector3 pos;
+    private bool once;
+    public SceneObject? Player;
+    public static Thread? tmap;
+#pragma warning restore CS0169, CS0414
+
+    public Chunk()
+    {
+        var s = GameManager.Seed;
+        noise = new PerlinNoise
+        {
+            Frequency = 1.0,
+            Lacunarity = 1.0,
+            OctaveCount = 8,
+            Seed = s,
+            Persistence = 1.0,
+            Quality = NoiseQuality.High,
+        };
+        s = GameManager.Seed;
+        biome = new PerlinNoise
+        {
+            Frequency = 0.10000000149011612,
+            Lacunarity = 2.0,
+            OctaveCount = 1,
+            Persistence = 0.5,
+            Seed = s,
+            Quality = NoiseQuality.High,
+        };
+        vertices = new List<Vector3>();
+        triangles = new List<int>();
+        uvs = new List<Vector2>();
+        colors = new List<Color>();
+        noCollVertices = new List<Vector3>();
+        noCollTriangles = new List<int>();
+        noCollUvs = new List<Vector2>();
+        noCollColors = new List<Color>();
+        TextureOffset = 0.041666668f;
+        once = true;
+    }
+
+    /// <summary>Work flag shared with the generation thread: at most one chunk loads or generates at a time.</summary>
+    public static bool working
+    {
+        get => Volatile.Read(ref workingFlag) != 0;
+        set => Volatile.Write(ref workingFlag, value ? 1 : 0);
+    }
+
+    /// <summary>The key of the chunk that holds a world position: each axis floored to a multiple of the chunk size.</summary>
+    public static Vector3 Key(Vector3 p) => new(
+        (int)MathF.Floor(p.X / Width) * Width,
+        (int)MathF.Floor(p.Y / Height) * Height,
+        (int)MathF.Floor(p.Z / Width) * Width);
+
+    public static Chunk? GetChunk(Vector3 _pos) => Chuncks.TryGetValue(Key(_pos), out var chunk) ? chunk : null;
+
+    public static bool IsChunkExists(Vector3 _pos) => Chuncks.ContainsKey(Key(_pos));
+
+    /// <summary>The block in the cell of a world position inside this chunk; none for air.</summary>
+    public Block? GetBlock(Vector3 worldPos)
+    {
+        var k = SceneObject.Position;
+        return ReadCell((int)MathF.Floor(worldPos.X - k.X), (int)MathF.Floor(worldPos.Y - k.Y), (int)MathF.Floor(worldPos.Z - k.Z));
+    }
+
+    /// <summary>Reads one cell as an indivisible reference (the generation thread may be writing the grid).</summary>
+    public Block? ReadCell(int x, int y, int z) => Volatile.Read(ref map![x, y, z]);
+
+    /// <summary>Writes one cell as an indivisible reference.</summary>
+    public void WriteCell(int x, int y, int z, Block? b) => Volatile.Write(ref map![x, y, z], b);
+}

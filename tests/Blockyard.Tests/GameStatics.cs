@@ -1,0 +1,40 @@
+using Blockyard.Engine;
+
+namespace Blockyard.Tests;
+
+/// <summary>Tests that touch the game's class-wide state run in this collection, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStaticsCollection
+{
+    public const string Name = "Game statics";
+}
+
+/// <summary>Puts the game's class-wide state back to how a fresh process starts.</summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        BlockList.Blocks.Clear();
+        Chunk.Chuncks = new();
+        Chunk.AdditionalBLocks = new();
+        Chunk.working = false;
+        Chunk.Blockworking = false;
+        Chunk.SpawningChunks = false;
+        Chunk.SpawningChunksS = false;
+        Chunk.tmap = null;
+        GameManager.Seed = 0;
+        GameManager.WorldName = null;
+        GameManager.IsServer = false;
+        GameManager.IsHost = false;
+    }
+
+    /// <summary>A fresh headless engine with a clock that only moves when told, and the registry filled.</summary>
+    public static (GameEngine Engine, ManualClock Clock) NewWorld(bool fillRegistry = true)
+    {
+        Reset();
+        var clock = new ManualClock();
+        var engine = new GameEngine(new HeadlessDisplay(), clock) { RethrowFailures = true };
+        if (fillRegistry) BlockList.Fill();
+        return (engine, clock);
+    }
+}
