@@ -14,6 +14,8 @@ public sealed class AppServices
 
     public IUrlOpener UrlOpener { get; set; } = new DesktopUrlOpener();
 
+    public IAdService Ads { get; set; } = new OfflineAdService();
+
     /// <summary>The XDG data directory of the game: $XDG_DATA_HOME/Blockyard or ~/.local/share/Blockyard.</summary>
     public static string DefaultDataPath()
     {
@@ -33,4 +35,6 @@ public static class App
     public static void OpenUrl(string url) => GameEngine.Current.App.UrlOpener.Open(url);
 
     public static void Quit() => GameEngine.Current.RequestQuit();
+
+    public static IAdService Ads => GameEngine.Current.App.Ads;
 }
