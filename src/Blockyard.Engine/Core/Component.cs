@@ -27,11 +27,17 @@ public abstract class Component
     /// <summary>Enabled and on an object that is active with all its parents.</summary>
     public bool IsActiveAndEnabled => enabled && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroyed;
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnFirstEnabled() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnGui() { }
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnFirstEnabled() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnGui() { }
+    protected virtual void OnDestroyed() { }
+
+    internal void CallCreate() => OnCreate();
+    internal void CallFirstEnabled() => OnFirstEnabled();
+    internal void CallFrame() => OnFrame();
+    internal void CallGui() => OnGui();
+    internal void CallDestroyed() => OnDestroyed();
 
     /// <summary>
     /// Starts a frame task hosted by this component's object. Its first step runs inside this call.

@@ -14,8 +14,14 @@ public sealed class FrameTask
     public SceneObject Host { get; }
     internal IEnumerator Routine { get; }
 
-    /// <summary>False once the routine has finished, failed or its host was destroyed.</summary>
-    public bool IsRunning { get; internal set; } = true;
+    private bool running = true;
 
-    public void Stop() => IsRunning = false;
+    /// <summary>False once the routine has finished, failed, was stopped or its host was destroyed.</summary>
+    public bool IsRunning
+    {
+        get => running && !Host.DestroyQueued && !Host.IsDestroyed;
+        internal set => running = value;
+    }
+
+    public void Stop() => running = false;
 }

@@ -224,7 +224,7 @@ public sealed partial class GameEngine
     {
         if (c.Created) return;
         c.Created = true;
-        Invoke(c, static x => x.OnCreate());
+        Invoke(c, static x => x.CallCreate());
     }
 
     private void ApplySceneLoad(SceneDefinition scene)
@@ -256,7 +256,7 @@ public sealed partial class GameEngine
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
             pendingStart.RemoveAt(i--);
-            Invoke(c, static x => x.OnFirstEnabled());
+            Invoke(c, static x => x.CallFirstEnabled());
             i = -1;
         }
     }
@@ -267,7 +267,7 @@ public sealed partial class GameEngine
         frameSnapshot.AddRange(components);
         foreach (var c in frameSnapshot)
         {
-            if (c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.OnFrame());
+            if (c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.CallFrame());
         }
     }
 
@@ -277,7 +277,7 @@ public sealed partial class GameEngine
         frameSnapshot.AddRange(components);
         foreach (var c in frameSnapshot)
         {
-            if (c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.OnGui());
+            if (c.Started && c.IsActiveAndEnabled) Invoke(c, static x => x.CallGui());
         }
     }
 
@@ -343,7 +343,7 @@ public sealed partial class GameEngine
         foreach (var child in o.Children.ToArray()) DestroyNow(child);
         foreach (var c in o.Components)
         {
-            if (c.Created) Invoke(c, static x => x.OnDestroyed());
+            if (c.Created) Invoke(c, static x => x.CallDestroyed());
         }
         o.IsDestroyed = true;
         o.Parent?.RemoveChild(o);
