@@ -100,7 +100,7 @@ public sealed class FrameTaskTimingTests
         Assert.NotNull(host.GetComponent<Recorder>());
         engine.Step();
         Assert.True(host.IsDestroyed);
-        Assert.Equal(["t step 0 in frame 1", " destroyed"], journal);
+        Assert.Equal(["t step 0 in frame 1", " frame 1", " destroyed"], journal);
     }
 
     [Fact]
