@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Blockyard;
+
+/// <summary>
+/// Terrain generation: the ground of every cell is a pure function of its world position and the seed;
+/// decorations (trees, cacti, tall grass) go to the overflow store so they can reach into neighbours.
+/// </summary>
+public partial class Chunk
+{
+    // Densities are compared against single-precision thresholds widened to double.
+    private const double SolidDensity = 0.5;
+    private const double StoneDensity = 0.6000000238418579;
+    private const double SandBiome = 0.10000000149011612;
+
+    /// <summary>The block terrain generation gives a world cell position from the seed alone; none for air.</summary>
+    public Block? GetTheoreticalBlock(Vector3 pos)
+    {
+        var biomeValue = double.NaN;
+        return LayerAt(pos, TerrainOffsets.For(GameManager.Seed), ref biomeValue) switch
+        {
+            TerrainLayer.Stone => Block.GetBlock("Stone"),
+            TerrainLayer.Sand => Block.GetBlock("Sand"),
+            TerrainLayer.Dirt => Block.GetBlock("Dirt"),
+            _ => null,
+        };
+    }
+
+    /// <summary>
+    /// Fills every cell of the grid and records this chunk's decorations in the overflow store. Runs on
+    /// the generation thread; the grid must already exist.
+    /// </summary>
+    public void CMap()
+    {
+        working = true;
+        var random = new Random();
+        var offsets = TerrainOffsets.For(GameManager.Seed);
+        var stone = Block.GetBlock("Stone");
+        var sand = Block.GetBlock("Sand");
+        var dirt = Block.GetBlock("Dirt");
+        var grass = BlockList.GetBlock("Grass");
+        var tallGrass = Block.GetBlock("TallGrass");
+
+        // One slice of columns at a time, each with the cell above the chunk's top layer, so every
+        // position's ground is worked out once however often the surface tests look at it.
+        var columnLength = Height + 1;
+        Span<TerrainLayer> slice = stackalloc TerrainLayer[Width * columnLength];
+        for (var x = 0; x < Width; x++)
+        {
+            for (var z = 0; z < Width; z++)
+            {
+                var column = slice.Slice(z * columnLength, columnLength);
+                var biomeValue = double.NaN;
+                for (var y = 0; y < columnLength; y++)
+                {
+                    column[y] = LayerAt(pos + new Vector3(x, y, z), offsets, ref biomeValue);
+                }
+            }
+
+            for (var y = 0; y < Height; y++)
+            {
+                for (var z = 0; z < Width; z++)
+                {
+                    var layer = slice[z * columnLength + y];
+                    var openAbove = slice[z * columnLength + y + 1] == TerrainLayer.Air;
+                    var above = pos + new Vector3(x, y + 1, z);
+                    if (layer == TerrainLayer.Dirt && openAbove)
+                    {
+                        WriteCell(x, y, z, grass);
+                        if (random.Next(0, 200) == 1) CreateTree(above);
+                        else if (random.Next(0, 50) == 1) AdditionalBLocks.AddIfMissing(above, tallGrass);
+                        continue;
+                    }
+
+                    WriteCell(x, y, z, layer switch
+                    {
+                        TerrainLayer.Stone => stone,
+                        TerrainLayer.Sand => sand,
+                        TerrainLayer.Dirt => dirt,
+                        _ => null,
+                    });
+                    if (layer == TerrainLayer.Sand && openAbove && random.Next(0, 400) == 1) CreateCactus(above);
+                }
+            }
+        }
+    }
+
+    /// <summary>Records a tree of 5 or 6 logs whose lowest log is at the key, under a round crown of leaves.</summary>
+    public void CreateTree(Vector3 key)
+    {
+        var random = new Random();
+        var height = random.Next(5, 7);
+        var log = Block.GetBlock("Log");
+        for (var i = 0; i < height; i++) AdditionalBLocks.Set(key + new Vector3(0, i, 0), log);
+
+        // The crown goes in after the trunk and takes over its top two cells.
+        var leaves = Block.GetBlock("Leaves");
+        var centre = key + new Vector3(0, height, 0);
+        for (var c = -3; c < 3; c++)
+        {
+            for (var a = -3; a < 3; a++)
+            {
+                for (var b = -3; b < 3; b++)
+                {
+                    var leaf = key + new Vector3(a, height + b, c);
+                    if (Vector3.Distance(centre, leaf) < 3f) AdditionalBLocks.Set(leaf, leaves);
+                }
+            }
+        }
+    }
+
+    /// <summary>Records a cactus two cells tall whose lowest cell is at the key.</summary>
+    public void CreateCactus(Vector3 key)
+    {
+        var random = new Random();
+        var height = random.Next(2, 3);
+        var cactus = Block.GetBlock("Cactus");
+        for (var i = 0; i < height; i++) AdditionalBLocks.Set(key + new Vector3(0, i, 0), cactus);
+    }
+
+    /// <summary>
+    /// Density of the ground: the noise plus a slope falling with height, over a divisor that grows with
+    /// height. At y = 0 the divisor is zero and the quotient infinite; below it, negative.
+    /// </summary>
+    internal static double Density(double n, float y)
+    {
+        var slope = (200f - y) / 18f;
+        var divisor = y * 0.125f;
+        return (n + slope) / divisor;
+    }
+
+    /// <summary>The ground for a noise value n, a biome value b and a height y.</summary>
+    internal static TerrainLayer Classify(double n, double b, float y) => Classify(Density(n, y), b);
+
+    private static TerrainLayer Classify(double density, double biomeValue)
+    {
+        if (!(density > SolidDensity)) return TerrainLayer.Air;
+        if (density > StoneDensity) return TerrainLayer.Stone;
+        return biomeValue > SandBiome ? TerrainLayer.Sand : TerrainLayer.Dirt;
+    }
+
+    /// <summary>
+    /// The ground at a world cell position. The biome depends on x and z only, so a caller walking one
+    /// column passes the same biome slot (NaN until needed) for every height and it is sampled once.
+    /// </summary>
+    private TerrainLayer LayerAt(Vector3 p, TerrainOffsets offsets, ref double biomeValue)
+    {
+        double x = MathF.Abs((p.X + offsets.X) / 20f);
+        double y = MathF.Abs((p.Y + offsets.Y) / 20f);
+        double z = MathF.Abs((p.Z + offsets.Z) / 20f);
+        var density = Density(noise.GetValue(x, y, z), p.Y);
+        if (density > SolidDensity && !(density > StoneDensity) && double.IsNaN(biomeValue))
+        {
+            biomeValue = biome.GetValue(x, 50.0, z);
+        }
+        return Classify(density, biomeValue);
+    }
+}
