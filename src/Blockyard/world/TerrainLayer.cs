@@ -1,7 +1,7 @@
 namespace Blockyard;
 
 /// <summary>What the terrain rule makes of one world cell before any decoration.</summary>
-internal enum TerrainLayer : byte
+public enum TerrainLayer : byte
 {
     Air,
     Stone,

@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Blockyard;
+
+/// <summary>The six faces of a block's cube, named by the axis they look along.</summary>
+public enum CubeFace
+{
+    Front,  // +z
+    Back,   // -z
+    Top,    // +y
+    Bottom, // -y
+    Right,  // +x
+    Left,   // -x
+}
+
+/// <summary>
+/// The geometry of one cube face: its two triangles, its tile corners in the block atlas and its four
+/// corners. The cube of cell (x, y, z) spans x - 1 … x, y … y + 1, z … z + 1. Chunks and dropped
+/// blocks both build their cubes from here, so they always look alike.
+/// </summary>
+public static class CubeFaces
+{
+    /// <summary>Vertices appended per face.</summary>
+    public const int VertexCount = 4;
+
+    /// <summary>Indices appended per face.</summary>
+    public const int IndexCount = 6;
+
+    // Per face, six offsets from the face's first vertex; every triangle turns its front outward.
+    private static ReadOnlySpan<byte> Indices =>
+    [
+        2, 1, 0, 3, 2, 0, // front
+        0, 1, 2, 0, 2, 3, // back
+        0, 1, 2, 0, 2, 3, // top
+        2, 1, 0, 3, 2, 0, // bottom
+        0, 2, 1, 3, 2, 0, // right
+        1, 2, 0, 0, 2, 3, // left
+    ];
+
+    // Per face, four corners as (x, y, z) offsets from the cell; the first two form a side face's lower edge.
+    private static ReadOnlySpan<sbyte> Corners =>
+    [
+        0, 0, 1, -1, 0, 1, -1, 1, 1, 0, 1, 1,     // front
+        0, 0, 0, -1, 0, 0, -1, 1, 0, 0, 1, 0,     // back
+        0, 1, 0, -1, 1, 0, -1, 1, 1, 0, 1, 1,     // top
+        0, 0, 0, -1, 0, 0, -1, 0, 1, 0, 0, 1,     // bottom
+        0, 0, 0, 0, 0, 1, 0, 1, 1, 0, 1, 0,       // right
+        -1, 0, 0, -1, 0, 1, -1, 1, 1, -1, 1, 0,   // left
+    ];
+
+    /// <summary>Appends the face's two triangles, given n, the vertex count before the face.</summary>
+    public static void AppendIndices(CubeFace face, int n, List<int> triangles)
+    {
+        var pattern = Indices.Slice((int)face * IndexCount, IndexCount);
+        for (var i = 0; i < IndexCount; i++) triangles.Add(n + pattern[i]);
+    }
+
+    /// <summary>Appends the corners of the tile the block shows on this face.</summary>
+    public static void AppendTileCorners(CubeFace face, Block b, float textureOffset, List<Vector2> uvs)
+    {
+        switch (face)
+        {
+            case CubeFace.Top:
+                AppendTileCorners(b.TextureX, b.TextureY, textureOffset, uvs);
+                break;
+            case CubeFace.Bottom:
+                AppendTileCorners(b.TextureXBottom, b.TextureYBottom, textureOffset, uvs);
+                break;
+            default:
+                AppendTileCorners(b.TextureXSide, b.TextureYSide, textureOffset, uvs);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Appends the corners of atlas tile (column, row): lower left, lower right, upper right, upper left.
+    /// Row 0 is at the bottom of the atlas. Each step is single precision, so the top row ends at 1.0.
+    /// </summary>
+    public static void AppendTileCorners(int column, int row, float textureOffset, List<Vector2> uvs)
+    {
+        float left = textureOffset * column;
+        float bottom = textureOffset * row;
+        float right = textureOffset + left;
+        float top = textureOffset + bottom;
+        uvs.Add(new Vector2(left, bottom));
+        uvs.Add(new Vector2(right, bottom));
+        uvs.Add(new Vector2(right, top));
+        uvs.Add(new Vector2(left, top));
+    }
+
+    /// <summary>Appends the face's four corners for the cube of cell (x, y, z).</summary>
+    public static void AppendVertices(CubeFace face, int x, int y, int z, List<Vector3> vertices)
+    {
+        var corners = Corners.Slice((int)face * VertexCount * 3, VertexCount * 3);
+        for (var k = 0; k < VertexCount * 3; k += 3)
+        {
+            vertices.Add(new Vector3(x + corners[k], y + corners[k + 1], z + corners[k + 2]));
+        }
+    }
+}
