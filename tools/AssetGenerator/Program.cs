@@ -1,1 +1,29 @@
+using Blockyard.AssetGenerator;
+
+// Writes the game's pictures into assets/ (or the directory given). Every picture comes from fixed
+// hashes, so running it again writes the same files.
+var output = args.Length > 0 ? Path.GetFullPath(args[0]) : Path.Combine(FindRepositoryRoot(), "assets");
+Directory.CreateDirectory(output);
+
+var blocks = BlockArt.All();
+Write("Atlas", AtlasPainter.Paint(blocks));
+foreach (var block in blocks) Write(block.Name, ItemPainter.Paint(block));
+Write("Slot", HudPainter.Slot());
+Write("Crosshair", HudPainter.Crosshair());
 return 0;
+
+void Write(string name, Canvas picture)
+{
+    var path = Path.Combine(output, name + ".png");
+    picture.Save(path);
+    Console.WriteLine($"wrote {path} ({picture.Width} x {picture.Height})");
+}
+
+static string FindRepositoryRoot()
+{
+    for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+    {
+        if (File.Exists(Path.Combine(dir.FullName, "Blockyard.sln"))) return dir.FullName;
+    }
+    throw new DirectoryNotFoundException("Run the generator inside the Blockyard repository, or give the output directory.");
+}
