@@ -26,6 +26,10 @@ public static class GameStatics
         GameManager.WorldName = null;
         GameManager.IsServer = false;
         GameManager.IsHost = false;
+        PlayerInventory.HotbarItems = new Block?[9];
+        PlayerInventory.HotbarNum = new int[9];
+        PlayerInventory.showInventory = false;
+        PlayerInventory.SelectedSlot = 0;
     }
 
     /// <summary>A fresh headless engine with a clock that only moves when told, and the registry filled.</summary>

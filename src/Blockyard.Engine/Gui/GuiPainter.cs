@@ -1,0 +1,98 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Blockyard.Engine;
+
+/// <summary>
+/// Draws the GUI of a frame over the 3D scene: first the retained widgets of the scene, in hierarchy
+/// order so children cover their parents, then what the immediate-mode GUI drew on its last repaint.
+/// </summary>
+internal static class GuiPainter
+{
+    private const float LabelPadding = 3f;
+
+    public static void Paint(GameEngine engine, RaylibTextureCache textures)
+    {
+        var objects = engine.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.Parent == null && !o.IsDestroyed) PaintWidgets(engine, o);
+        }
+        PaintCommands(engine.Gui.Commands, textures);
+    }
+
+    private static void PaintCommands(IReadOnlyList<GuiDrawCommand> commands, RaylibTextureCache textures)
+    {
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Texture != null)
+            {
+                var gpu = textures.Get(c.Texture);
+                var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
+                Raylib.DrawTexturePro(gpu, source, ToRaylib(c.Rect), Vector2.Zero, 0f, ToRaylib(c.Tint));
+            }
+            else if (c.Text != null)
+            {
+                GuiText.Draw(c.Text, new Vector2(c.Rect.X + LabelPadding, c.Rect.Y + LabelPadding), GuiText.DefaultSize, ToRaylib(c.Tint));
+            }
+        }
+    }
+
+    private static void PaintWidgets(GameEngine engine, SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed || o.DestroyQueued) return;
+        var rect = o.GetComponent<UiRect>();
+        if (rect != null) PaintWidget(engine, o, rect.ScreenRect);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) PaintWidgets(engine, children[i]);
+    }
+
+    private static void PaintWidget(GameEngine engine, SceneObject o, Rect rect)
+    {
+        var box = ToRaylib(rect);
+        if (o.GetComponent<Panel>() is { Enabled: true } panel)
+        {
+            Raylib.DrawRectangleRec(box, ToRaylib(panel.Background));
+        }
+        if (o.GetComponent<Button>() is { Enabled: true } button)
+        {
+            var hovered = !engine.Input.PointerLocked && rect.Contains(engine.Input.PointerPosition);
+            var fill = button.IsPressed ? button.Pressed : hovered ? button.Hover : button.Normal;
+            Raylib.DrawRectangleRec(box, ToRaylib(fill));
+            Raylib.DrawRectangleLinesEx(box, hovered ? 3f : 2f, hovered ? new Raylib_cs.Color(235, 200, 90, 255) : new Raylib_cs.Color(12, 14, 18, 255));
+        }
+        if (o.GetComponent<InputField>() is { Enabled: true } field)
+        {
+            PaintField(field, rect, box);
+        }
+        if (o.GetComponent<TextLabel>() is { Enabled: true } label && label.Text.Length > 0)
+        {
+            GuiText.DrawInRect(label.Text, rect, label.FontSize, label.Alignment, ToRaylib(label.Color));
+        }
+    }
+
+    private static void PaintField(InputField field, Rect rect, Rectangle box)
+    {
+        Raylib.DrawRectangleRec(box, new Raylib_cs.Color(245, 245, 240, 255));
+        Raylib.DrawRectangleLinesEx(box, 2f, field.IsFocused ? new Raylib_cs.Color(235, 170, 40, 255) : new Raylib_cs.Color(40, 44, 52, 255));
+        var empty = field.Text.Length == 0;
+        var shown = empty ? field.Placeholder : field.Text;
+        var size = field.FontSize;
+        var position = new Vector2(rect.X + 10f, rect.Y + (rect.Height - size) / 2f);
+        var colour = empty ? new Raylib_cs.Color(130, 130, 130, 255) : new Raylib_cs.Color(20, 20, 24, 255);
+        if (shown.Length > 0) Raylib.DrawTextEx(Raylib.GetFontDefault(), shown, position, size, GuiText.Spacing(size), colour);
+        // A blinking caret after the text while the field has the keyboard.
+        if (field.IsFocused && (long)(Raylib.GetTime() * 2.0) % 2 == 0)
+        {
+            var x = position.X + (empty ? 0f : GuiText.Measure(field.Text, size).X) + 2f;
+            Raylib.DrawRectangleRec(new Rectangle(x, position.Y, 2f, size), new Raylib_cs.Color(20, 20, 24, 255));
+        }
+    }
+
+    private static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static Raylib_cs.Color ToRaylib(Color c) =>
+        new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Blockyard.Engine;
+
+namespace Blockyard.Tests.Player;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class PlayerInventoryScreenTests
+{
+    [Fact]
+    public void AClosedInventoryDrawsTheCrosshairAndTheHotbarWithTheSelectionInRed()
+    {
+        // Odd sizes: every halving must truncate before it is subtracted.
+        var rig = new InventoryRig(slotWidth: 41, slotHeight: 43, screenWidth: 1281, screenHeight: 721);
+        PlayerInventory.SelectedSlot = 2;
+        InventoryRig.Dirt.SetTextureView(new Texture("Dirt", 4, 4, new byte[64]));
+        PlayerInventory.HotbarItems[5] = InventoryRig.Dirt;
+        PlayerInventory.HotbarNum[5] = 7;
+        rig.Engine.Step();
+
+        var drawn = rig.Engine.Gui.Commands;
+        Assert.Equal(new GuiDrawCommand(new Rect(640 - 7, 360 - 7, 15, 15), rig.CrossHair, null, Color.White), drawn[0]);
+        var backgrounds = drawn.Where(d => d.Texture == rig.Slot).ToList();
+        Assert.Equal(9, backgrounds.Count);
+        for (var c = 0; c < 9; c++)
+        {
+            var expected = new Rect(640 - 184 + c * 41, 721 - 43 - 21 - 20, 41, 43);
+            Assert.Equal(expected, backgrounds[c].Rect);
+            Assert.Equal(c == 2 ? Color.Red : Color.White, backgrounds[c].Tint);
+        }
+        var icon = Assert.Single(drawn, d => d.Texture != null && d.Texture == InventoryRig.Dirt.ItemView && d.Rect.Width == 36);
+        Assert.Equal(new Rect(640 - 184 + 5 * 41 + 2.5f, 637 + 2.5f, 36, 38), icon.Rect);
+        var count = Assert.Single(drawn, d => d.Text != null);
+        Assert.Equal(("7", backgrounds[5].Rect), (count.Text, count.Rect));
+    }
+
+    [Fact]
+    public void AnOpenInventoryDrawsTheGridWithCountsAndTheHotbarBelowTheCentre()
+    {
+        var rig = new InventoryRig();
+        rig.Open();
+
+        var drawn = rig.Engine.Gui.Commands;
+        var backgrounds = drawn.Where(d => d.Texture == rig.Slot).Select(d => d.Rect).ToList();
+        Assert.Equal(54 + 9, backgrounds.Count);
+        // Column by column, top to bottom.
+        Assert.Equal(rig.GridRect(0, 0), backgrounds[0]);
+        Assert.Equal(rig.GridRect(0, 1), backgrounds[1]);
+        Assert.Equal(rig.GridRect(1, 0), backgrounds[6]);
+        Assert.Equal(new Rect(460, 480, 40, 40), backgrounds[54]);
+        Assert.Equal(new[] { "12", "64" }, drawn.Where(d => d.Text != null).Select(d => d.Text));
+    }
+
+    [Fact]
+    public void PickUpThenPutDownMovesTheWholeStack()
+    {
+        var rig = new InventoryRig();
+        rig.Open();
+
+        rig.PressGrid(0, 0, 0);
+        Assert.Equal((null, 0), rig.Grid(0, 0));
+        var held = rig.Engine.Gui.Commands.Last();
+        Assert.Equal("12", held.Text);
+
+        rig.PressGrid(0, 5, 2);
+        Assert.Equal((InventoryRig.Dirt, 12), rig.Grid(5, 2));
+        Assert.DoesNotContain(rig.Engine.Gui.Commands, d => d.Text == "12" && d.Rect.Width == 35);
+    }
+
+    [Fact]
+    public void StacksOfDifferentTypesAreNeverSwapped()
+    {
+        var rig = new InventoryRig();
+        rig.Open();
+        rig.PressGrid(0, 0, 0);
+
+        rig.PressGrid(0, 3, 3);
+        Assert.Equal((InventoryRig.Stone, 64), rig.Grid(3, 3));
+
+        rig.PressGrid(0, 0, 0);
+        Assert.Equal((InventoryRig.Dirt, 12), rig.Grid(0, 0));
+    }
+
+    [Fact]
+    public void PuttingOntoTheSameTypeFillsTheStackAndKeepsTheRest()
+    {
+        var rig = new InventoryRig();
+        rig.Open();
+        rig.Set(0, 0, InventoryRig.Dirt, 10);
+        rig.Set(1, 0, InventoryRig.Dirt, 60);
+
+        rig.PressGrid(0, 0, 0);
+        rig.PressGrid(0, 1, 0);
+        Assert.Equal((InventoryRig.Dirt, 64), rig.Grid(1, 0));
+
+        rig.PressGrid(0, 2, 0);
+        Assert.Equal((InventoryRig.Dirt, 6), rig.Grid(2, 0));
+        Assert.Equal((null, 0), rig.Grid(0, 0));
+    }
+
+    [Fact]
+    public void SplittingTakesTheSmallerHalfAndEachFurtherPressPutsOneDown()
+    {
+        var rig = new InventoryRig();
+        rig.Open();
+        rig.Set(0, 0, InventoryRig.Dirt, 7);
+
+        rig.PressGrid(1, 0, 0);
+        Assert.Equal((InventoryRig.Dirt, 4), rig.Grid(0, 0));
+
+        // Another type refuses the item.
+        rig.PressGrid(1, 3, 3);
+        Assert.Equal((InventoryRig.Stone, 64), rig.Grid(3, 3));
+
+        foreach (var c in new[] { 5, 6, 7 }) rig.PressGrid(1, c, 1);
+        foreach (var c in new[] { 5, 6, 7 }) Assert.Equal((InventoryRig.Dirt, 1), rig.Grid(c, 1));
+
+        // The hand is empty: the next split press takes half again instead of putting one down.
+        rig.PressGrid(1, 8, 1);
+        Assert.Equal((null, 0), rig.Grid(8, 1));
+    }
+
+    [Fact]
+    public void SplittingASingleItemDoesNothing()
+    {
+        var rig = new InventoryRig();
+        rig.Open();
+        rig.Set(0, 0, InventoryRig.Dirt, 1);
+
+        rig.PressGrid(1, 0, 0);
+        rig.PressGrid(0, 4, 4);
+
+        Assert.Equal((InventoryRig.Dirt, 1), rig.Grid(0, 0));
+        Assert.Equal((null, 0), rig.Grid(4, 4));
+    }
+
+    [Fact]
+    public void HotbarTakesAHeldStackOnlyIntoEmptySlots()
+    {
+        var rig = new InventoryRig();
+        rig.Open();
+        PlayerInventory.HotbarItems[1] = InventoryRig.Sand;
+        PlayerInventory.HotbarNum[1] = 5;
+
+        rig.PressGrid(0, 0, 0);
+        rig.PressHotbar(0, 1);
+        Assert.Equal((InventoryRig.Sand, 5), InventoryRig.Hotbar(1));
+
+        rig.PressHotbar(0, 0);
+        Assert.Equal((InventoryRig.Dirt, 12), InventoryRig.Hotbar(0));
+
+        // Button 1 has no action in the hotbar.
+        rig.PressHotbar(1, 1);
+        Assert.Equal((InventoryRig.Sand, 5), InventoryRig.Hotbar(1));
+    }
+
+    [Fact]
+    public void AStackHeldWhenTheInventoryClosesCanGoIntoTheClosedHotbar()
+    {
+        var rig = new InventoryRig();
+        rig.Open();
+        rig.PressGrid(0, 0, 0);
+        rig.PressKey(Key.E);
+        Assert.DoesNotContain(rig.Engine.Gui.Commands, d => d.Text == "12");
+
+        rig.PressHotbar(0, 4);
+        Assert.Equal((InventoryRig.Dirt, 12), InventoryRig.Hotbar(4));
+    }
+
+    [Fact]
+    public void TheGridIgnoresPressesWhileClosed()
+    {
+        var rig = new InventoryRig();
+        rig.PressGrid(0, 0, 0);
+        Assert.Equal((InventoryRig.Dirt, 12), rig.Grid(0, 0));
+    }
+
+    [Theory]
+    [InlineData(50, true)]
+    [InlineData(40, false)]
+    public void TallSlotPicturesMakeTheOpenHotbarOverlapTheGrid(int size, bool overlaps)
+    {
+        var rig = new InventoryRig(slotWidth: size, slotHeight: size);
+        rig.Open();
+        var grid = rig.GridRect(0, 5);
+        var hotbar = rig.HotbarRect(0);
+        Assert.Equal(overlaps, hotbar.Y < grid.Y + grid.Height);
+        if (!overlaps) return;
+
+        // One press in the overlap: the grid slot picks the stack up, then the hotbar slot takes it.
+        rig.Set(0, 5, InventoryRig.Sand, 9);
+        rig.Press(0, new Vector2(grid.X + 5, hotbar.Y + 1));
+
+        Assert.Equal((null, 0), rig.Grid(0, 5));
+        Assert.Equal((InventoryRig.Sand, 9), InventoryRig.Hotbar(0));
+    }
+
+    [Fact]
+    public void APressOnTheRightOrBottomEdgeBelongsToTheNextSlot()
+    {
+        var rig = new InventoryRig();
+        rig.Open();
+        var first = rig.GridRect(0, 0);
+        rig.Press(0, new Vector2(first.X + first.Width, first.Y + 1));
+        Assert.Equal((InventoryRig.Dirt, 12), rig.Grid(0, 0));
+    }
+}
