@@ -1,0 +1,259 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Blockyard.Engine;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed record DisplaySettings
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    /// <summary>Wait for the monitor's refresh between frames.</summary>
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Most frames per second; 0 for no cap.</summary>
+    public int FrameCap { get; init; }
+}
+
+/// <summary>
+/// The desktop window: gathers keyboard, mouse and text input, draws the scene from the main camera
+/// into a sky with distance fog, then the GUI. A frame is presented when the next one begins, so a
+/// screenshot always reads the frame that was drawn last.
+/// </summary>
+public sealed class RaylibDisplay : IDisplay
+{
+    /// <summary>The world streams about 80 units around the player; fog hides its edge before that.</summary>
+    public const float FogStart = 35f;
+    public const float FogEnd = 75f;
+
+    public static readonly Color SkyColor = new(0.55f, 0.74f, 0.95f, 1f);
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+    private const int ButtonCount = 3;
+
+    private readonly RaylibMeshCache meshes = new();
+    private readonly WorldShader shader;
+    private readonly bool[] keysHeld = new bool[RaylibKeyMap.Keys.Length];
+    private RlMaterial material;
+    private Camera? camera;
+    private bool framePending;
+    private bool pointerLocked;
+    private bool disposed;
+
+    public RaylibDisplay(DisplaySettings? settings = null)
+    {
+        settings ??= new DisplaySettings();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, "Blockyard");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The game window could not be opened: no display or no OpenGL 3.3 driver was found.");
+        // Escape belongs to the game (it frees the pointer), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (settings.FrameCap > 0) Raylib.SetTargetFPS(settings.FrameCap);
+        Textures = new RaylibTextureCache();
+        shader = new WorldShader();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+    }
+
+    /// <summary>GPU textures shared by the world and the GUI.</summary>
+    public RaylibTextureCache Textures { get; }
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Meshes held on the GPU right now.</summary>
+    public int GpuMeshCount => meshes.Count;
+
+    public void BeginFrame(InputState input)
+    {
+        Present();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        ReadKeys(input);
+        ReadPointer(input);
+        for (int c; (c = Raylib.GetCharPressed()) != 0;)
+        {
+            if (c <= char.MaxValue) input.AddText((char)c);
+        }
+    }
+
+    public void DrawFrame(GameEngine engine)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRaylib(SkyColor));
+        camera = CurrentCamera();
+        if (camera != null) DrawWorld(engine, camera);
+        framePending = true;
+    }
+
+    public unsafe void SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var rgba = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+            PngFile.Write(path, image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public unsafe void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        meshes.Dispose();
+        Textures.Dispose();
+        shader.Dispose();
+        Raylib.MemFree(material.Maps);
+        Raylib.CloseWindow();
+    }
+
+    private void Present()
+    {
+        if (framePending)
+        {
+            // Swaps the drawn frame to the screen and polls the window's events.
+            Raylib.EndDrawing();
+            framePending = false;
+        }
+        else
+        {
+            Raylib.PollInputEvents();
+        }
+    }
+
+    private void ReadKeys(InputState input)
+    {
+        var keys = RaylibKeyMap.Keys;
+        for (var i = 0; i < keys.Length; i++)
+        {
+            var down = Raylib.IsKeyDown(keys[i]);
+            if (down == keysHeld[i]) continue;
+            keysHeld[i] = down;
+            if (down) input.KeyDown((Key)i);
+            else input.KeyUp((Key)i);
+        }
+    }
+
+    private void ReadPointer(InputState input)
+    {
+        for (var b = 0; b < ButtonCount; b++)
+        {
+            if (Raylib.IsMouseButtonPressed((MouseButton)b)) input.ButtonDown(b);
+            if (Raylib.IsMouseButtonReleased((MouseButton)b)) input.ButtonUp(b);
+        }
+        input.MovePointer(Raylib.GetMousePosition());
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
+
+        if (input.PointerLocked != pointerLocked)
+        {
+            pointerLocked = input.PointerLocked;
+            if (pointerLocked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            // Capturing or freeing the pointer moves it; that jump is not the player looking around.
+            return;
+        }
+        input.AddPointerMotion(Raylib.GetMouseDelta());
+    }
+
+    private Camera? CurrentCamera()
+    {
+        if (camera != null && !camera.SceneObject.IsDestroyed && camera.IsActiveAndEnabled
+            && camera.SceneObject.Tag == Camera.MainCameraTag)
+        {
+            return camera;
+        }
+        return Camera.Main;
+    }
+
+    private void DrawWorld(GameEngine engine, Camera view)
+    {
+        var eye = view.Position;
+        var forward = view.Forward;
+        var right = new Vector3(MathF.Cos(view.Yaw), 0f, -MathF.Sin(view.Yaw));
+        var up = Vector3.Cross(forward, right);
+        var aspect = Width / (float)Math.Max(1, Height);
+        var fov = view.FieldOfView * MathF.PI / 180f;
+        var frustum = new ViewFrustum(eye, forward, right, up, fov, aspect, MathF.Min(FogEnd, view.FarPlane));
+
+        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, view.FieldOfView, CameraProjection.Perspective));
+        // The game's world is left-handed (+x to the right when looking along +z): mirror the picture,
+        // which also turns outward faces clockwise on screen.
+        var projection = Raymath.MatrixMultiply(
+            Raymath.MatrixPerspective(fov, aspect, view.NearPlane, view.FarPlane),
+            Raymath.MatrixScale(-1f, 1f, 1f));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + forward, up));
+        Rlgl.SetCullFace(CullFront);
+        shader.SetView(eye, SkyColor, FogStart, FogEnd);
+
+        meshes.BeginFrame();
+        DrawObjects(engine, frustum, cutout: false);
+        DrawObjects(engine, frustum, cutout: true);
+        meshes.Sweep();
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    // Solid meshes first, then the cut-out plants, so the depth test hides what lies behind the terrain.
+    private void DrawObjects(GameEngine engine, in ViewFrustum frustum, bool cutout)
+    {
+        var objects = engine.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var filter = o.GetComponent<MeshFilter>();
+            var renderer = o.GetComponent<MeshRenderer>();
+            var mesh = filter?.Mesh;
+            var look = renderer?.Material;
+            if (mesh == null || look == null || mesh.Released || look.AlphaCutout != cutout) continue;
+            if (!filter!.Enabled || !renderer!.Enabled) continue;
+            meshes.Touch(mesh);
+
+            var scale = o.LossyScale;
+            var position = o.Position;
+            var (min, max) = mesh.Bounds;
+            var a = min * scale + position;
+            var b = max * scale + position;
+            if (!frustum.MayContain(Vector3.Min(a, b), Vector3.Max(a, b))) continue;
+            if (!meshes.TryGetCurrent(mesh, out var gpu)) continue;
+            Draw(gpu, look, position, scale);
+        }
+    }
+
+    private unsafe void Draw(Raylib_cs.Mesh gpu, Material look, Vector3 position, Vector3 scale)
+    {
+        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Texture = Textures.Get(look.MainTexture);
+        map->Color = ToRaylib(look.Tint);
+        shader.SetAlphaCutoff(look.AlphaCutout ? 0.5f : 0f);
+        if (look.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+        var transform = Raymath.MatrixMultiply(
+            Raymath.MatrixScale(scale.X, scale.Y, scale.Z),
+            Raymath.MatrixTranslate(position.X, position.Y, position.Z));
+        Raylib.DrawMesh(gpu, material, transform);
+    }
+
+    private static RlColor ToRaylib(Color c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+}

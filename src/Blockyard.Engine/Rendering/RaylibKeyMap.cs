@@ -1,0 +1,40 @@
+using Raylib_cs;
+
+namespace Blockyard.Engine;
+
+/// <summary>The window's keyboard keys for each engine key.</summary>
+internal static class RaylibKeyMap
+{
+    /// <summary>Indexed by <see cref="Key"/>.</summary>
+    public static readonly KeyboardKey[] Keys = Build();
+
+    private static KeyboardKey[] Build()
+    {
+        var all = Enum.GetValues<Key>();
+        var map = new KeyboardKey[all.Length];
+        foreach (var key in all) map[(int)key] = ToRaylib(key);
+        return map;
+    }
+
+    private static KeyboardKey ToRaylib(Key key) => key switch
+    {
+        >= Key.A and <= Key.Z => KeyboardKey.A + (key - Key.A),
+        >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
+        >= Key.F1 and <= Key.F12 => KeyboardKey.F1 + (key - Key.F1),
+        Key.Space => KeyboardKey.Space,
+        Key.Escape => KeyboardKey.Escape,
+        Key.Enter => KeyboardKey.Enter,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.Delete => KeyboardKey.Delete,
+        Key.LeftShift => KeyboardKey.LeftShift,
+        Key.RightShift => KeyboardKey.RightShift,
+        Key.LeftControl => KeyboardKey.LeftControl,
+        Key.RightControl => KeyboardKey.RightControl,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        _ => throw new ArgumentOutOfRangeException(nameof(key), key, "The window has no such key."),
+    };
+}

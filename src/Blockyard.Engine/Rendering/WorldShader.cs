@@ -1,0 +1,85 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Blockyard.Engine;
+
+/// <summary>
+/// The shader of every mesh in the world: texel × vertex colour × tint, unlit, faded into the sky
+/// with distance, and optionally cutting out transparent texels (plants).
+/// </summary>
+internal sealed class WorldShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragWorld;
+        void main()
+        {
+            // Mesh texture coordinates start at the bottom of the picture; GL textures start at the top.
+            fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+            fragColor = vertexColor;
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragWorld;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 eyePosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float alphaCutoff;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord);
+            if (texel.a < alphaCutoff) discard;
+            vec4 color = texel * fragColor * colDiffuse;
+            float fog = clamp((distance(fragWorld, eyePosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            finalColor = vec4(mix(color.rgb, fogColor, fog), 1.0);
+        }
+        """;
+
+    private readonly int eyeLocation, fogColorLocation, fogRangeLocation, alphaCutoffLocation;
+    private float alphaCutoff = -1f;
+
+    public WorldShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The world shader could not be compiled.");
+        eyeLocation = Raylib.GetShaderLocation(Shader, "eyePosition");
+        fogColorLocation = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogRangeLocation = Raylib.GetShaderLocation(Shader, "fogRange");
+        alphaCutoffLocation = Raylib.GetShaderLocation(Shader, "alphaCutoff");
+    }
+
+    public Shader Shader { get; }
+
+    public void SetView(Vector3 eye, Color fog, float fogStart, float fogEnd)
+    {
+        Raylib.SetShaderValue(Shader, eyeLocation, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogColorLocation, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogRangeLocation, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Texels with less alpha than this are not drawn; 0 draws every texel.</summary>
+    public void SetAlphaCutoff(float cutoff)
+    {
+        if (cutoff == alphaCutoff) return;
+        alphaCutoff = cutoff;
+        Raylib.SetShaderValue(Shader, alphaCutoffLocation, cutoff, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
