@@ -91,6 +91,7 @@ public sealed class RaylibDisplay : IDisplay
         Raylib.ClearBackground(ToRaylib(SkyColor));
         camera = CurrentCamera();
         if (camera != null) DrawWorld(engine, camera);
+        GuiPainter.Paint(engine, Textures);
         framePending = true;
     }
 
