@@ -21,7 +21,7 @@ public abstract class Collider : Component
     /// <summary>The smallest world box holding the shape (objects move and scale but never rotate).</summary>
     public abstract (Vector3 Min, Vector3 Max) WorldBounds { get; }
 
-    protected override void OnFirstEnabled() => Register();
+    protected override void OnCreate() => Register();
 
     protected override void OnDestroyed()
     {
