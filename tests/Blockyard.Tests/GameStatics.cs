@@ -21,7 +21,10 @@ public static class GameStatics
         Chunk.Blockworking = false;
         Chunk.SpawningChunks = false;
         Chunk.SpawningChunksS = false;
+        Chunk.JoinGenerationThread();
         Chunk.tmap = null;
+        Chunk.UnloadedCount = 0;
+        Chunk.GenerationThreadsStarted = 0;
         GameManager.Seed = 0;
         GameManager.WorldName = null;
         GameManager.IsServer = false;
@@ -30,6 +33,12 @@ public static class GameStatics
         PlayerInventory.HotbarNum = new int[9];
         PlayerInventory.showInventory = false;
         PlayerInventory.SelectedSlot = 0;
+        WebPage.Address = WebPage.DefaultAddress;
+        PlayerController.ChunkTemplate = null;
+        PlayerController.GrassMat = null;
+        PlayerController.viewRange = Chunk.Width * 5;
+        PlayerController.ForgetStreamedCube();
+        WorldStore.ResetFailureReport();
     }
 
     /// <summary>A fresh headless engine with a clock that only moves when told, and the registry filled.</summary>

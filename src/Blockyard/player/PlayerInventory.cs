@@ -14,7 +14,7 @@ public partial class PlayerInventory : Component
     public Texture? BackgroundSlot;
     public Texture? CrossHair;
     /// <summary>Movement and mouse-look controllers, switched off while the inventory is open.</summary>
-    public Component[] Controllers = Array.Empty<Component>();
+    public FirstPersonController[] Controllers = Array.Empty<FirstPersonController>();
     public Block?[,] InventoryItems = new Block?[Columns, Rows];
     public int[,] InventoryNum = new int[Columns, Rows];
     public static Block?[] HotbarItems = new Block?[Columns];

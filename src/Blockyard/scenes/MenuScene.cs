@@ -1,14 +1,82 @@
+using System.Numerics;
 using Blockyard.Engine;
+using static Blockyard.UiBuilder;
 
 namespace Blockyard;
 
 /// <summary>The menu scene as the editor would have laid it out.</summary>
 public static class MenuScene
 {
-    public static SceneDefinition Create() => new("Menu", Build);
+    public const string Name = "Menu";
+
+    private static readonly Vector2 ButtonSize = new(320, 54);
+    private static readonly Color Backdrop = new(0.10f, 0.16f, 0.22f, 1f);
+    private static readonly Color ErrorColour = new(1f, 0.45f, 0.4f, 1f);
+
+    public static SceneDefinition Create() => new(Name, Build);
 
     private static void Build()
     {
         new SceneObject("GameManager").AddComponent<GameManager>();
+        new SceneObject("NetworkManager").AddComponent<GameController>();
+        AddDisabled<MenuMain>("MenuMain");
+        AddDisabled<PolicyPrivacy>("PolicyPrivacy");
+
+        var canvas = Panel("Canvas", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, Backdrop);
+        canvas.GetComponent<UiRect>()!.FillParent = true;
+        var menu = new SceneObject("Menu").AddComponent<Menu>();
+
+        var main = Panel("MainMenuPanel", canvas, Centre, Vector2.Zero, new Vector2(420, 460));
+        Label("Title", main, "Blockyard", TopCentre, new Vector2(0, 28), new Vector2(400, 60), 40f);
+        menu.CreateWorldButtonMenu = Button("NewWorldButton", main, "New world", TopCentre, new Vector2(0, 120), ButtonSize);
+        menu.LoadWorldButtonMenu = Button("LoadWorldButton", main, "Load world", TopCentre, new Vector2(0, 190), ButtonSize);
+        menu.SettingsButtonMenu = Button("SettingsButton", main, "Settings", TopCentre, new Vector2(0, 260), ButtonSize);
+        menu.ExitButtonMenu = Button("ExitButton", main, "Exit", TopCentre, new Vector2(0, 330), ButtonSize);
+        menu.MainMenuPanel = main;
+
+        var create = Panel("CreateWorldPanel", canvas, Centre, Vector2.Zero, new Vector2(460, 460));
+        Label("Title", create, "New world", TopCentre, new Vector2(0, 24), new Vector2(400, 50), 32f);
+        menu.CWWorldName = Field("WorldName", create, "World name", TopCentre, new Vector2(0, 100), ButtonSize);
+        menu.CWWorldSeed = Field("WorldSeed", create, "Seed", TopCentre, new Vector2(0, 170), ButtonSize);
+        menu.CWErrorText = Label("ErrorText", create, "", TopCentre, new Vector2(0, 232), new Vector2(420, 30));
+        menu.CWErrorText.Color = ErrorColour;
+        menu.CreateWorldButton = Button("CreateButton", create, "Create", TopCentre, new Vector2(0, 280), ButtonSize);
+        menu.CWBackToMenuButton = Button("BackButton", create, "Back", TopCentre, new Vector2(0, 350), ButtonSize);
+        create.SetActive(false);
+        menu.CreateWorldPanel = create;
+
+        var load = Panel("LoadWorldPanel", canvas, Centre, Vector2.Zero, new Vector2(600, 620));
+        Label("Title", load, "Load world", TopCentre, new Vector2(0, 20), new Vector2(400, 50), 32f);
+        var content = Panel("Content", load, TopCentre, new Vector2(0, 84), new Vector2(560, 440), new Color(0f, 0f, 0f, 0.25f));
+        content.AddComponent<VerticalList>();
+        menu.LWBackToMenuButton = Button("BackButton", load, "Back", BottomCentre, new Vector2(0, -24), ButtonSize);
+        load.SetActive(false);
+        menu.LoadWorldPanel = load;
+        menu.Content = content;
+        menu.WorldEntryTemplate = new Template("WorldEntry", BuildWorldEntry);
+
+        var net = Panel("NETPanel", canvas, Centre, Vector2.Zero, new Vector2(420, 200));
+        Label("Text", net, "Joining the game...", Centre, Vector2.Zero, new Vector2(400, 60), 28f);
+        net.SetActive(false);
+        menu.NETPanel = net;
+    }
+
+    /// <summary>One entry of the world list: a wide load button showing the name, a delete button beside it.</summary>
+    private static void BuildWorldEntry(SceneObject entry)
+    {
+        var rect = entry.AddComponent<UiRect>();
+        rect.Anchor = TopCentre;
+        rect.Size = new Vector2(540, 64);
+        var ui = entry.AddComponent<LoadWorldUI>();
+        ui.LoadWorldButton = Button("LoadButton", entry, "Load", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(410, 64));
+        ui.WorldNameText = ui.LoadWorldButton.SceneObject.Children[0].GetComponent<TextLabel>()!;
+        ui.DeleteWorldButton = Button("DeleteButton", entry, "Delete", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120, 64));
+        ui.DeleteWorldButton.Normal = new Color(0.45f, 0.16f, 0.14f, 0.95f);
+        ui.DeleteWorldButton.Hover = new Color(0.62f, 0.22f, 0.18f, 1f);
+    }
+
+    private static void AddDisabled<T>(string name) where T : Component, new()
+    {
+        new SceneObject(name).AddComponent<T>().Enabled = false;
     }
 }

@@ -14,18 +14,18 @@ internal sealed class InventoryRig
         Slot = new Texture("Slot", slotWidth, slotHeight, new byte[slotWidth * slotHeight * 4]);
         CrossHair = new Texture("Crosshair", 15, 15, new byte[15 * 15 * 4]);
         var player = new SceneObject("Player") { Tag = "Player" };
-        Controller = player.AddComponent<StandInController>();
+        Controller = player.AddComponent<FirstPersonController>();
         Inventory = player.AddComponent<PlayerInventory>();
         Inventory.BackgroundSlot = Slot;
         Inventory.CrossHair = CrossHair;
-        Inventory.Controllers = new Component[] { Controller };
+        Inventory.Controllers = new[] { Controller };
         PlayerInventory.SelectedSlot = selectedSlot;
         Engine.Step();
     }
 
     public GameEngine Engine { get; }
     public PlayerInventory Inventory { get; }
-    public Component Controller { get; }
+    public FirstPersonController Controller { get; }
     public Texture Slot { get; }
     public Texture CrossHair { get; }
 
@@ -103,9 +103,5 @@ internal sealed class InventoryRig
             PlayerInventory.HotbarItems[c] = block;
             PlayerInventory.HotbarNum[c] = block.BlockMaxStack;
         }
-    }
-
-    public sealed class StandInController : Component
-    {
     }
 }

@@ -1,0 +1,9 @@
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>Opens the maker's web page every frame while it is enabled.</summary>
+public class PolicyPrivacy : Component
+{
+    protected override void OnFrame() => WebPage.Open();
+}

@@ -1,0 +1,27 @@
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>
+/// The maker's web page, opened from the menu. A setting: the command line (--web-page URL) wins over
+/// the environment (BLOCKYARD_WEB_PAGE), which wins over the built-in address.
+/// </summary>
+public static class WebPage
+{
+    public const string DefaultAddress = "https://example.com/blockyard";
+    public const string EnvironmentVariable = "BLOCKYARD_WEB_PAGE";
+
+    public static string Address = DefaultAddress;
+
+    /// <summary>Picks the address from the command line's value, else the environment, else the default.</summary>
+    public static void Configure(string? commandLineValue)
+    {
+        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        Address = !string.IsNullOrWhiteSpace(commandLineValue) ? commandLineValue
+            : !string.IsNullOrWhiteSpace(fromEnvironment) ? fromEnvironment
+            : DefaultAddress;
+    }
+
+    /// <summary>Opens the page in the desktop's browser; the opener refuses anything but http and https.</summary>
+    public static void Open() => App.OpenUrl(Address);
+}

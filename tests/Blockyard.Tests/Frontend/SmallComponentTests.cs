@@ -1,0 +1,58 @@
+using Blockyard.Engine;
+
+namespace Blockyard.Tests.Frontend;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class SmallComponentTests
+{
+    [Fact]
+    public void MenuMainEndsTheProgramWhenEnabled()
+    {
+        using var rig = new MenuRig();
+        rig.Engine.FindComponents<MenuMain>().Single().Enabled = true;
+        rig.Engine.Step();
+        Assert.True(rig.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void PolicyPrivacyOpensTheWebPageEveryFrameWhileEnabled()
+    {
+        using var rig = new MenuRig();
+        var policy = rig.Engine.FindComponents<PolicyPrivacy>().Single();
+        Assert.Empty(rig.Opener.Opened);
+        policy.Enabled = true;
+        rig.Engine.Step();
+        rig.Engine.Step();
+        policy.Enabled = false;
+        rig.Engine.Step();
+        Assert.Equal(2, rig.Opener.Opened.Count);
+    }
+
+    [Theory]
+    [InlineData("https://cmd.example/page", "https://env.example/page", "https://cmd.example/page")]
+    [InlineData(null, "https://env.example/page", "https://env.example/page")]
+    [InlineData(null, null, WebPage.DefaultAddress)]
+    public void TheWebPageComesFromTheCommandLineThenTheEnvironmentThenTheDefault(string? commandLine, string? environment, string expected)
+    {
+        var before = Environment.GetEnvironmentVariable(WebPage.EnvironmentVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(WebPage.EnvironmentVariable, environment);
+            WebPage.Configure(commandLine);
+            Assert.Equal(expected, WebPage.Address);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(WebPage.EnvironmentVariable, before);
+            WebPage.Address = WebPage.DefaultAddress;
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.com/blockyard", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.com; rm -rf ~", false)]
+    public void OnlyWebAddressesAreOpened(string url, bool opened) => Assert.Equal(opened, DesktopUrlOpener.IsWebAddress(url));
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Blockyard.Engine;
+
+namespace Blockyard.Tests.Frontend;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class UiWidgetTests
+{
+    private readonly GameEngine engine;
+
+    public UiWidgetTests()
+    {
+        (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+    }
+
+    private static UiRect Box(SceneObject? parent, Vector2 anchor, Vector2 offset, Vector2 size)
+    {
+        var o = new SceneObject("Widget");
+        o.SetParent(parent);
+        var rect = o.AddComponent<UiRect>();
+        (rect.Anchor, rect.Offset, rect.Size) = (anchor, offset, size);
+        return rect;
+    }
+
+    private (Button Button, List<int> Clicks) NewButton()
+    {
+        var button = Box(null, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 50)).SceneObject.AddComponent<Button>();
+        var clicks = new List<int>();
+        button.AddListener(() => clicks.Add(1));
+        engine.Step();
+        return (button, clicks);
+    }
+
+    private void Press(Vector2 at)
+    {
+        engine.Input.MovePointer(at);
+        engine.Input.ButtonDown(0);
+        engine.Step();
+    }
+
+    private void Release(Vector2 at)
+    {
+        engine.Input.MovePointer(at);
+        engine.Input.ButtonUp(0);
+        engine.Step();
+    }
+
+    private static readonly Vector2 Inside = new(150, 120);
+    private static readonly Vector2 Outside = new(50, 50);
+
+    [Theory]
+    [InlineData(true, true, 1)]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 0)]
+    public void AClickNeedsPressAndReleaseInsideTheButton(bool pressInside, bool releaseInside, int clicks)
+    {
+        var (button, clicked) = NewButton();
+        Press(pressInside ? Inside : Outside);
+        Assert.Equal(pressInside, button.IsPressed);
+        Assert.Empty(clicked);
+        Release(releaseInside ? Inside : Outside);
+        Assert.Equal(clicks, clicked.Count);
+    }
+
+    [Fact]
+    public void APressAndReleaseBetweenTwoFramesStillClicksOnce()
+    {
+        var (_, clicked) = NewButton();
+        engine.Input.MovePointer(Inside);
+        engine.Input.ButtonDown(0);
+        engine.Input.ButtonUp(0);
+        engine.Step();
+        engine.Step();
+        Assert.Single(clicked);
+    }
+
+    [Fact]
+    public void APressMadeBeforeTheButtonWasHiddenDoesNotClickWhenItShowsAgain()
+    {
+        var (button, clicked) = NewButton();
+        Press(Inside);
+        button.SceneObject.SetActive(false);
+        Release(Inside);
+        button.SceneObject.SetActive(true);
+        engine.Step();
+        Assert.Empty(clicked);
+    }
+
+    [Fact]
+    public void AnInputFieldTakesTypingOnlyWhileFocused()
+    {
+        var field = Box(null, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 40)).SceneObject.AddComponent<InputField>();
+        field.CharacterLimit = 4;
+        engine.Step();
+        Type("ab");
+        Assert.Equal("", field.Text);
+
+        Press(Inside);
+        Release(Inside);
+        Type("abc\tde");
+        Assert.Equal("abcd", field.Text);
+        engine.Input.KeyDown(Key.Backspace);
+        engine.Step();
+        engine.Input.KeyUp(Key.Backspace);
+        Assert.Equal("abc", field.Text);
+
+        Press(Outside);
+        Type("x");
+        Assert.Equal("abc", field.Text);
+    }
+
+    private void Type(string text)
+    {
+        foreach (var c in text) engine.Input.AddText(c);
+        engine.Step();
+    }
+
+    [Fact]
+    public void AVerticalListStacksVisibleChildrenInOrder()
+    {
+        var list = Box(null, Vector2.Zero, new Vector2(10, 20), new Vector2(300, 400));
+        var layout = list.SceneObject.AddComponent<VerticalList>();
+        (layout.Padding, layout.Spacing) = (5f, 4f);
+        var first = Box(list.SceneObject, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(100, 30));
+        var hidden = Box(list.SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(100, 500));
+        var third = Box(list.SceneObject, Vector2.Zero, new Vector2(7, 0), new Vector2(50, 10));
+        hidden.SceneObject.SetActive(false);
+
+        Assert.Equal(new Rect(110, 25, 100, 30), first.ScreenRect);
+        Assert.Equal(new Rect(17, 59, 50, 10), third.ScreenRect);
+    }
+
+    [Fact]
+    public void AnchorsPlaceABoxInsideItsParent()
+    {
+        var parent = Box(null, new Vector2(1f, 1f), Vector2.Zero, new Vector2(200, 100));
+        var child = Box(parent.SceneObject, new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(50, 20));
+        var w = engine.Display.Width;
+        var h = engine.Display.Height;
+        Assert.Equal(new Rect(w - 200, h - 100, 200, 100), parent.ScreenRect);
+        Assert.Equal(new Rect(w - 125, h - 70, 50, 20), child.ScreenRect);
+    }
+}
