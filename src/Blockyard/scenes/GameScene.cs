@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockyard.Engine;
 
 namespace Blockyard;
@@ -5,12 +6,60 @@ namespace Blockyard;
 /// <summary>The game scene as the editor would have laid it out.</summary>
 public static class GameScene
 {
+    public const string PlayerTag = "Player";
+    public const float EyeHeight = 1.6f;
+
+    // Shaded vertices replace the block's white; a slightly blue grey at about half brightness reads as
+    // soft contact shadow in daylight without turning corners black.
+    public static readonly Color ContactShadow = new(0.55f, 0.55f, 0.6f, 1f);
+
+    // Above this height the terrain is air for every seed, so the search for the ground starts here.
+    private const int HighestGround = 200;
+    private const int StartColumnX = 8;
+    private const int StartColumnZ = 8;
+
     public static SceneDefinition Create() => new(SceneList.GameSceneName, Build);
 
     private static void Build()
     {
         new SceneObject("Blocks").AddComponent<BlockList>();
+
+        var atlas = Resources.LoadTexture("Atlas");
+        var blocks = new Material("Blocks") { MainTexture = atlas };
+        var plants = new Material("Plants") { MainTexture = atlas, DoubleSided = true, AlphaCutout = true };
+
+        var player = new SceneObject("Player") { Tag = PlayerTag, Position = StartPosition() };
+        var controller = player.AddComponent<PlayerController>();
+        controller.chunkTemplate = ChunkTemplate(blocks);
+        controller.grassMat = plants;
+
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.SetParent(player);
+        camera.LocalPosition = new Vector3(0, EyeHeight, 0);
         camera.AddComponent<Camera>();
+    }
+
+    /// <summary>The chunk every streamed key is cloned from: the chunk, its renderer and its collider.</summary>
+    public static Template ChunkTemplate(Material blocks) => new("Chunk", o =>
+    {
+        o.AddComponent<Chunk>().shadowColors = ContactShadow;
+        o.AddComponent<MeshFilter>();
+        o.AddComponent<MeshRenderer>().Material = blocks;
+        o.AddComponent<MeshCollider>();
+    });
+
+    /// <summary>
+    /// Standing on the ground of the start column, found from the terrain the seed gives it: the centre of
+    /// the top face of its highest solid cell (the drawn cube of cell x lies one unit lower in x).
+    /// </summary>
+    public static Vector3 StartPosition()
+    {
+        var probe = new Chunk();
+        for (var y = HighestGround; y >= 0; y--)
+        {
+            if (probe.GetTheoreticalBlock(new Vector3(StartColumnX, y, StartColumnZ)) != null)
+                return new Vector3(StartColumnX - 0.5f, y + 1, StartColumnZ + 0.5f);
+        }
+        return new Vector3(StartColumnX - 0.5f, 1, StartColumnZ + 0.5f);
     }
 }

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Blockyard.Engine;
+
+namespace Blockyard.Tests.World;
+
+/// <summary>
+/// A temp world with the game's chunk template and a bare player object (no controller), whose clock
+/// starts past the first second unless a test wants the registration-time start.
+/// </summary>
+internal sealed class LifecycleWorld : IDisposable
+{
+    private readonly TempWorld world = new();
+    private readonly Template template;
+
+    public LifecycleWorld(double startSeconds = 2.0)
+    {
+        world.Clock.SecondsSinceStart = startSeconds;
+        PlayerController.GrassMat = new Material("plants");
+        template = GameScene.ChunkTemplate(new Material("blocks"));
+        Player = new SceneObject("Player") { Tag = GameScene.PlayerTag, Position = new Vector3(8, 8, 8) };
+    }
+
+    public GameEngine Engine => world.Engine;
+    public ManualClock Clock => world.Clock;
+    public string StoreRoot => world.StoreRoot;
+    public SceneObject Player { get; }
+
+    public string ChunkFile(Vector3 key) => Path.Combine(StoreRoot, ChunkFileFormat.KeyText(key));
+
+    /// <summary>Clones the chunk template at a key; it registers in the next frame's start pass.</summary>
+    public Chunk Clone(Vector3 key) => Engine.Instantiate(template, key).GetComponent<Chunk>()!;
+
+    /// <summary>A chunk with an empty grid that belongs to no scene object, for writing files.</summary>
+    public static Chunk Detached(Vector3 key) => new() { pos = key, map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width] };
+
+    /// <summary>Clones a chunk and gives it cells at once, as if its map task had finished.</summary>
+    public Chunk CloneWithCells(Vector3 key, Block? fill = null)
+    {
+        var chunk = Clone(key);
+        chunk.map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
+        if (fill != null)
+        {
+            for (var x = 0; x < Chunk.Width; x++)
+            for (var y = 0; y < Chunk.Height; y++)
+            for (var z = 0; z < Chunk.Width; z++)
+                chunk.map[x, y, z] = fill;
+        }
+        chunk.generatedMap = true;
+        return chunk;
+    }
+
+    /// <summary>A chunk at the key with cells and its six neighbours with cells.</summary>
+    public Chunk CloneWithNeighbours(Vector3 key, Block? fill = null)
+    {
+        foreach (var step in NeighbourSteps) CloneWithCells(key + step, fill);
+        return CloneWithCells(key, fill);
+    }
+
+    public static readonly Vector3[] NeighbourSteps =
+    [
+        new(-16, 0, 0), new(16, 0, 0), new(0, -16, 0), new(0, 16, 0), new(0, 0, -16), new(0, 0, 16),
+    ];
+
+    public void Step(double seconds = 0.02) => world.Step(seconds);
+
+    public void StepUntil(Func<bool> done, int maxFrames = 2000)
+    {
+        for (var i = 0; i < maxFrames && !done(); i++)
+        {
+            Step();
+            if (Chunk.tmap is { IsAlive: true } thread) thread.Join();
+        }
+        Assert.True(done(), "the world did not get there in time");
+    }
+
+    public void Dispose() => world.Dispose();
+}
