@@ -1,0 +1,69 @@
+using System.Diagnostics;
+
+namespace Blockyard.WindowTests;
+
+/// <summary>What a run of the game printed and how it ended.</summary>
+public sealed record GameRun(int ExitCode, string Output, string Errors)
+{
+    public override string ToString() => $"exit code {ExitCode}\n--- output ---\n{Output}\n--- errors ---\n{Errors}";
+}
+
+/// <summary>
+/// Runs the built game (copied beside the tests) in its own process with its own data directory, the
+/// way a player starts it. Window tests run one at a time, so one window is open at once.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+
+    public GameProcess()
+    {
+        DataDir = Path.Combine(Path.GetTempPath(), "blockyard-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+    }
+
+    /// <summary>The game's data directory for this test; removed afterwards.</summary>
+    public string DataDir { get; }
+
+    /// <summary>A path inside this test's directory, for screenshots and scripts.</summary>
+    public string PathFor(string name) => Path.Combine(DataDir, name);
+
+    /// <summary>Runs the game with these options after <c>--data-dir</c>, and waits for it to end.</summary>
+    public GameRun Run(params string[] options)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("The window tests need an X display: run them under xvfb-run as the README shows.");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Blockyard.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(DataDir);
+        foreach (var option in options) start.ArgumentList.Add(option);
+
+        using var game = Process.Start(start)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(Timeout))
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not end within {Timeout.TotalSeconds} s.");
+        }
+        return new GameRun(game.ExitCode, output.Result, errors.Result);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp directory is harmless.
+        }
+    }
+}

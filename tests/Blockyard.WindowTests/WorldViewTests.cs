@@ -1,0 +1,27 @@
+using Blockyard.Engine;
+
+namespace Blockyard.WindowTests;
+
+public sealed class WorldViewTests : IDisposable
+{
+    private readonly GameProcess game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void EnteringAWorldShowsTexturedTerrainUnderTheSky()
+    {
+        var path = game.PathFor("world.png");
+
+        var run = game.Run("--seed", "0", "--frames", "900", "--screenshot", path);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var shot = Screenshot.Read(path);
+        Assert.Equal((1280, 720), (shot.Width, shot.Height));
+        // The sky fills the top of the picture; terrain, in many shades of its textures, the rest.
+        Assert.True(shot.FractionNear(RaylibDisplay.SkyColor, 0, 40) > 0.5, "no sky at the top of the picture");
+        var ground = 1 - shot.FractionNear(RaylibDisplay.SkyColor);
+        Assert.True(ground > 0.2, $"only {ground:P0} of the picture shows something other than sky");
+        Assert.True(shot.DistinctColours() > 200, "the terrain is not textured");
+    }
+}
