@@ -71,10 +71,7 @@ public sealed class FirstPersonController : Component
     protected override void OnFirstEnabled()
     {
         View ??= FindChildCamera(SceneObject) ?? Camera.Main;
-        if (View == null) return;
-        Yaw = View.Yaw;
-        Pitch = View.Pitch;
-        View.FieldOfView = fieldOfView;
+        if (View != null) View.FieldOfView = fieldOfView;
     }
 
     protected override void OnFrame()
