@@ -1,0 +1,56 @@
+using Blockyard.Engine;
+
+namespace Blockyard.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void NoOptionsStartInTheMenuWithTheDefaultDataDirectory()
+    {
+        var options = CommandLine.Parse([]);
+
+        Assert.False(options.SkipsMenu);
+        Assert.Equal(AppServices.DefaultDataPath(), options.DataDir);
+        Assert.Null(options.Frames);
+        Assert.False(options.Headless);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var options = CommandLine.Parse(["--data-dir", "/tmp/by", "--seed", "-42", "--world", "Hills", "--frames", "30", "--screenshot", "shot.png"]);
+
+        Assert.Equal("/tmp/by", options.DataDir);
+        Assert.Equal(-42, options.Seed);
+        Assert.Equal("Hills", options.World);
+        Assert.Equal(30, options.Frames);
+        Assert.Equal(Path.GetFullPath("shot.png"), options.Screenshot);
+        Assert.True(options.SkipsMenu);
+    }
+
+    [Theory]
+    [InlineData("--seed", "12")]
+    [InlineData("--world", "Hills")]
+    public void NamingAWorldSkipsTheMenu(string option, string value) =>
+        Assert.True(CommandLine.Parse([option, value]).SkipsMenu);
+
+    [Theory]
+    [InlineData("unknown option \"--sed\"", "--sed", "1")]
+    [InlineData("--seed needs a value", "--seed")]
+    [InlineData("--seed needs a value", "--seed", "--headless")]
+    [InlineData("not \"4000000000\"", "--seed", "4000000000")]
+    [InlineData("not \"ten\"", "--seed", "ten")]
+    [InlineData("--frames takes a positive whole number, not \"0\"", "--frames", "0")]
+    [InlineData("--frames takes a positive whole number, not \"-3\"", "--frames", "-3")]
+    [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("is not a world name", "--world", "../elsewhere")]
+    [InlineData("is not a world name", "--world", "a/b")]
+    [InlineData("is not a world name", "--world", "..")]
+    [InlineData("is not a world name", "--world", "")]
+    public void BadArgumentsAreRefusedWithAMessageNamingTheProblem(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+
+        Assert.Contains(message, e.Message);
+    }
+}
