@@ -18,6 +18,8 @@ public sealed record CommandLine
           --frames N         quit after N frames
           --screenshot FILE  write the last drawn frame as a PNG picture, then quit
           --headless         no window: the same frame loop, nothing drawn
+          --web-page URL     the maker's web page the menu opens (default: $BLOCKYARD_WEB_PAGE, else
+                             https://example.com/blockyard); only http and https addresses are opened
           --help             show this text
 
         """;
@@ -28,6 +30,7 @@ public sealed record CommandLine
     public long? Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
+    public string? WebPage { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Whether the options name a world, so the game starts in it instead of the menu.</summary>
@@ -48,6 +51,7 @@ public sealed record CommandLine
                 "--world" => options with { World = WorldName(Value(args, ref i)) },
                 "--frames" => options with { Frames = ParseFrames(Value(args, ref i)) },
                 "--screenshot" => options with { Screenshot = Path.GetFullPath(Value(args, ref i)) },
+                "--web-page" => options with { WebPage = Value(args, ref i) },
                 _ => throw new CommandLineException($"unknown option \"{name}\""),
             };
         }

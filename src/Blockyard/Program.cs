@@ -44,6 +44,7 @@ public static class Program
         try
         {
             engine.App.DataPath = options.DataDir;
+            WebPage.Configure(options.WebPage);
             SceneList.Register(engine);
             if (options.SkipsMenu)
             {

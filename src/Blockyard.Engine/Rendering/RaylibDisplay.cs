@@ -97,6 +97,8 @@ public sealed class RaylibDisplay : IDisplay
 
     public unsafe void SaveScreenshot(string path)
     {
+        // 2D drawing (the GUI) waits in Raylib's batch until the frame ends; the picture must include it.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -32,6 +32,9 @@ public static class GameScene
         var controller = player.AddComponent<PlayerController>();
         controller.chunkTemplate = ChunkTemplate(blocks);
         controller.grassMat = plants;
+        var inventory = player.AddComponent<PlayerInventory>();
+        inventory.BackgroundSlot = Resources.LoadTexture("Slot");
+        inventory.CrossHair = Resources.LoadTexture("Crosshair");
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.SetParent(player);

@@ -26,7 +26,7 @@ public static class MenuScene
         canvas.GetComponent<UiRect>()!.FillParent = true;
         var menu = new SceneObject("Menu").AddComponent<Menu>();
 
-        var main = Panel("MainMenuPanel", canvas, Centre, Vector2.Zero, new Vector2(420, 460));
+        var main = Panel("MainMenuPanel", canvas, Centre, Vector2.Zero, new Vector2(420, 430));
         Label("Title", main, "Blockyard", TopCentre, new Vector2(0, 28), new Vector2(400, 60), 40f);
         menu.CreateWorldButtonMenu = Button("NewWorldButton", main, "New world", TopCentre, new Vector2(0, 120), ButtonSize);
         menu.LoadWorldButtonMenu = Button("LoadWorldButton", main, "Load world", TopCentre, new Vector2(0, 190), ButtonSize);

@@ -48,6 +48,10 @@ public sealed class SmallComponentTests
         }
     }
 
+    [Fact]
+    public void TheCommandLineNamesTheWebPage() =>
+        Assert.Equal("https://maker.example/", CommandLine.Parse(["--web-page", "https://maker.example/"]).WebPage);
+
     [Theory]
     [InlineData("https://example.com/blockyard", true)]
     [InlineData("http://example.com", true)]
