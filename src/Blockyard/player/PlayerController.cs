@@ -44,6 +44,7 @@ public partial class PlayerController : Component
     protected override void OnFrame()
     {
         StreamChunks();
+        BlockController();
         ChunkSpawn();
     }
 

@@ -7,7 +7,11 @@ namespace Blockyard;
 public static class GameScene
 {
     public const string PlayerTag = "Player";
+    /// <summary>Height of the eyes above the feet.</summary>
     public const float EyeHeight = 1.6f;
+    public const int PlayerLayer = 8;
+    public const int ChunkLayer = 0;
+    public static readonly Vector3 FeetToOrigin = new(0, 1, 0);
 
     // Shaded vertices replace the block's white; a slightly blue grey at about half brightness reads as
     // soft contact shadow in daylight without turning corners black.
@@ -28,17 +32,24 @@ public static class GameScene
         var blocks = new Material("Blocks") { MainTexture = atlas };
         var plants = new Material("Plants") { MainTexture = atlas, DoubleSided = true, AlphaCutout = true };
 
-        var player = new SceneObject("Player") { Tag = PlayerTag, Position = StartPosition() };
+        // The player object's origin is one unit above the feet: the pickups look for the feet there.
+        var player = new SceneObject("Player") { Tag = PlayerTag, Layer = PlayerLayer, Position = StartPosition() + FeetToOrigin };
+        var body = player.AddComponent<FirstPersonController>();
+        body.OriginAboveFeet = FeetToOrigin.Y;
         var controller = player.AddComponent<PlayerController>();
         controller.chunkTemplate = ChunkTemplate(blocks);
         controller.grassMat = plants;
+        controller.BlockHighlight = BlockOutline.Create();
+        // The aim hits the chunk meshes and the plants, not pickups or the player.
+        controller.lm = Physics.LayerMaskOf(ChunkLayer, Chunk.PlantLayer);
         var inventory = player.AddComponent<PlayerInventory>();
         inventory.BackgroundSlot = Resources.LoadTexture("Slot");
         inventory.CrossHair = Resources.LoadTexture("Crosshair");
+        inventory.Controllers = [body];
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.SetParent(player);
-        camera.LocalPosition = new Vector3(0, EyeHeight, 0);
+        camera.LocalPosition = new Vector3(0, EyeHeight - FeetToOrigin.Y, 0);
         camera.AddComponent<Camera>();
     }
 

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>The look of the targeted-cube highlight: the twelve edges of a unit cube as thin dark bars.</summary>
+public static class BlockOutline
+{
+    // A hair larger than the cube, so the bars are not hidden inside its faces.
+    private const float HalfSize = 0.502f;
+    private const float HalfThickness = 0.012f;
+
+    public static readonly Color Dark = new(0.08f, 0.08f, 0.08f, 1f);
+
+    /// <summary>The highlight object: its position is the centre of the cube it marks.</summary>
+    public static SceneObject Create()
+    {
+        var o = new SceneObject("Block Highlight") { Position = PlayerController.HiddenHighlight };
+        o.AddComponent<MeshFilter>().Mesh = BuildMesh();
+        o.AddComponent<MeshRenderer>().Material = new Material("Block Highlight") { Tint = Dark, DoubleSided = true };
+        return o;
+    }
+
+    public static Mesh BuildMesh()
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        for (var axis = 0; axis < 3; axis++)
+        {
+            foreach (var a in new[] { -HalfSize, HalfSize })
+            {
+                foreach (var b in new[] { -HalfSize, HalfSize })
+                {
+                    var centre = axis switch
+                    {
+                        0 => new Vector3(0, a, b),
+                        1 => new Vector3(a, 0, b),
+                        _ => new Vector3(a, b, 0),
+                    };
+                    var half = new Vector3(HalfThickness);
+                    half = axis switch
+                    {
+                        0 => half with { X = HalfSize + HalfThickness },
+                        1 => half with { Y = HalfSize + HalfThickness },
+                        _ => half with { Z = HalfSize + HalfThickness },
+                    };
+                    AddBar(centre - half, centre + half, vertices, triangles);
+                }
+            }
+        }
+        var mesh = new Mesh { Name = "Block Highlight" };
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles);
+        mesh.SetUvs(vertices.Select(_ => Vector2.Zero).ToList());
+        mesh.SetColors(vertices.Select(_ => Color.White).ToList());
+        return mesh;
+    }
+
+    // One bar: a box with its six faces (the material draws both sides, so winding does not matter).
+    private static void AddBar(Vector3 min, Vector3 max, List<Vector3> vertices, List<int> triangles)
+    {
+        var n = vertices.Count;
+        for (var k = 0; k < 8; k++)
+        {
+            vertices.Add(new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z));
+        }
+        ReadOnlySpan<int> quads = [0, 1, 3, 2, 4, 5, 7, 6, 0, 1, 5, 4, 2, 3, 7, 6, 0, 2, 6, 4, 1, 3, 7, 5];
+        for (var q = 0; q < quads.Length; q += 4)
+        {
+            triangles.Add(n + quads[q]);
+            triangles.Add(n + quads[q + 1]);
+            triangles.Add(n + quads[q + 2]);
+            triangles.Add(n + quads[q]);
+            triangles.Add(n + quads[q + 2]);
+            triangles.Add(n + quads[q + 3]);
+        }
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>Block edits: one cell set or emptied, written through to the chunk file and shown at once.</summary>
+public partial class Chunk
+{
+    public const string PickupNamePrefix = "DropedI";
+    public const int PickupLayer = 9;
+    public const float PickupScale = 0.3f;
+
+    /// <summary>
+    /// Puts <paramref name="b"/> into the cell at a world cell position (none breaks it): the cell, its file
+    /// line, this chunk's meshes and, for a break near a face, the neighbour across it. A broken block drops
+    /// a pickup. A position outside this chunk changes no cell but still rebuilds (unless it lies beyond the
+    /// chunk's upper x border). A chunk still loading its cells takes no edits. Answers whether a cell was set.
+    /// </summary>
+    public bool SetBlock(Vector3 worldPos, Block? b)
+    {
+        if (map == null) return false;
+        var k = SceneObject.Position;
+        var l = worldPos - k;
+        if (l.X > Width) return false;
+        var i = (int)MathF.Floor(l.X);
+        var j = (int)MathF.Floor(l.Y);
+        var m = (int)MathF.Floor(l.Z);
+        var inside = i >= 0 && j >= 0 && m >= 0 && i < Width && j < Height && m < Width;
+        if (inside)
+        {
+            if (b == null && ReadCell(i, j, m) is { } broken) DropPickup(broken, worldPos);
+            WriteCell(i, j, m, b);
+            // A tree part waiting for this cell would otherwise undo the edit at the next first meshing.
+            AdditionalBLocks.Remove(k + new Vector3(i, j, m));
+            RewriteLine(i, j, m, b);
+        }
+        StartTask(RecalculateMesh());
+        if (b != null) return inside;
+
+        if (i >= Width - 1) RebuildNeighbour(ref right, worldPos + new Vector3(1, 0, 0));
+        if (i <= 1) RebuildNeighbour(ref left, worldPos - new Vector3(1, 0, 0));
+        if (m >= Width - 1) RebuildNeighbour(ref front, worldPos + new Vector3(0, 0, 1));
+        if (m <= 1) RebuildNeighbour(ref back, worldPos - new Vector3(0, 0, 1));
+        if (j >= Height - 1) RebuildNeighbour(ref top, worldPos + new Vector3(0, 1, 0));
+        if (j <= 1) RebuildNeighbour(ref bottom, worldPos - new Vector3(0, 1, 0));
+        return inside;
+    }
+
+    /// <summary>The small falling cube a broken block leaves, at the point on the drawn cube the aim started from.</summary>
+    private void DropPickup(Block broken, Vector3 worldPos)
+    {
+        var drop = new SceneObject(PickupNamePrefix + broken.BlockName);
+        drop.AddComponent<CubeDropGenerator>().StartCube(broken);
+        drop.GetComponent<MeshRenderer>()!.Material = GetComponent<MeshRenderer>()?.Material;
+        drop.Position = worldPos - new Vector3(1, 0, 0);
+        drop.LocalScale = new Vector3(PickupScale);
+        drop.Layer = PickupLayer;
+    }
+
+    // The edit stays in memory when the disk refuses it; the chunk's next full save writes it.
+    private void RewriteLine(int x, int y, int z, Block? b)
+    {
+        try
+        {
+            WorldStore.RewriteCellLine(this, x, y, z, b);
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            WorldStore.ReportWriteFailure("save the edit of chunk " + ChunkFileFormat.KeyText(pos), e);
+        }
+    }
+
+    private void RebuildNeighbour(ref Chunk? link, Vector3 lookup)
+    {
+        if (link == null || link.SceneObject.IsDestroyed)
+        {
+            link = GetChunk(new Vector3(MathF.Floor(lookup.X), MathF.Floor(lookup.Y), MathF.Floor(lookup.Z)));
+        }
+        if (link == null) return;
+        StartTask(link.RecalculateMesh());
+    }
+}
