@@ -31,6 +31,10 @@ public sealed record CommandLine
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
     public string? WebPage { get; init; }
+    public string? Script { get; init; }
+    public string? Stats { get; init; }
+    public float? Sensitivity { get; init; }
+    public float? FieldOfView { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Whether the options name a world, so the game starts in it instead of the menu.</summary>
@@ -51,6 +55,10 @@ public sealed record CommandLine
                 "--world" => options with { World = WorldName(Value(args, ref i)) },
                 "--frames" => options with { Frames = ParseFrames(Value(args, ref i)) },
                 "--screenshot" => options with { Screenshot = Path.GetFullPath(Value(args, ref i)) },
+                "--script" => options with { Script = Path.GetFullPath(Value(args, ref i)) },
+                "--stats" => options with { Stats = Path.GetFullPath(Value(args, ref i)) },
+                "--sensitivity" => options with { Sensitivity = ParseNumber(name, Value(args, ref i), 0.05f, 20f) },
+                "--fov" => options with { FieldOfView = ParseNumber(name, Value(args, ref i), 30f, 120f) },
                 "--web-page" => options with { WebPage = Value(args, ref i) },
                 _ => throw new CommandLineException($"unknown option \"{name}\""),
             };
@@ -73,19 +81,19 @@ public sealed record CommandLine
             ? value
             : throw new CommandLineException($"{name} takes a whole number from {int.MinValue} to {int.MaxValue}, not \"{text}\"");
 
+    private static float ParseNumber(string name, string text, float min, float max) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max
+            ? value
+            : throw new CommandLineException($"{name} takes a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not \"{text}\"");
+
     private static long ParseFrames(string text) =>
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0
             ? frames
             : throw new CommandLineException($"--frames takes a positive whole number, not \"{text}\"");
 
     // A world name becomes a directory under the store; it must not reach outside it.
-    private static string WorldName(string text)
-    {
-        if (text.Length == 0 || text == "." || text == ".." || text.IndexOfAny(['/', '\\', '\0']) >= 0
-            || text.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
-        {
-            throw new CommandLineException($"\"{text}\" is not a world name: it must be one directory name, without / or \\");
-        }
-        return text;
-    }
+    private static string WorldName(string text) =>
+        text.Length > 0 && WorldStore.IsUsableWorldName(text)
+            ? text
+            : throw new CommandLineException($"\"{text}\" is not a world name: it must be one directory name, without / or \\");
 }

@@ -39,6 +39,8 @@ public static class GameStatics
         PlayerController.viewRange = Chunk.Width * 5;
         PlayerController.ForgetStreamedCube();
         WorldStore.ResetFailureReport();
+        DesktopSettings.Reset();
+        DebugOverlay.Shown = false;
     }
 
     /// <summary>A fresh headless engine with a clock that only moves when told, and the registry filled.</summary>

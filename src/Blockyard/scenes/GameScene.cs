@@ -51,6 +51,11 @@ public static class GameScene
         camera.SetParent(player);
         camera.LocalPosition = new Vector3(0, EyeHeight - FeetToOrigin.Y, 0);
         camera.AddComponent<Camera>();
+
+        var desktop = new SceneObject("Desktop Controls");
+        desktop.AddComponent<PointerCapture>();
+        desktop.AddComponent<DebugOverlay>();
+        desktop.AddComponent<LoadingIndicator>();
     }
 
     /// <summary>The chunk every streamed key is cloned from: the chunk, its renderer and its collider.</summary>

@@ -1,0 +1,35 @@
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>
+/// The program's frame loop: steps the engine until the player quits or closes the window, the frame
+/// limit is reached, or a play script without a frame limit has run out; samples the run's figures.
+/// </summary>
+public sealed class GameLoop(GameEngine engine)
+{
+    public long? MaxFrames { get; init; }
+
+    /// <summary>The game scene loads in the program's first frame (the menu was skipped).</summary>
+    public bool StartsInGame { get; init; }
+
+    public ScriptPlayer? Script { get; init; }
+
+    public RunStats? Stats { get; init; }
+
+    public void Run()
+    {
+        var gameFrame = 0;
+        while (!engine.QuitRequested && !engine.Display.CloseRequested && (MaxFrames == null || engine.FrameCount < MaxFrames))
+        {
+            var inGame = engine.ActiveSceneName == SceneList.GameSceneName || (StartsInGame && engine.FrameCount == 0);
+            if (inGame) Script?.BeforeFrame(engine.Input, gameFrame);
+            engine.Step();
+            Stats?.Sample();
+            if (!inGame) continue;
+            Script?.AfterFrame(engine.Display, gameFrame);
+            gameFrame++;
+            if (MaxFrames == null && Script != null && gameFrame >= Script.LastFrame) break;
+        }
+    }
+}

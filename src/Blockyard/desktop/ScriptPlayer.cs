@@ -1,0 +1,69 @@
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>
+/// Feeds a play script into the game's input, frame by frame, as a player at the keyboard would:
+/// keys and buttons go down before their frame and up again after it (or after N frames for a hold).
+/// </summary>
+public sealed class ScriptPlayer
+{
+    private readonly IReadOnlyList<ScriptAction> actions;
+    private readonly List<(int Frame, ScriptAction Action)> releases = new();
+    private int nextInput;
+    private int nextScreenshot;
+
+    public ScriptPlayer(IReadOnlyList<ScriptAction> actions)
+    {
+        this.actions = actions;
+        foreach (var a in actions) LastFrame = Math.Max(LastFrame, a.LastFrame + 1);
+    }
+
+    /// <summary>The game frame after which the script has nothing more to do.</summary>
+    public int LastFrame { get; }
+
+    /// <summary>Reports this frame's input before game frame <paramref name="frame"/> runs.</summary>
+    public void BeforeFrame(InputState input, int frame)
+    {
+        for (var i = releases.Count - 1; i >= 0; i--)
+        {
+            if (releases[i].Frame > frame) continue;
+            var action = releases[i].Action;
+            if (action.Kind == ScriptActionKind.Click) input.ButtonUp(action.Count);
+            else input.KeyUp(action.Key);
+            releases.RemoveAt(i);
+        }
+        for (; nextInput < actions.Count && actions[nextInput].Frame <= frame; nextInput++)
+        {
+            var a = actions[nextInput];
+            switch (a.Kind)
+            {
+                case ScriptActionKind.Press:
+                case ScriptActionKind.Hold:
+                    input.KeyDown(a.Key);
+                    releases.Add((a.LastFrame + 1, a));
+                    break;
+                case ScriptActionKind.Click:
+                    input.ButtonDown(a.Count);
+                    releases.Add((a.Frame + 1, a));
+                    break;
+                case ScriptActionKind.Scroll:
+                    input.AddScroll(a.Count);
+                    break;
+                case ScriptActionKind.Look:
+                    input.AddPointerMotion(a.Motion);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Takes the screenshots due once game frame <paramref name="frame"/> has been drawn.</summary>
+    public void AfterFrame(IDisplay display, int frame)
+    {
+        for (; nextScreenshot < actions.Count && actions[nextScreenshot].Frame <= frame; nextScreenshot++)
+        {
+            var a = actions[nextScreenshot];
+            if (a.Kind == ScriptActionKind.Screenshot) display.SaveScreenshot(a.Path!);
+        }
+    }
+}

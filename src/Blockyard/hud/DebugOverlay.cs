@@ -1,0 +1,55 @@
+using System.Globalization;
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>
+/// F3 shows or hides a few lines about the running game: frames per second, where the player is, and how
+/// far the world around them has loaded.
+/// </summary>
+public class DebugOverlay : Component
+{
+    private const double RefreshSeconds = 0.25;
+    private static readonly Rect Area = new(8, 8, 640, 110);
+
+    public static bool Shown;
+
+    private string text = "";
+    private double lastRefresh = double.NegativeInfinity;
+    private int framesSinceRefresh;
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.F3)) Shown = !Shown;
+        framesSinceRefresh++;
+        var now = Time.SinceStartup;
+        if (!Shown || now - lastRefresh < RefreshSeconds) return;
+        // The text is made a few times a second, not every frame.
+        var fps = double.IsInfinity(lastRefresh) ? 0 : framesSinceRefresh / (now - lastRefresh);
+        text = Describe(fps);
+        lastRefresh = now;
+        framesSinceRefresh = 0;
+    }
+
+    protected override void OnGui()
+    {
+        if (Shown) Gui.Label(Area, text);
+    }
+
+    private static string Describe(double fps)
+    {
+        var player = SceneObject.FindWithTag(GameScene.PlayerTag);
+        var census = ChunkCensus.Take();
+        var lines = new List<string> { string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps") };
+        if (player != null)
+        {
+            var p = player.Position;
+            var key = Chunk.Key(p);
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"position {p.X:0.0} {p.Y:0.0} {p.Z:0.0}   chunk {key.X:0} {key.Y:0} {key.Z:0}"));
+        }
+        lines.Add($"chunks: {census.Registered} registered, {census.WithCells} with cells, {census.Ready} ready");
+        lines.Add(Chunk.working ? "a chunk is loading" : "no chunk is loading");
+        return string.Join('\n', lines);
+    }
+}

@@ -1,0 +1,47 @@
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>
+/// After entering the game, shows how many of the 27 chunks around the player are ready, until all are.
+/// </summary>
+public class LoadingIndicator : Component
+{
+    private const float BarWidth = 360f;
+    private const float BarHeight = 14f;
+
+    private static readonly Texture Blank = new("Blank", 1, 1, [255, 255, 255, 255]);
+    private static readonly Color Track = new(0.1f, 0.1f, 0.12f, 0.75f);
+    private static readonly Color Fill = new(0.45f, 0.75f, 0.3f, 1f);
+    private static readonly string[] Captions = Enumerable.Range(0, ChunkCensus.Surroundings + 1)
+        .Select(n => $"Loading the world: {n} of {ChunkCensus.Surroundings} chunks around you are ready")
+        .ToArray();
+
+    /// <summary>Ready chunks of the 27 around the player, as of this frame.</summary>
+    public int ReadyAround { get; private set; }
+
+    /// <summary>Whether the surroundings have been ready once; the indication is gone from then on.</summary>
+    public bool Done { get; private set; }
+
+    protected override void OnFrame()
+    {
+        if (Done) return;
+        var player = SceneObject.FindWithTag(GameScene.PlayerTag);
+        if (player == null) return;
+        ReadyAround = ChunkCensus.ReadyAround(player.Position);
+        Done = ReadyAround == ChunkCensus.Surroundings;
+    }
+
+    protected override void OnGui()
+    {
+        if (Done || PlayerInventory.showInventory || Gui.CurrentEvent.Type != GuiEventType.Repaint) return;
+        var x = (Screen.Width - BarWidth) / 2f;
+        var y = Screen.Height * 0.3f;
+        Gui.Label(new Rect(x - 60f, y - 30f, BarWidth + 120f, 24f), Captions[ReadyAround]);
+        Gui.Color = Track;
+        Gui.DrawTexture(new Rect(x, y, BarWidth, BarHeight), Blank);
+        Gui.Color = Fill;
+        Gui.DrawTexture(new Rect(x + 2f, y + 2f, (BarWidth - 4f) * ReadyAround / ChunkCensus.Surroundings, BarHeight - 4f), Blank);
+        Gui.Color = Color.White;
+    }
+}
