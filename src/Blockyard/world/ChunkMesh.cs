@@ -29,6 +29,7 @@ public partial class Chunk
         noCollTriangles.Clear();
         noCollColors.Clear();
         noCollUvs.Clear();
+        GatherSurroundings();
 
         var cells = map!;
         for (var z = 0; z < Width; z++)
@@ -53,6 +54,7 @@ public partial class Chunk
                 }
             }
         }
+        ReleaseSurroundings();
     }
 
     private void AddCubeFront(int x, int y, int z, Block b)
@@ -129,24 +131,8 @@ public partial class Chunk
     ];
 
     /// <summary>
-    /// Whether a face looking into this cell can be seen: the cell is empty or holds a plant. A cell in a
-    /// chunk that is missing or not generated yet hides the face.
+    /// Whether a face looking into this cell (inside the chunk or just beyond a face of it) can be seen:
+    /// the cell is empty or holds a plant. A cell in a chunk that is missing or not generated yet hides it.
     /// </summary>
-    private bool isBlockTransparent(int x, int y, int z)
-    {
-        Block? cell;
-        if (x >= 0 && x < Width && y >= 0 && y < Height && z >= 0 && z < Width)
-        {
-            cell = map![x, y, z];
-        }
-        else
-        {
-            var w = pos + new Vector3(x, y, z);
-            var other = GetChunk(w);
-            if (other?.map is null) return false;
-            var local = w - other.pos;
-            cell = other.ReadCell((int)local.X, (int)local.Y, (int)local.Z);
-        }
-        return cell is null || !cell.IsCollider;
-    }
+    private bool isBlockTransparent(int x, int y, int z) => (surroundings![SurroundingIndex(x, y, z)] & SeeThrough) != 0;
 }

@@ -40,11 +40,14 @@ public partial class Chunk
     /// </summary>
     private bool InitialisBlockTransparent(int x, int y, int z)
     {
-        if (x >= 0 && x < Width && y >= 0 && y < Height && z >= 0 && z < Width)
-        {
-            var cell = map![x, y, z];
-            return cell is null || cell.Transparent;
-        }
+        var flags = surroundings!;
+        var index = SurroundingIndex(x, y, z);
+        if ((flags[index] & LightKnown) == 0) flags[index] |= (byte)(IsTheoreticalAir(x, y, z) ? LightKnown | LightOpen : LightKnown);
+        return (flags[index] & LightOpen) != 0;
+    }
+
+    private bool IsTheoreticalAir(int x, int y, int z)
+    {
         var biomeValue = double.NaN;
         return LayerAt(pos + new Vector3(x, y, z), TerrainOffsets.For(GameManager.Seed), ref biomeValue) == TerrainLayer.Air;
     }

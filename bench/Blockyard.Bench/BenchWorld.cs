@@ -1,0 +1,26 @@
+using System.Numerics;
+using Blockyard;
+using Blockyard.Engine;
+
+/// <summary>A headless engine with the block registry, for chunks measured outside the frame loop.</summary>
+internal static class BenchWorld
+{
+    public static GameEngine Start(int seed)
+    {
+        var engine = new GameEngine(new HeadlessDisplay(), new ManualClock());
+        GameManager.Seed = seed;
+        if (BlockList.Blocks.Count == 0) BlockList.Fill();
+        return engine;
+    }
+
+    /// <summary>A chunk at a key with an empty grid, registered in the world index.</summary>
+    public static Chunk Chunk(Vector3 key)
+    {
+        var host = new SceneObject("chunk " + key) { Position = key };
+        var chunk = host.AddComponent<Chunk>();
+        chunk.pos = key;
+        chunk.map = new Block?[Blockyard.Chunk.Width, Blockyard.Chunk.Height, Blockyard.Chunk.Width];
+        Blockyard.Chunk.Chuncks[key] = chunk;
+        return chunk;
+    }
+}
