@@ -1,0 +1,66 @@
+using Blockyard.Engine;
+
+namespace Blockyard.WindowTests;
+
+/// <summary>
+/// The game's scenes in a real window inside the test process, on a data directory of its own, so a
+/// test can drive the menu and the inventory directly and read back what the window showed.
+/// </summary>
+public sealed class WindowedEngine : IDisposable
+{
+    public WindowedEngine()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("The window tests need an X display: run them under xvfb-run as the README shows.");
+        DataDir = Path.Combine(Path.GetTempPath(), "blockyard-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Display = new RaylibDisplay();
+        Engine = new GameEngine(Display) { RethrowFailures = true };
+        Engine.App.DataPath = DataDir;
+        Engine.App.UrlOpener = new NoBrowser();
+        SceneList.Register(Engine);
+    }
+
+    public GameEngine Engine { get; }
+    public RaylibDisplay Display { get; }
+    public string DataDir { get; }
+
+    public void Steps(int frames)
+    {
+        for (var i = 0; i < frames; i++) Engine.Step();
+    }
+
+    public void PressKey(Key key)
+    {
+        Engine.Input.KeyDown(key);
+        Engine.Step();
+        Engine.Input.KeyUp(key);
+    }
+
+    public Screenshot Shoot(string name)
+    {
+        var path = Path.Combine(DataDir, name);
+        Display.SaveScreenshot(path);
+        return Screenshot.Read(path);
+    }
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp directory is harmless.
+        }
+    }
+
+    private sealed class NoBrowser : IUrlOpener
+    {
+        public void Open(string url)
+        {
+        }
+    }
+}
