@@ -22,13 +22,18 @@ public sealed class GuiState
     internal void RunEvents(GameEngine engine)
     {
         var input = engine.Input;
-        Run(engine, GuiEventType.Layout, 0, input.PointerPosition);
+        // A locked pointer is captured for mouse look and sits under the crosshair, wherever the
+        // window's hidden cursor has wandered.
+        var pointer = input.PointerLocked
+            ? new Vector2(engine.Display.Width / 2, engine.Display.Height / 2)
+            : input.PointerPosition;
+        Run(engine, GuiEventType.Layout, 0, pointer);
         for (var button = 0; button < 2; button++)
         {
-            if (input.WasButtonPressed(button)) Run(engine, GuiEventType.PointerDown, button, input.PointerPosition);
+            if (input.WasButtonPressed(button)) Run(engine, GuiEventType.PointerDown, button, pointer);
         }
         commands.Clear();
-        Run(engine, GuiEventType.Repaint, 0, input.PointerPosition);
+        Run(engine, GuiEventType.Repaint, 0, pointer);
     }
 
     private void Run(GameEngine engine, GuiEventType type, int button, Vector2 pointer)

@@ -31,14 +31,24 @@ internal static class GuiText
     /// <summary>Draws each line of <paramref name="text"/> in the rectangle, centred or from the left, the block centred vertically.</summary>
     public static void DrawInRect(string text, Rect rect, float size, TextAlignment alignment, Raylib_cs.Color color)
     {
+        if (!text.Contains('\n'))
+        {
+            DrawLine(text, rect, rect.Y + (rect.Height - size) / 2f, size, alignment, color);
+            return;
+        }
         var lineHeight = size + size / 2f;
         var lines = text.Split('\n');
         var top = rect.Y + (rect.Height - (lines.Length * lineHeight - size / 2f)) / 2f;
         foreach (var line in lines)
         {
-            var x = alignment == TextAlignment.Center ? rect.X + (rect.Width - Measure(line, size).X) / 2f : rect.X + 8f;
-            Draw(line, new Vector2(x, top), size, color);
+            DrawLine(line, rect, top, size, alignment, color);
             top += lineHeight;
         }
+    }
+
+    private static void DrawLine(string line, Rect rect, float top, float size, TextAlignment alignment, Raylib_cs.Color color)
+    {
+        var x = alignment == TextAlignment.Center ? rect.X + (rect.Width - Measure(line, size).X) / 2f : rect.X + 8f;
+        Draw(line, new Vector2(x, top), size, color);
     }
 }

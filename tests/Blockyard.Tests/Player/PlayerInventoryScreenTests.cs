@@ -162,6 +162,12 @@ public sealed class PlayerInventoryScreenTests
         rig.PressKey(Key.E);
         Assert.DoesNotContain(rig.Engine.Gui.Commands, d => d.Text == "12");
 
+        // While the pointer is locked for mouse look, a press lands under the crosshair, not on the hotbar.
+        rig.PressHotbar(0, 4);
+        Assert.Equal((null, 0), InventoryRig.Hotbar(4));
+
+        // A freed pointer (a touch, or the pointer let go) reaches the hotbar.
+        rig.Engine.Input.PointerLocked = false;
         rig.PressHotbar(0, 4);
         Assert.Equal((InventoryRig.Dirt, 12), InventoryRig.Hotbar(4));
     }
