@@ -1,0 +1,49 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Blockyard;
+using Blockyard.Engine;
+
+/// <summary>The world store's work on the frame loop: loading, saving and an edit's single-line rewrite.</summary>
+[MemoryDiagnoser]
+public class StoreBenchmarks
+{
+    private readonly Vector3 key = new(16, 80, -32);
+    private GameEngine engine = null!;
+    private string dataPath = null!;
+    private Chunk chunk = null!;
+    private int edit;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        engine = new GameEngine(new HeadlessDisplay(), new ManualClock());
+        dataPath = Path.Combine(Path.GetTempPath(), "blockyard-bench-" + Guid.NewGuid().ToString("N"));
+        engine.App.DataPath = dataPath;
+        if (BlockList.Blocks.Count == 0) BlockList.Fill();
+        // A surface chunk: a realistic mix of ids and air, so lines have one and two characters.
+        chunk = new Chunk { pos = key, map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width] };
+        chunk.CMap();
+        WorldStore.EnsureStoreRoot();
+        WorldStore.StoreGeneratedChunk(chunk);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        engine.Shutdown();
+        Directory.Delete(dataPath, recursive: true);
+    }
+
+    [Benchmark]
+    public void LoadChunkFile() => WorldStore.LoadChunkFile(chunk);
+
+    [Benchmark]
+    public void SaveToFile() => chunk.SaveToFile(chunk);
+
+    [Benchmark]
+    public void RewriteCellLine()
+    {
+        edit = (edit + 1) & 4095;
+        WorldStore.RewriteCellLine(chunk, (edit >> 4) & 15, edit & 15, edit >> 8, (edit & 1) == 0 ? null : BlockList.Blocks[0]);
+    }
+}
