@@ -39,14 +39,14 @@ public sealed class Button : Component
                 lastGuiFrame = frame;
                 break;
             case GuiEventType.PointerDown when e.Button == 0:
-                armed = Rect.Contains(e.PointerPosition);
+                armed = Hits(e.PointerPosition);
                 break;
             case GuiEventType.Repaint when armed && !input.IsButtonHeld(0):
                 armed = false;
-                if (Rect.Contains(input.PointerPosition)) Click();
+                if (Hits(input.PointerPosition)) Click();
                 break;
         }
     }
 
-    private Rect Rect => SceneObject.GetComponent<UiRect>()?.ScreenRect ?? default;
+    private bool Hits(System.Numerics.Vector2 p) => SceneObject.GetComponent<UiRect>()?.Hit(p) ?? false;
 }

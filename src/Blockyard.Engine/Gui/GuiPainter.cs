@@ -44,13 +44,22 @@ internal static class GuiPainter
     {
         if (!o.ActiveSelf || o.IsDestroyed || o.DestroyQueued) return;
         var rect = o.GetComponent<UiRect>();
-        if (rect != null) PaintWidget(engine, o, rect.ScreenRect);
+        if (rect != null) PaintWidget(engine, rect);
+        var clip = rect != null && o.GetComponent<VerticalList>() != null;
+        if (clip)
+        {
+            var area = rect!.ScreenRect;
+            Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        }
         var children = o.Children;
         for (var i = 0; i < children.Count; i++) PaintWidgets(engine, children[i]);
+        if (clip) Raylib.EndScissorMode();
     }
 
-    private static void PaintWidget(GameEngine engine, SceneObject o, Rect rect)
+    private static void PaintWidget(GameEngine engine, UiRect widget)
     {
+        var o = widget.SceneObject;
+        var rect = widget.ScreenRect;
         var box = ToRaylib(rect);
         if (o.GetComponent<Panel>() is { Enabled: true } panel)
         {
@@ -58,7 +67,7 @@ internal static class GuiPainter
         }
         if (o.GetComponent<Button>() is { Enabled: true } button)
         {
-            var hovered = !engine.Input.PointerLocked && rect.Contains(engine.Input.PointerPosition);
+            var hovered = !engine.Input.PointerLocked && widget.Hit(engine.Input.PointerPosition);
             var fill = button.IsPressed ? button.Pressed : hovered ? button.Hover : button.Normal;
             Raylib.DrawRectangleRec(box, ToRaylib(fill));
             Raylib.DrawRectangleLinesEx(box, hovered ? 3f : 2f, hovered ? new Raylib_cs.Color(235, 200, 90, 255) : new Raylib_cs.Color(12, 14, 18, 255));

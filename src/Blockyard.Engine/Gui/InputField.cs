@@ -18,7 +18,7 @@ public sealed class InputField : Component
     {
         var e = Gui.CurrentEvent;
         if (e.Type != GuiEventType.PointerDown || e.Button != 0) return;
-        IsFocused = SceneObject.GetComponent<UiRect>()?.ScreenRect.Contains(e.PointerPosition) ?? false;
+        IsFocused = SceneObject.GetComponent<UiRect>()?.Hit(e.PointerPosition) ?? false;
     }
 
     protected override void OnFrame()

@@ -27,6 +27,20 @@ public sealed class UiRect : Component
         }
     }
 
+    /// <summary>
+    /// Whether a press at <paramref name="p"/> reaches this widget: inside its rectangle and inside
+    /// every list it is scrolled in.
+    /// </summary>
+    public bool Hit(Vector2 p)
+    {
+        if (!ScreenRect.Contains(p)) return false;
+        for (var o = SceneObject.Parent; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<VerticalList>() != null && o.GetComponent<UiRect>() is { } list && !list.ScreenRect.Contains(p)) return false;
+        }
+        return true;
+    }
+
     /// <summary>This box inside <paramref name="parent"/> along x, at the given top edge.</summary>
     internal Rect PlaceIn(Rect parent, float top) =>
         new(parent.X + Anchor.X * (parent.Width - Size.X) + Offset.X, top, Size.X, Size.Y);

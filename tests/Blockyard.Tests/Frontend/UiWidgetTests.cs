@@ -131,6 +131,41 @@ public sealed class UiWidgetTests
     }
 
     [Fact]
+    public void AListScrollsWithTheWheelAndOnlyItsVisiblePartTakesPresses()
+    {
+        var list = Box(null, Vector2.Zero, new Vector2(0, 100), new Vector2(300, 200));
+        var layout = list.SceneObject.AddComponent<VerticalList>();
+        (layout.Padding, layout.Spacing, layout.ScrollStep) = (0f, 0f, 40f);
+        var rows = Enumerable.Range(0, 5).Select(_ => Box(list.SceneObject, Vector2.Zero, Vector2.Zero, new Vector2(300, 100))).ToList();
+        var top = rows[0].SceneObject.AddComponent<Button>();
+        var clicks = 0;
+        top.AddListener(() => clicks++);
+        engine.Step();
+
+        engine.Input.MovePointer(new Vector2(150, 150));
+        engine.Input.AddScroll(-1f);
+        engine.Step();
+        Assert.Equal(40f, layout.ScrollOffset);
+        Assert.Equal(new Rect(0, 60, 300, 100), rows[0].ScreenRect);
+
+        // The top row now pokes out above the list: a press there misses it, one inside the list hits it.
+        Press(new Vector2(150, 70));
+        Release(new Vector2(150, 70));
+        Assert.Equal(0, clicks);
+        Press(new Vector2(150, 120));
+        Release(new Vector2(150, 120));
+        Assert.Equal(1, clicks);
+
+        // Scrolling stops where the last row's bottom meets the list's bottom.
+        engine.Input.AddScroll(-50f);
+        engine.Step();
+        Assert.Equal(300f, layout.ScrollOffset);
+        engine.Input.AddScroll(50f);
+        engine.Step();
+        Assert.Equal(0f, layout.ScrollOffset);
+    }
+
+    [Fact]
     public void AnchorsPlaceABoxInsideItsParent()
     {
         var parent = Box(null, new Vector2(1f, 1f), Vector2.Zero, new Vector2(200, 100));
