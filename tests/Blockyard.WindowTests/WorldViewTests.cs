@@ -13,7 +13,7 @@ public sealed class WorldViewTests : IDisposable
     {
         var path = game.PathFor("world.png");
 
-        var run = game.Run("--seed", "0", "--frames", "900", "--screenshot", path);
+        var run = game.Run("--seed", "0", "--frames", "2400", "--screenshot", path);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var shot = Screenshot.Read(path);

@@ -42,6 +42,8 @@ public sealed class RaylibDisplay : IDisplay
     private Camera? camera;
     private bool framePending;
     private bool pointerLocked;
+    // The first poll reports the pointer's whole distance from the corner as motion.
+    private int framesWithoutMotion = 1;
     private bool disposed;
 
     public RaylibDisplay(DisplaySettings? settings = null)
@@ -166,10 +168,13 @@ public sealed class RaylibDisplay : IDisplay
             pointerLocked = input.PointerLocked;
             if (pointerLocked) Raylib.DisableCursor();
             else Raylib.EnableCursor();
-            // Capturing or freeing the pointer moves it; that jump is not the player looking around.
-            return;
+            // Capturing or freeing the pointer moves it, and the window reports that jump a frame later;
+            // it is not the player looking around.
+            framesWithoutMotion = 2;
         }
-        input.AddPointerMotion(Raylib.GetMouseDelta());
+        var motion = Raylib.GetMouseDelta();
+        if (framesWithoutMotion > 0) framesWithoutMotion--;
+        else input.AddPointerMotion(motion);
     }
 
     private Camera? CurrentCamera()
