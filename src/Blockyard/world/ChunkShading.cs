@@ -46,11 +46,7 @@ public partial class Chunk
         return (flags[index] & LightOpen) != 0;
     }
 
-    private bool IsTheoreticalAir(int x, int y, int z)
-    {
-        var biomeValue = double.NaN;
-        return LayerAt(pos + new Vector3(x, y, z), TerrainOffsets.For(GameManager.Seed), ref biomeValue) == TerrainLayer.Air;
-    }
+    private bool IsTheoreticalAir(int x, int y, int z) => LayerAt(pos + new Vector3(x, y, z)) == TerrainLayer.Air;
 
     /// <summary>
     /// Darkens the lower edge of a wall whose open cell in front (n) stands on solid ground (the cell below it).

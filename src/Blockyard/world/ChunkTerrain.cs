@@ -14,17 +14,13 @@ public partial class Chunk
     private const double SandBiome = 0.10000000149011612;
 
     /// <summary>The block terrain generation gives a world cell position from the seed alone; none for air.</summary>
-    public Block? GetTheoreticalBlock(Vector3 pos)
+    public Block? GetTheoreticalBlock(Vector3 pos) => LayerAt(pos) switch
     {
-        var biomeValue = double.NaN;
-        return LayerAt(pos, TerrainOffsets.For(GameManager.Seed), ref biomeValue) switch
-        {
-            TerrainLayer.Stone => Block.GetBlock("Stone"),
-            TerrainLayer.Sand => Block.GetBlock("Sand"),
-            TerrainLayer.Dirt => Block.GetBlock("Dirt"),
-            _ => null,
-        };
-    }
+        TerrainLayer.Stone => Block.GetBlock("Stone"),
+        TerrainLayer.Sand => Block.GetBlock("Sand"),
+        TerrainLayer.Dirt => Block.GetBlock("Dirt"),
+        _ => null,
+    };
 
     /// <summary>
     /// Fills every cell of the grid and records this chunk's decorations in the overflow store. Runs on
@@ -49,12 +45,7 @@ public partial class Chunk
         {
             for (var z = 0; z < Width; z++)
             {
-                var column = slice.Slice(z * columnLength, columnLength);
-                var biomeValue = double.NaN;
-                for (var y = 0; y < columnLength; y++)
-                {
-                    column[y] = LayerAt(pos + new Vector3(x, y, z), offsets, ref biomeValue);
-                }
+                FillColumn(pos.X + x, pos.Z + z, pos.Y, offsets, slice.Slice(z * columnLength, columnLength));
             }
 
             for (var y = 0; y < Height; y++)
@@ -139,20 +130,36 @@ public partial class Chunk
         return biomeValue > SandBiome ? TerrainLayer.Sand : TerrainLayer.Dirt;
     }
 
-    /// <summary>
-    /// The ground at a world cell position. The biome depends on x and z only, so a caller walking one
-    /// column passes the same biome slot (NaN until needed) for every height and it is sampled once.
-    /// </summary>
-    private TerrainLayer LayerAt(Vector3 p, TerrainOffsets offsets, ref double biomeValue)
+    /// <summary>The ground at a world cell position.</summary>
+    private TerrainLayer LayerAt(Vector3 p)
     {
-        double x = MathF.Abs((p.X + offsets.X) / 20f);
-        double y = MathF.Abs((p.Y + offsets.Y) / 20f);
-        double z = MathF.Abs((p.Z + offsets.Z) / 20f);
-        var density = Density(noise.GetValue(x, y, z), p.Y);
-        if (density > SolidDensity && !(density > StoneDensity) && double.IsNaN(biomeValue))
+        Span<TerrainLayer> layer = stackalloc TerrainLayer[1];
+        FillColumn(p.X, p.Z, p.Y, TerrainOffsets.For(GameManager.Seed), layer);
+        return layer[0];
+    }
+
+    /// <summary>
+    /// The ground of the world cells (x, bottom + i, z) for each i of the column. The biome depends on
+    /// x and z only, so it is sampled once, and only if some cell of the column needs it.
+    /// </summary>
+    private void FillColumn(float x, float z, float bottom, TerrainOffsets offsets, Span<TerrainLayer> layers)
+    {
+        double noiseX = MathF.Abs((x + offsets.X) / 20f);
+        double noiseZ = MathF.Abs((z + offsets.Z) / 20f);
+        Span<double> heights = stackalloc double[layers.Length];
+        Span<double> values = stackalloc double[layers.Length];
+        for (var i = 0; i < layers.Length; i++) heights[i] = MathF.Abs((bottom + i + offsets.Y) / 20f);
+        noise.GetColumn(noiseX, noiseZ, heights, values);
+
+        var biomeValue = double.NaN;
+        for (var i = 0; i < layers.Length; i++)
         {
-            biomeValue = biome.GetValue(x, 50.0, z);
+            var density = Density(values[i], bottom + i);
+            if (density > SolidDensity && !(density > StoneDensity) && double.IsNaN(biomeValue))
+            {
+                biomeValue = biome.GetValue(noiseX, 50.0, noiseZ);
+            }
+            layers[i] = Classify(density, biomeValue);
         }
-        return Classify(density, biomeValue);
     }
 }

@@ -51,6 +51,22 @@ public class PerlinNoiseTests
     }
 
     [Theory]
+    [InlineData(1.0, 1.0, 8)]
+    [InlineData(0.10000000149011612, 2.0, 1)]
+    [InlineData(0.7, 2.0, 3)]
+    public void ColumnGivesExactlyThePointValues(double frequency, double lacunarity, int octaves)
+    {
+        var noise = new PerlinNoise { Frequency = frequency, Lacunarity = lacunarity, OctaveCount = octaves, Persistence = 1.0, Seed = 9, Quality = NoiseQuality.High };
+        // Heights that cross several lattice rows, go back down and pass zero.
+        double[] ys = [2.95, 3.0, 3.05, 3.999, 4.0, 1.5, -0.25, -0.75, 0.0, 4.0];
+        var values = new double[ys.Length];
+
+        noise.GetColumn(1234.567, -89.01, ys, values);
+
+        for (var i = 0; i < ys.Length; i++) Assert.Equal(noise.GetValue(1234.567, ys[i], -89.01), values[i]);
+    }
+
+    [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(-5, 12, 99999)]
     public void OneOctaveIsZeroAtLatticePoints(int x, int y, int z) =>
