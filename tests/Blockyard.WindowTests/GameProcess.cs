@@ -28,6 +28,14 @@ public sealed class GameProcess : IDisposable
     /// <summary>A path inside this test's directory, for screenshots and scripts.</summary>
     public string PathFor(string name) => Path.Combine(DataDir, name);
 
+    /// <summary>Writes a play script into this test's directory and returns its path.</summary>
+    public string WriteScript(string name, params string[] lines)
+    {
+        var path = PathFor(name);
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
     /// <summary>Runs the game with these options after <c>--data-dir</c>, and waits for it to end.</summary>
     public GameRun Run(params string[] options)
     {
