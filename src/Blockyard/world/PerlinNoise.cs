@@ -28,9 +28,9 @@ public sealed class PerlinNoise
         x *= Frequency;
         y *= Frequency;
         z *= Frequency;
-        var terms = new CellTerms();
         if (SameScaleOctaves)
         {
+            var terms = new CellTerms();
             var column = new LatticeColumn(x, z, Quality);
             var row = new LatticeRow(y, Quality);
             var same = 0.0;
