@@ -6,8 +6,9 @@ namespace Blockyard.Engine;
 /// Walks its object through the world as an upright box: W A S D to walk, left shift to run, space to
 /// jump, and mouse look while the pointer is locked. The object's origin sits <see cref="OriginAboveFeet"/>
 /// above the soles of the feet; the body reaches from the feet up by <see cref="BodyHeight"/>. The body is
-/// on the object's layer and stops only at static colliders on layers that collide with it. Switching the
-/// controller off stops walking and looking, but the body still falls.
+/// on the object's layer and stops only at static colliders on layers that collide with it. Where no static
+/// collider reaches below it yet (the world there is still loading) it neither falls nor walks on. Switching
+/// the controller off stops walking and looking, but the body still falls.
 /// </summary>
 public sealed class FirstPersonController : Component
 {
@@ -118,14 +119,13 @@ public sealed class FirstPersonController : Component
         var centre = SceneObject.Position + toCentre;
         var layer = SceneObject.Layer;
 
-        // Until the ground below has loaded, falling would go straight into the void.
-        var feet = centre.Y - half.Y;
-        IsWaitingForGround = !IsGrounded && !world.AnyStaticColliderIn(
-            new Vector3(centre.X - half.X, feet - GroundSearchDepth, centre.Z - half.Z),
-            new Vector3(centre.X + half.X, feet, centre.Z + half.Z), layer);
-
-        velocity.X = wish.X;
-        velocity.Z = wish.Z;
+        // Until the ground below has loaded, falling would go straight into the void, and walking on
+        // would walk into ground that is not solid yet.
+        IsWaitingForGround = !IsGrounded && !HasGroundBelow(centre, half, layer);
+        var step = new Vector3(wish.X, 0f, wish.Z) * h;
+        var canWalk = step == Vector3.Zero || HasGroundBelow(centre + step, half, layer);
+        velocity.X = canWalk ? wish.X : 0f;
+        velocity.Z = canWalk ? wish.Z : 0f;
         if (IsGrounded && jumpWanted)
         {
             velocity.Y = JumpSpeed;
@@ -139,6 +139,14 @@ public sealed class FirstPersonController : Component
         IsGrounded = (blocked & BlockedAxes.Below) != 0;
         if ((blocked & (BlockedAxes.Below | BlockedAxes.Above)) != 0) velocity.Y = 0f;
         if (centre != start) SceneObject.Position += centre - start;
+    }
+
+    private bool HasGroundBelow(Vector3 centre, Vector3 half, int layer)
+    {
+        var feet = centre.Y - half.Y;
+        return world!.AnyStaticColliderIn(
+            new Vector3(centre.X - half.X, feet - GroundSearchDepth, centre.Z - half.Z),
+            new Vector3(centre.X + half.X, feet, centre.Z + half.Z), layer);
     }
 
     private static Camera? FindChildCamera(SceneObject o)

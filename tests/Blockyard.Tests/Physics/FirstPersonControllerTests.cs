@@ -87,6 +87,22 @@ public class FirstPersonControllerTests
     }
 
     [Fact]
+    public void TheBodyDoesNotWalkOnWhereNoGroundHasLoaded()
+    {
+        using var rig = new PhysicsRig();
+        rig.AddCubes(PhysicsRig.Floor(-3, 3, 0, -3, 3));
+        var (controller, _) = AddPlayer(new Vector3(0f, 1f, 0.5f));
+        controller.Yaw = MathF.PI / 2f;
+        rig.Engine.Input.KeyDown(Key.W);
+
+        rig.Step(frames: 120);
+
+        // The floor's collider ends at x = 3; the body stops while its footprint still touches it.
+        Assert.InRange(controller.FeetPosition.X, 2.5f, 3.31f);
+        Assert.InRange(controller.FeetPosition.Y, 1f, 1.01f);
+    }
+
+    [Fact]
     public void PlantsOnASwitchedOffLayerNeverStopTheBody()
     {
         using var rig = new PhysicsRig();
