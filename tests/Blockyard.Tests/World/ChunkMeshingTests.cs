@@ -165,4 +165,37 @@ public sealed class ChunkMeshingTests
         Assert.Equal("4", File.ReadAllLines(world.ChunkFile(Centre))[0]);
         Assert.True(chunk.GetComponent<MeshFilter>()!.Mesh!.Released);
     }
+
+    [Fact]
+    public void AChunkGivenAFinishedGridMeshesAtOnce()
+    {
+        using var world = new LifecycleWorld();
+        var chunk = world.Clone(Centre);
+        world.Step();
+        var grid = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
+        grid[4, 4, 4] = BlockList.GetBlock("Stone");
+
+        chunk.StartFunction(grid);
+        Assert.Same(grid, chunk.map);
+        Assert.Equal(24, chunk.GetComponent<MeshFilter>()!.Mesh!.Vertices.Length);
+        Assert.True(chunk.localWorking);
+        world.Step();
+
+        Assert.True(chunk.ready);
+        Assert.False(Chunk.working);
+    }
+
+    [Fact]
+    public void SpawningAChunkHoldsBackLinkingForOneFrame()
+    {
+        using var world = new LifecycleWorld();
+        PlayerController.ChunkTemplate = GameScene.ChunkTemplate(new Material("blocks"));
+
+        world.Player.AddComponent<MeshFilter>().StartTask(Chunk.SpawnChunk(new Vector3(32, 0, 0)));
+        Assert.True(Chunk.SpawningChunks);
+        world.Step();
+
+        Assert.False(Chunk.SpawningChunks);
+        Assert.NotNull(Chunk.GetChunk(new Vector3(32, 0, 0)));
+    }
 }

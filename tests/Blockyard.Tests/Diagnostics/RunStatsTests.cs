@@ -1,0 +1,51 @@
+using System.Numerics;
+using System.Text.Json;
+using Blockyard.Tests.World;
+
+namespace Blockyard.Tests.Diagnostics;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class RunStatsTests
+{
+    private static JsonElement Written(RunStats stats)
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            stats.WriteJson(path);
+            return JsonDocument.Parse(File.ReadAllText(path)).RootElement.Clone();
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void TheFiguresCountTheWorldAsTheRunEnds()
+    {
+        using var world = new LifecycleWorld();
+        var stats = RunStats.Begin(world.Engine);
+        world.CloneWithCells(Vector3.Zero);
+        world.Clone(new Vector3(16, 0, 0));
+        for (var i = 0; i < 3; i++)
+        {
+            world.Step();
+            stats.Sample();
+        }
+
+        var json = Written(stats);
+
+        Assert.Equal(3, json.GetProperty("frames").GetInt32());
+        Assert.Equal(2, json.GetProperty("chunksRegistered").GetInt32());
+        Assert.Equal(1, json.GetProperty("chunksWithCells").GetInt32());
+        Assert.Equal(0, json.GetProperty("chunksReady").GetInt32());
+        Assert.Equal(0, json.GetProperty("chunksUnloaded").GetInt32());
+        Assert.Equal(0, json.GetProperty("generationThreads").GetInt32());
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("spawnReadyMs").ValueKind);
+        Assert.True(json.GetProperty("peakWorkingSetMB").GetDouble() > 0);
+        var p50 = json.GetProperty("frameMsP50").GetDouble();
+        Assert.InRange(json.GetProperty("frameMsP99").GetDouble(), p50, json.GetProperty("frameMsMax").GetDouble());
+        Assert.True(json.GetProperty("wallSeconds").GetDouble() >= 0);
+    }
+}
