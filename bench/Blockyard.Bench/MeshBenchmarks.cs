@@ -5,6 +5,7 @@ using Blockyard.Engine;
 
 /// <summary>Rebuilding one chunk's mesh lists on the frame loop.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class MeshBenchmarks
 {
     private GameEngine engine = null!;

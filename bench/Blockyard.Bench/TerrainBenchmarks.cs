@@ -5,6 +5,7 @@ using Blockyard.Engine;
 
 /// <summary>Generating one chunk's cells on the generation thread.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class TerrainBenchmarks
 {
     private GameEngine engine = null!;

@@ -121,25 +121,33 @@ public class ChunkMeshTests
         Assert.Equal(expected.SelectMany(t => t), grass.MeshUvs);
     }
 
-    public static TheoryData<string, int> BorderNeighbours => new()
+    public static TheoryData<int, int, int, string, int> BorderNeighbours()
     {
-        { "missing", 5 },
-        { "not generated", 5 },
-        { "open", 6 },
-        { "solid", 5 },
-    };
+        var data = new TheoryData<int, int, int, string, int>();
+        foreach (var (dx, dy, dz) in new[] { (-1, 0, 0), (1, 0, 0), (0, -1, 0), (0, 1, 0), (0, 0, -1), (0, 0, 1) })
+        {
+            data.Add(dx, dy, dz, "missing", 5);
+            data.Add(dx, dy, dz, "not generated", 5);
+            data.Add(dx, dy, dz, "open", 6);
+            data.Add(dx, dy, dz, "solid", 5);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(BorderNeighbours))]
-    public void FaceOnTheChunkBorderLooksIntoTheNeighbour(string neighbour, int faces)
+    public void FaceOnTheChunkBorderLooksIntoTheNeighbour(int dx, int dy, int dz, string neighbour, int faces)
     {
+        // A block on the border facing (dx, dy, dz), and the cell across that border in the neighbour.
+        int Edge(int d, int mid) => d < 0 ? 0 : d > 0 ? 15 : mid;
+        var (x, y, z) = (Edge(dx, 7), Edge(dy, 6), Edge(dz, 9));
         var chunk = TestChunks.Create(SkyKey, register: true);
-        chunk.map![0, 7, 7] = stone;
+        chunk.map![x, y, z] = stone;
         if (neighbour != "missing")
         {
-            var left = TestChunks.Create(SkyKey - new Vector3(Chunk.Width, 0, 0), register: true);
-            if (neighbour == "not generated") left.map = null;
-            if (neighbour == "solid") left.map![15, 7, 7] = stone;
+            var next = TestChunks.Create(SkyKey + new Vector3(dx, dy, dz) * Chunk.Width, register: true);
+            if (neighbour == "not generated") next.map = null;
+            if (neighbour == "solid") next.map![x - dx * 15, y - dy * 15, z - dz * 15] = stone;
         }
         chunk.CMesh();
 
