@@ -61,7 +61,8 @@ public sealed class PerlinNoise
     /// </summary>
     public void GetColumn(double x, double z, ReadOnlySpan<double> ys, Span<double> values)
     {
-        if (!SameScaleOctaves || OctaveCount > MaxStackOctaves)
+        // A single sample has nothing to share down the column.
+        if (!SameScaleOctaves || OctaveCount > MaxStackOctaves || ys.Length < 2)
         {
             for (var i = 0; i < ys.Length; i++) values[i] = GetValue(x, ys[i], z);
             return;
