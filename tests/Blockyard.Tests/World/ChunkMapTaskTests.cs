@@ -161,17 +161,18 @@ public sealed class ChunkMapTaskTests
     [Fact]
     public void TearingTheWorldDownWaitsForTheGenerationThread()
     {
-        var world = new LifecycleWorld();
+        using var world = new LifecycleWorld();
         var chunk = world.Clone(Surface);
         world.Step();
         chunk.StartFunction();
         var thread = Chunk.tmap;
         Assert.NotNull(thread);
 
-        world.Dispose();
+        world.Engine.Shutdown();
 
         Assert.False(thread.IsAlive);
         Assert.False(Chunk.working);
+        Assert.Empty(Chunk.Chuncks);
     }
 
     [Fact]
