@@ -14,14 +14,15 @@ public partial class Chunk : Component
     public static int Height = 16;
     public static Dictionary<Vector3, Chunk> Chuncks = new();
     public static OverflowStore AdditionalBLocks = new();
-    // The record keeps every field of the chunk, including bottom2 and once, which nothing reads.
-#pragma warning disable CS0169, CS0414
     private Chunk? left;
     private Chunk? right;
     private Chunk? back;
     private Chunk? front;
     private Chunk? bottom;
+    // The record keeps every field of the chunk, including bottom2 and once, which nothing reads.
+#pragma warning disable CS0169
     private Chunk? bottom2;
+#pragma warning restore CS0169
     private Chunk? top;
     private readonly PerlinNoise noise;
     private readonly PerlinNoise biome;
@@ -47,10 +48,11 @@ public partial class Chunk : Component
     public bool localWorking;
     public bool localSpawningChunksS;
     public Vector3 pos;
+#pragma warning disable CS0414
     private bool once;
+#pragma warning restore CS0414
     public SceneObject? Player;
     public static Thread? tmap;
-#pragma warning restore CS0169, CS0414
 
     public Chunk()
     {
