@@ -15,6 +15,8 @@ public static class GameStatics
     public static void Reset()
     {
         BlockList.Blocks.Clear();
+        Chunk.Width = 16;
+        Chunk.Height = 16;
         Chunk.Chuncks = new();
         Chunk.AdditionalBLocks = new();
         Chunk.working = false;
