@@ -21,7 +21,11 @@ public abstract class Component
     public bool Enabled
     {
         get => enabled;
-        set => enabled = value;
+        set
+        {
+            if (value && !enabled) GameEngine.NoteActivation();
+            enabled = value;
+        }
     }
 
     /// <summary>Enabled and on an object that is active with all its parents.</summary>

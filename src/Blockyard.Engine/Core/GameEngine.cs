@@ -24,6 +24,7 @@ public sealed partial class GameEngine
     private List<FrameTask> resumingEndOfFrame = new();
     private List<Component>? creationBatch;
     private int pendingSceneIndex = -1;
+    private int activations;
     private double lastFrameTime;
 
     public GameEngine(IDisplay? display = null, IClock? clock = null)
@@ -244,21 +245,32 @@ public sealed partial class GameEngine
 
     private void RunStartPass()
     {
-        // Components enabled during a start call are started in the same pass.
+        // Components added during a start call join the end of the list and are reached in this sweep;
+        // one enabled by a start call may sit earlier, so an activation sends the sweep back to the front.
+        var anyLeft = false;
         for (var i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
             if (c.SceneObject.IsDestroyed || c.Started)
             {
-                pendingStart.RemoveAt(i--);
+                anyLeft = true;
                 continue;
             }
             if (!c.IsActiveAndEnabled) continue;
             c.Started = true;
-            pendingStart.RemoveAt(i--);
+            anyLeft = true;
+            var activationsBefore = activations;
             Invoke(c, static x => x.CallFirstEnabled());
-            i = -1;
+            if (activations != activationsBefore) i = -1;
         }
+        // Started and destroyed ones leave in one sweep, so a frame that starts a thousand chunks stays linear.
+        if (anyLeft) pendingStart.RemoveAll(static c => c.Started || c.SceneObject.IsDestroyed);
+    }
+
+    /// <summary>Something may have become active or enabled: the running start pass looks again from the front.</summary>
+    internal static void NoteActivation()
+    {
+        if (current != null) current.activations++;
     }
 
     private void RunFramePass()

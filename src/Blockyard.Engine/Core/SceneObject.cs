@@ -47,7 +47,11 @@ public sealed class SceneObject
         }
     }
 
-    public void SetActive(bool active) => activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (active && !activeSelf) GameEngine.NoteActivation();
+        activeSelf = active;
+    }
 
     public Vector3 LocalPosition
     {
@@ -75,10 +79,13 @@ public sealed class SceneObject
     public void SetParent(SceneObject? parent)
     {
         var world = Position;
+        var wasActive = ActiveInHierarchy;
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
         Position = world;
+        // Leaving an inactive parent can make this object active.
+        if (!wasActive && ActiveInHierarchy) GameEngine.NoteActivation();
     }
 
     internal void RemoveChild(SceneObject child) => children.Remove(child);

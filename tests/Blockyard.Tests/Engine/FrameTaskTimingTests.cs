@@ -141,6 +141,66 @@ public sealed class FrameTaskTimingTests
         Assert.Null(SceneObject.FindWithTag("Thing"));
     }
 
+    /// <summary>Runs an action when first enabled.</summary>
+    private sealed class Starter : Component
+    {
+        public Action? OnStart;
+
+        protected override void OnFirstEnabled() => OnStart?.Invoke();
+    }
+
+    public static TheoryData<string> WaysToWakeAnEarlierComponent => ["enable it", "activate its object", "move it from an inactive parent"];
+
+    [Theory]
+    [MemberData(nameof(WaysToWakeAnEarlierComponent))]
+    public void AComponentWokenByAStartCallStartsInTheSamePass(string way)
+    {
+        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        var journal = new List<string>();
+        var shelf = new SceneObject("shelf");
+        var sleeper = new SceneObject("sleeper");
+        var recorder = sleeper.AddComponent<Recorder>();
+        recorder.Journal = journal;
+        recorder.Label = "sleeper";
+        switch (way)
+        {
+            case "enable it": recorder.Enabled = false; break;
+            case "activate its object": sleeper.SetActive(false); break;
+            default:
+                shelf.SetActive(false);
+                sleeper.SetParent(shelf);
+                break;
+        }
+        new SceneObject("waker").AddComponent<Starter>().OnStart = () =>
+        {
+            journal.Add("waker first-enabled");
+            switch (way)
+            {
+                case "enable it": recorder.Enabled = true; break;
+                case "activate its object": sleeper.SetActive(true); break;
+                default: sleeper.SetParent(null); break;
+            }
+        };
+        engine.Step();
+        Assert.Equal(["waker first-enabled", "sleeper first-enabled", "sleeper frame 0"], journal);
+    }
+
+    [Fact]
+    public void AComponentAddedByAStartCallStartsInTheSamePassAndEveryOneStartsOnce()
+    {
+        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        var journal = new List<string>();
+        new SceneObject("maker").AddComponent<Starter>().OnStart = () =>
+        {
+            var made = new SceneObject("made").AddComponent<Recorder>();
+            made.Journal = journal;
+            made.Label = "made";
+        };
+        engine.Step();
+        engine.Step();
+        Assert.Equal(["made first-enabled", "made frame 0", "made frame 1"], journal);
+    }
+
     private sealed class DrawCounter(List<string> journal) : IDisplay
     {
         public int Width => 640;
