@@ -78,7 +78,7 @@ internal static class GuiPainter
         }
         if (o.GetComponent<TextLabel>() is { Enabled: true } label && label.Text.Length > 0)
         {
-            GuiText.DrawInRect(label.Text, rect, label.FontSize, label.Alignment, ToRaylib(label.Color));
+            GuiText.DrawInRect(label.Lines, rect, label.FontSize, label.Alignment, ToRaylib(label.Color));
         }
     }
 

@@ -28,16 +28,10 @@ internal static class GuiText
         Raylib.DrawTextEx(font, text, position, size, spacing, color);
     }
 
-    /// <summary>Draws each line of <paramref name="text"/> in the rectangle, centred or from the left, the block centred vertically.</summary>
-    public static void DrawInRect(string text, Rect rect, float size, TextAlignment alignment, Raylib_cs.Color color)
+    /// <summary>Draws each line in the rectangle, centred or from the left, the block centred vertically.</summary>
+    public static void DrawInRect(string[] lines, Rect rect, float size, TextAlignment alignment, Raylib_cs.Color color)
     {
-        if (!text.Contains('\n'))
-        {
-            DrawLine(text, rect, rect.Y + (rect.Height - size) / 2f, size, alignment, color);
-            return;
-        }
         var lineHeight = size + size / 2f;
-        var lines = text.Split('\n');
         var top = rect.Y + (rect.Height - (lines.Length * lineHeight - size / 2f)) / 2f;
         foreach (var line in lines)
         {

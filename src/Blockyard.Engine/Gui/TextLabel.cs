@@ -13,4 +13,21 @@ public sealed class TextLabel : Component
     public float FontSize = 20f;
     public Color Color = Color.White;
     public TextAlignment Alignment = TextAlignment.Center;
+
+    private string? splitText;
+    private string[] lines = [];
+
+    /// <summary>The lines of <see cref="Text"/>; split again only when the text changes, so painting allocates nothing.</summary>
+    internal string[] Lines
+    {
+        get
+        {
+            if (!ReferenceEquals(splitText, Text))
+            {
+                lines = Text.Split('\n');
+                splitText = Text;
+            }
+            return lines;
+        }
+    }
 }

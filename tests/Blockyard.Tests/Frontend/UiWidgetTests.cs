@@ -175,4 +175,16 @@ public sealed class UiWidgetTests
         Assert.Equal(new Rect(w - 200, h - 100, 200, 100), parent.ScreenRect);
         Assert.Equal(new Rect(w - 125, h - 70, 50, 20), child.ScreenRect);
     }
+
+    [Fact]
+    public void ALabelIsSplitIntoLinesOnlyWhenItsTextChanges()
+    {
+        var label = new SceneObject("Label").AddComponent<TextLabel>();
+        label.Text = "Load\nAlpha";
+        var lines = label.Lines;
+        Assert.Equal(["Load", "Alpha"], lines);
+        Assert.Same(lines, label.Lines);
+        label.Text = "Seed file missing\nAlpha";
+        Assert.Equal(["Seed file missing", "Alpha"], label.Lines);
+    }
 }
