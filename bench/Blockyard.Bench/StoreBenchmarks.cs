@@ -16,10 +16,9 @@ public class StoreBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        engine = new GameEngine(new HeadlessDisplay(), new ManualClock());
+        engine = BenchWorld.Start(seed: 0);
         dataPath = Path.Combine(Path.GetTempPath(), "blockyard-bench-" + Guid.NewGuid().ToString("N"));
         engine.App.DataPath = dataPath;
-        if (BlockList.Blocks.Count == 0) BlockList.Fill();
         // A surface chunk: a realistic mix of ids and air, so lines have one and two characters.
         chunk = new Chunk { pos = key, map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width] };
         chunk.CMap();
