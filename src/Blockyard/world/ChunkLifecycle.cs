@@ -246,7 +246,12 @@ public partial class Chunk
     {
         if (generatedMap) TrySave();
         if (Chuncks.TryGetValue(SceneObject.Position, out var registered) && registered == this) Chuncks.Remove(SceneObject.Position);
-        if (localWorking) working = false;
+        if (localWorking)
+        {
+            // Cleared once: by the end of the frame another chunk may have taken up the loading.
+            working = false;
+            localWorking = false;
+        }
         UnloadedCount++;
         SceneObject.Destroy();
     }

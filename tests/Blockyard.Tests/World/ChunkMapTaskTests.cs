@@ -194,4 +194,27 @@ public sealed class ChunkMapTaskTests
         Assert.False(Chunk.working);
         Assert.Equal(1, Chunk.UnloadedCount);
     }
+
+    [Fact]
+    public void AChunkThatLoadsInTheFrameAnotherUnloadsKeepsTheWorkFlag()
+    {
+        using var world = new LifecycleWorld();
+        var next = Surface + new Vector3(16, 0, 0);
+        WorldStore.StoreGeneratedChunk(LifecycleWorld.Detached(Surface));
+        WorldStore.StoreGeneratedChunk(LifecycleWorld.Detached(next));
+        var leaving = world.Clone(Surface);
+        var waiting = world.Clone(next);
+        world.Step();
+        leaving.StartFunction();
+        waiting.StartFunction();
+        Assert.False(waiting.localWorking);
+
+        leaving.ready = true;
+        world.Player.Position = new Vector3(500, 0, 0);
+        world.Step();
+
+        Assert.True(leaving.SceneObject.IsDestroyed);
+        Assert.True(waiting.localWorking);
+        Assert.True(Chunk.working);
+    }
 }
