@@ -103,21 +103,30 @@ public sealed partial class PhysicsWorld
         GridStep(entry, gd, cell, out var step, out var tMax, out var tDelta);
         tMax += new Vector3(tEnter);
         int x = (int)cell.X, y = (int)cell.Y, z = (int)cell.Z;
+        // A ray lying exactly in a cell border it runs along also sees the triangles filed on the lower side.
+        var lowX = gd.X == 0f && entry.X == cell.X && x > 0 ? -1 : 0;
+        var lowY = gd.Y == 0f && entry.Y == cell.Y && y > 0 ? -1 : 0;
+        var lowZ = gd.Z == 0f && entry.Z == cell.Z && z > 0 ? -1 : 0;
         var found = false;
         while (x >= 0 && y >= 0 && z >= 0 && x < index.CellsX && y < index.CellsY && z < index.CellsZ)
         {
-            var c = index.CellOf(x, y, z);
-            for (var i = index.CellStart[c]; i < index.CellStart[c + 1]; i++)
+            for (var cz = z + lowZ; cz <= z; cz++)
+            for (var cy = y + lowY; cy <= y; cy++)
+            for (var cx = x + lowX; cx <= x; cx++)
             {
-                var t = index.CellTriangles[i];
-                if (index.Stamps[t] == stamp) continue;
-                index.Stamps[t] = stamp;
-                if (HitTriangle(index, t, localOrigin, localDir, d, scale, ref best, out var normal))
+                var c = index.CellOf(cx, cy, cz);
+                for (var i = index.CellStart[c]; i < index.CellStart[c + 1]; i++)
                 {
-                    hit.Distance = best;
-                    hit.Normal = normal;
-                    hit.Collider = mesh;
-                    found = true;
+                    var t = index.CellTriangles[i];
+                    if (index.Stamps[t] == stamp) continue;
+                    index.Stamps[t] = stamp;
+                    if (HitTriangle(index, t, localOrigin, localDir, d, scale, ref best, out var normal))
+                    {
+                        hit.Distance = best;
+                        hit.Normal = normal;
+                        hit.Collider = mesh;
+                        found = true;
+                    }
                 }
             }
             var exit = MathF.Min(tMax.X, MathF.Min(tMax.Y, tMax.Z));

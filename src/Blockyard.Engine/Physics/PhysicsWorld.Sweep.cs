@@ -27,7 +27,8 @@ public sealed partial class PhysicsWorld
         if (distance == 0f) return;
         var moved = SweepAxis(centre, halfSize, layer, axis, distance);
         centre = With(centre, axis, Get(centre, axis) + moved);
-        if (MathF.Abs(moved) < MathF.Abs(distance)) blocked |= flag;
+        // Stopped short, or pushed back out of a surface it was caught in.
+        if (MathF.Abs(moved) < MathF.Abs(distance) || moved * distance < 0f) blocked |= flag;
     }
 
     /// <summary>How far along one axis the box can go of the distance asked for.</summary>
@@ -39,6 +40,7 @@ public sealed partial class PhysicsWorld
         var sweptMin = Vector3.Min(min, min + offset);
         var sweptMax = Vector3.Max(max, max + offset);
         var stamp = NextQueryStamp();
+        var push = 0f;
         var range = BucketRange.Of(sweptMin, sweptMax);
         for (var bz = range.Z0; bz <= range.Z1; bz++)
         for (var by = range.Y0; by <= range.Y1; by++)
@@ -50,7 +52,7 @@ public sealed partial class PhysicsWorld
                 if (mesh.QueryStamp == stamp) continue;
                 mesh.QueryStamp = stamp;
                 if (!mesh.IsActiveAndEnabled || !LayersCollide(layer, mesh.Layer)) continue;
-                distance = SweepMesh(mesh, centre, half, sweptMin, sweptMax, axis, distance, stamp);
+                distance = SweepMesh(mesh, centre, half, sweptMin, sweptMax, axis, distance, stamp, ref push);
             }
         }
         foreach (var box in boxes)
@@ -60,10 +62,10 @@ public sealed partial class PhysicsWorld
             if (!Overlaps(bMin, bMax, sweptMin, sweptMax)) continue;
             distance = SweepBoxObstacle(bMin - centre, bMax - centre, half, axis, distance);
         }
-        return distance;
+        return push > 0f ? -MathF.Sign(distance) * push : distance;
     }
 
-    private static float SweepMesh(MeshCollider mesh, Vector3 centre, Vector3 half, Vector3 sweptMin, Vector3 sweptMax, int axis, float distance, int stamp)
+    private static float SweepMesh(MeshCollider mesh, Vector3 centre, Vector3 half, Vector3 sweptMin, Vector3 sweptMax, int axis, float distance, int stamp, ref float push)
     {
         var index = mesh.Index;
         if (index.IsEmpty) return distance;
@@ -88,8 +90,13 @@ public sealed partial class PhysicsWorld
                 var v0 = shift + scale * index.Corners[t * 3];
                 var v1 = shift + scale * index.Corners[t * 3 + 1];
                 var v2 = shift + scale * index.Corners[t * 3 + 2];
-                if (ContactInterval(v0, v1, v2, half, axis, out var lo, out var hi))
-                    distance = Clip(distance, lo, hi);
+                if (!ContactInterval(v0, v1, v2, half, axis, out var lo, out var hi)) continue;
+                // A surface facing the move (a floor under a falling box) lifts a box caught in it back out;
+                // the box is let through only what it is caught in sideways.
+                var n = Vector3.Cross(v1 - v0, v2 - v0);
+                var along = Get(n, axis) * distance;
+                var facing = along < 0f && along * along >= 0.5f * n.LengthSquared() * distance * distance;
+                distance = Clip(distance, lo, hi, facing ? 2f * Get(half, axis) : 0f, ref push);
             }
         }
         return distance;
@@ -102,23 +109,29 @@ public sealed partial class PhysicsWorld
             if (k == axis) continue;
             if (!(Get(min, k) < Get(half, k) && Get(max, k) > -Get(half, k))) return distance;
         }
-        return Clip(distance, Get(min, axis) - Get(half, axis), Get(max, axis) + Get(half, axis));
+        var push = 0f;
+        return Clip(distance, Get(min, axis) - Get(half, axis), Get(max, axis) + Get(half, axis), 0f, ref push);
     }
 
     /// <summary>
     /// Cuts a move short at a shape that the box overlaps for offsets strictly between lo and hi. A shape
-    /// the box is already deep inside is let go, so that a box never gets stuck in it.
+    /// the box is already caught in does not stop it, so a box never gets stuck; when it is caught no deeper
+    /// than <paramref name="maxPush"/>, <paramref name="push"/> grows to the way back out.
     /// </summary>
-    private static float Clip(float distance, float lo, float hi)
+    private static float Clip(float distance, float lo, float hi, float maxPush, ref float push)
     {
         if (lo >= hi) return distance;
         if (distance > 0f)
         {
-            if (lo >= distance || hi <= 0f || lo < -Skin * 0.5f) return distance;
-            return MathF.Max(0f, lo - Skin);
+            if (lo >= distance || hi <= 0f) return distance;
+            if (lo >= -Skin * 0.5f) return MathF.Max(0f, lo - Skin);
+            if (-lo <= maxPush) push = MathF.Max(push, Skin - lo);
+            return distance;
         }
-        if (hi <= distance || lo >= 0f || hi > Skin * 0.5f) return distance;
-        return MathF.Min(0f, hi + Skin);
+        if (hi <= distance || lo >= 0f) return distance;
+        if (hi <= Skin * 0.5f) return MathF.Min(0f, hi + Skin);
+        if (hi <= maxPush) push = MathF.Max(push, hi + Skin);
+        return distance;
     }
 
     /// <summary>

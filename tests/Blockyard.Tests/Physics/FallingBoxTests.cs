@@ -57,6 +57,19 @@ public class FallingBoxTests
     }
 
     [Fact]
+    public void ABoxCaughtInAFloorIsLiftedOntoItNotLetThrough()
+    {
+        using var rig = new PhysicsRig();
+        rig.AddCubes(PhysicsRig.Floor(-2, 2, 0, -2, 2));
+        // Its lower 0.1 sits below the floor's top, as a pickup spawned low against a side face does.
+        var body = rig.AddPickupBox(new Vector3(-0.5f, 0.9f, 0.4f));
+
+        rig.Step(frames: 60);
+
+        Assert.InRange(body.SceneObject.Position.Y, 1f, 1.01f);
+    }
+
+    [Fact]
     public void SwitchedOffLayersPassThroughEachOther()
     {
         using var rig = new PhysicsRig();

@@ -103,6 +103,23 @@ public class FirstPersonControllerTests
     }
 
     [Fact]
+    public void ABlockPlacedWhereTheBodyStandsLiftsItOnTop()
+    {
+        using var rig = new PhysicsRig();
+        var floor = PhysicsRig.Floor(-3, 3, 0, -3, 3).ToList();
+        var ground = rig.AddCubes(floor);
+        var (controller, _) = AddPlayer(new Vector3(0.5f, 1f, 0.5f));
+        rig.Step(frames: 10);
+
+        // The cube drawn over 0..1, 1..2, 0..1 is cell (1, 1, 0): right at the feet.
+        floor.Add((1, 1, 0));
+        ground.SharedMesh = PhysicsRig.CubesMesh(floor);
+        rig.Step(frames: 30);
+
+        Assert.InRange(controller.FeetPosition.Y, 2f, 2.01f);
+    }
+
+    [Fact]
     public void PlantsOnASwitchedOffLayerNeverStopTheBody()
     {
         using var rig = new PhysicsRig();
