@@ -169,13 +169,7 @@ public sealed partial class GameEngine
         return null;
     }
 
-    public IEnumerable<T> FindComponents<T>() where T : class
-    {
-        foreach (var c in components)
-        {
-            if (c is T t && !c.SceneObject.IsDestroyed) yield return t;
-        }
-    }
+    public ComponentsOf<T> FindComponents<T>() where T : class => new(components);
 
     public void Destroy(SceneObject o)
     {

@@ -141,6 +141,31 @@ public sealed class FrameTaskTimingTests
         Assert.Null(SceneObject.FindWithTag("Thing"));
     }
 
+    [Fact]
+    public void LookingUpComponentsFindsLiveOnesAndAllocatesNothing()
+    {
+        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        var first = new SceneObject("first").AddComponent<Starter>();
+        var gone = new SceneObject("gone").AddComponent<Starter>();
+        var last = new SceneObject("last").AddComponent<Starter>();
+        gone.SceneObject.Destroy();
+        engine.Step();
+        Assert.Equal([first, last], engine.FindComponents<Starter>());
+
+        var found = CountStarters(engine);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        found = CountStarters(engine);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, found);
+    }
+
+    private static int CountStarters(GameEngine engine)
+    {
+        var n = 0;
+        foreach (var _ in engine.FindComponents<Starter>()) n++;
+        return n;
+    }
+
     /// <summary>Runs an action when first enabled.</summary>
     private sealed class Starter : Component
     {
