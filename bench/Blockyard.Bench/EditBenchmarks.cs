@@ -8,6 +8,7 @@ using Blockyard.Engine;
 /// chunk and its three neighbours across the corner, colliders included.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EditBenchmarks
 {
     private static readonly Vector3 Key = new(0, 80, 0);

@@ -5,6 +5,7 @@ using Blockyard.Engine;
 
 /// <summary>The physics on the frame loop: aiming rays, replacing a chunk's collider, and a step with resting pickups.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class PhysicsBenchmarks
 {
     private GameEngine engine = null!;
