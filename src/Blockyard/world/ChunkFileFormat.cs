@@ -94,7 +94,4 @@ public static class ChunkFileFormat
 
 /// <summary>A chunk file that cannot be read as one block id per cell.</summary>
 public sealed class ChunkFileDamagedException(string path, string reason)
-    : IOException($"The chunk file \"{path}\" is damaged: {reason}.")
-{
-    public string FilePath { get; } = path;
-}
+    : IOException($"The chunk file \"{path}\" is damaged: {reason}.");

@@ -12,11 +12,6 @@ public sealed class OverflowStore
     private readonly Dictionary<Vector3, Block> entries = new();
     private readonly object gate = new();
 
-    public int Count
-    {
-        get { lock (gate) return entries.Count; }
-    }
-
     /// <summary>Adds the entry or replaces the one at that position.</summary>
     public void Set(Vector3 position, Block block)
     {
