@@ -120,16 +120,14 @@ public partial class Chunk
             WorldStore.ReportWriteFailure("open the world store", e);
             yield break;
         }
-        working = true;
-        localWorking = true;
+        SetLoading(true);
         map = new Block?[Width, Height, Width];
 
         if (fileExists && TryLoadFile())
         {
             generatedMap = true;
             yield return FrameWait.NextFrame;
-            working = false;
-            localWorking = false;
+            SetLoading(false);
             yield break;
         }
 
@@ -138,8 +136,7 @@ public partial class Chunk
         while (generationThread!.IsAlive) yield return FrameWait.NextFrame;
         if (!TakeOverGeneratedCells())
         {
-            working = false;
-            localWorking = false;
+            SetLoading(false);
             yield break;
         }
         try
@@ -152,8 +149,7 @@ public partial class Chunk
         }
         generatedMap = true;
         yield return FrameWait.NextFrame;
-        working = false;
-        localWorking = false;
+        SetLoading(false);
     }
 
     /// <summary>The first meshing: merge the overflow blocks, save, build and show both meshes.</summary>
@@ -161,8 +157,7 @@ public partial class Chunk
     {
         MergeOverflowBlocks();
         TrySave();
-        working = true;
-        localWorking = true;
+        SetLoading(true);
         try
         {
             ReplaceMesh(ref mesh);
@@ -174,14 +169,12 @@ public partial class Chunk
         }
         catch
         {
-            working = false;
-            localWorking = false;
+            SetLoading(false);
             throw;
         }
         yield return FrameWait.EndOfFrame;
         ready = true;
-        working = false;
-        localWorking = false;
+        SetLoading(false);
     }
 
     /// <summary>
@@ -217,6 +210,13 @@ public partial class Chunk
         tmap?.Join();
     }
 
+    // This chunk takes up or gives back the one loading slot of the world.
+    private void SetLoading(bool loading)
+    {
+        working = loading;
+        localWorking = loading;
+    }
+
     private bool AllLinked() => IsLive(left) && IsLive(right) && IsLive(front) && IsLive(back) && IsLive(bottom) && IsLive(top);
 
     private bool AllNeighboursHaveCells() =>
@@ -246,12 +246,8 @@ public partial class Chunk
     {
         if (generatedMap) TrySave();
         if (Chuncks.TryGetValue(SceneObject.Position, out var registered) && registered == this) Chuncks.Remove(SceneObject.Position);
-        if (localWorking)
-        {
-            // Cleared once: by the end of the frame another chunk may have taken up the loading.
-            working = false;
-            localWorking = false;
-        }
+        // Cleared once: by the end of the frame another chunk may have taken up the loading.
+        if (localWorking) SetLoading(false);
         UnloadedCount++;
         SceneObject.Destroy();
     }
