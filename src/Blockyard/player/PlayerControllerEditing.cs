@@ -9,6 +9,9 @@ public partial class PlayerController
     public const float Reach = 7f;
     public static readonly Vector3 HiddenHighlight = new(0, -1000, 0);
 
+    // The main camera, looked up again only when it has gone: the lookup walks every component.
+    private Camera? view;
+
     /// <summary>
     /// The highlight goes onto the drawn cube under the aim; a press breaks it or places the selected hotbar
     /// block against the face hit. Nothing happens while a rebuild is under way or the inventory is open.
@@ -16,7 +19,7 @@ public partial class PlayerController
     public void BlockController()
     {
         if (Chunk.Blockworking || PlayerInventory.showInventory) return;
-        var view = Camera.Main;
+        if (view == null || !view.IsActiveAndEnabled || view.SceneObject.Tag != Camera.MainCameraTag) view = Camera.Main;
         if (view == null) return;
         if (!Physics.Raycast(view.Position, view.Forward, out var hit, Reach, lm))
         {
