@@ -43,9 +43,7 @@ public sealed partial class PhysicsWorld
                 }
             }
             if (best <= exit) break;
-            if (tMax.X <= tMax.Y && tMax.X <= tMax.Z) { x += (int)step.X; tMax.X += tDelta.X; }
-            else if (tMax.Y <= tMax.Z) { y += (int)step.Y; tMax.Y += tDelta.Y; }
-            else { z += (int)step.Z; tMax.Z += tDelta.Z; }
+            NextCell(ref x, ref y, ref z, ref tMax, step, tDelta);
         }
 
         foreach (var box in boxes)
@@ -69,6 +67,26 @@ public sealed partial class PhysicsWorld
             gd.X != 0f ? 1f / MathF.Abs(gd.X) : float.PositiveInfinity,
             gd.Y != 0f ? 1f / MathF.Abs(gd.Y) : float.PositiveInfinity,
             gd.Z != 0f ? 1f / MathF.Abs(gd.Z) : float.PositiveInfinity);
+    }
+
+    /// <summary>Moves a grid walk into the next cell the ray enters.</summary>
+    private static void NextCell(ref int x, ref int y, ref int z, ref Vector3 tMax, Vector3 step, Vector3 tDelta)
+    {
+        if (tMax.X <= tMax.Y && tMax.X <= tMax.Z)
+        {
+            x += (int)step.X;
+            tMax.X += tDelta.X;
+        }
+        else if (tMax.Y <= tMax.Z)
+        {
+            y += (int)step.Y;
+            tMax.Y += tDelta.Y;
+        }
+        else
+        {
+            z += (int)step.Z;
+            tMax.Z += tDelta.Z;
+        }
     }
 
     private static float NextBorder(float p, float dir, float cell)
@@ -131,9 +149,7 @@ public sealed partial class PhysicsWorld
             }
             var exit = MathF.Min(tMax.X, MathF.Min(tMax.Y, tMax.Z));
             if (best <= exit + 1e-5f || exit > tExit) break;
-            if (tMax.X <= tMax.Y && tMax.X <= tMax.Z) { x += (int)step.X; tMax.X += tDelta.X; }
-            else if (tMax.Y <= tMax.Z) { y += (int)step.Y; tMax.Y += tDelta.Y; }
-            else { z += (int)step.Z; tMax.Z += tDelta.Z; }
+            NextCell(ref x, ref y, ref z, ref tMax, step, tDelta);
         }
         return found;
     }
