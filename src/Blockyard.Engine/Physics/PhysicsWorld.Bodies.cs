@@ -10,13 +10,6 @@ public sealed partial class PhysicsWorld
     // A body that stood still this many steps in a row goes to sleep.
     private const int StepsBeforeSleep = 10;
 
-    private static BoxCollider? ShapeOf(Rigidbody body)
-    {
-        var box = body.GetComponent<BoxCollider>();
-        if (box != null) box.Body = body;
-        return box;
-    }
-
     private static (Vector3 Centre, Vector3 Half) BoxOf(Rigidbody body, BoxCollider? box)
     {
         var o = body.SceneObject;
@@ -33,7 +26,7 @@ public sealed partial class PhysicsWorld
 
     private void StepBody(Rigidbody body, float h)
     {
-        var box = ShapeOf(body);
+        var box = body.GetComponent<BoxCollider>();
         var (centre, half) = BoxOf(body, box);
         var v = body.Velocity;
         if (body.UseGravity) v += Gravity * h;

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
         switch (collider)
         {
             case BoxCollider box:
+                box.Body ??= box.GetComponent<Rigidbody>();
                 if (!boxes.Contains(box)) boxes.Add(box);
                 break;
             case MeshCollider mesh:

@@ -39,6 +39,13 @@ public sealed class Rigidbody : Component
 
     internal void SetVelocityQuietly(Vector3 v) => velocity = v;
 
+    // From now on its box moves with it instead of standing in the way of others.
+    protected override void OnCreate()
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.Body = this;
+    }
+
     protected override void OnFirstEnabled()
     {
         World = GameEngine.Current.Physics;

@@ -70,6 +70,24 @@ public class FallingBoxTests
     }
 
     [Fact]
+    public void FallingBoxesPassThroughEachOtherButStopAtAStaticBox()
+    {
+        using var rig = new PhysicsRig();
+        rig.AddCubes(PhysicsRig.Floor(-2, 2, 0, -2, 2));
+        var shelf = new SceneObject("shelf") { Position = new Vector3(2f, 4f, 0f) };
+        shelf.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.2f, 2f);
+        var lower = rig.AddPickupBox(new Vector3(-0.5f, 3f, 0.4f));
+        var upper = rig.AddPickupBox(new Vector3(-0.5f, 3.2f, 0.4f));
+        var onShelf = rig.AddPickupBox(new Vector3(1.8f, 6f, -0.2f));
+
+        rig.Step(frames: 200);
+
+        Assert.InRange(lower.SceneObject.Position.Y, 1f, 1.01f);
+        Assert.InRange(upper.SceneObject.Position.Y, 1f, 1.01f);
+        Assert.InRange(onShelf.SceneObject.Position.Y, 4.1f, 4.11f);
+    }
+
+    [Fact]
     public void SwitchedOffLayersPassThroughEachOther()
     {
         using var rig = new PhysicsRig();
