@@ -157,7 +157,7 @@ public sealed class BlockTargetingTests : IDisposable
         Aim(1);
 
         Assert.Equal(new Vector3(2.5f, 5.5f, 3.5f), highlight.Position);
-        Assert.Null(row[1].map[3, 6, 3]);
+        Assert.Null(row[1].map![3, 6, 3]);
         Assert.Equal(2, PlayerInventory.HotbarNum[0]);
     }
 
@@ -173,7 +173,7 @@ public sealed class BlockTargetingTests : IDisposable
 
         Aim(0);
 
-        Assert.Null(row[1].map[6, 3, 6]);
+        Assert.Null(row[1].map![6, 3, 6]);
         Assert.Equal("DropedITallGrass", Assert.Single(world.Pickups()).SceneObject.Name);
     }
 }
