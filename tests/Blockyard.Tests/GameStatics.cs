@@ -14,6 +14,8 @@ public static class GameStatics
 {
     public static void Reset()
     {
+        // A generation thread still running would set the loading flag and fill the fresh overflow store.
+        Chunk.JoinGenerationThread();
         BlockList.Blocks.Clear();
         Chunk.Width = 16;
         Chunk.Height = 16;
@@ -23,7 +25,6 @@ public static class GameStatics
         Chunk.Blockworking = false;
         Chunk.SpawningChunks = false;
         Chunk.SpawningChunksS = false;
-        Chunk.JoinGenerationThread();
         Chunk.tmap = null;
         Chunk.UnloadedCount = 0;
         Chunk.GenerationThreadsStarted = 0;
