@@ -155,8 +155,9 @@ public partial class Chunk
     /// <summary>The first meshing: merge the overflow blocks, save, build and show both meshes.</summary>
     public IEnumerator CalculateMesh()
     {
-        MergeOverflowBlocks();
-        TrySave();
+        SweepOverflowBlocks(merge: true);
+        // Until the file holds them, the merged blocks stay in the store for the chunk's next first meshing.
+        if (TrySave()) SweepOverflowBlocks(merge: false);
         SetLoading(true);
         try
         {
@@ -324,8 +325,12 @@ public partial class Chunk
         engine.SceneUnloading += JoinGenerationThread;
     }
 
-    /// <summary>Copies this chunk's overflow blocks into its cells; once merged they live in its file.</summary>
-    private void MergeOverflowBlocks()
+    /// <summary>
+    /// Copies this chunk's overflow blocks into its cells (merge), or, once they are in its file, lets the
+    /// store forget them, so it does not grow while the player explores. A block that generation put there
+    /// since the merge is not in the cell and stays for the chunk's next first meshing.
+    /// </summary>
+    private void SweepOverflowBlocks(bool merge)
     {
         AdditionalBLocks.WithLock(entries =>
         {
@@ -337,7 +342,9 @@ public partial class Chunk
                     for (var z = 0; z < Width; z++)
                     {
                         var at = pos + new Vector3(x, y, z);
-                        if (entries.Remove(at, out var block)) WriteCell(x, y, z, block);
+                        if (!entries.TryGetValue(at, out var block)) continue;
+                        if (merge) WriteCell(x, y, z, block);
+                        else if (ReferenceEquals(block, ReadCell(x, y, z))) entries.Remove(at);
                     }
                 }
             }
@@ -345,15 +352,17 @@ public partial class Chunk
     }
 
     // A failed save keeps the cells in memory; the next save of the chunk tries again.
-    private void TrySave()
+    private bool TrySave()
     {
         try
         {
             SaveToFile(this);
+            return true;
         }
         catch (Exception e) when (WorldStore.IsStoreFailure(e))
         {
             WorldStore.ReportWriteFailure("save chunk " + ChunkFileFormat.KeyText(pos), e);
+            return false;
         }
     }
 

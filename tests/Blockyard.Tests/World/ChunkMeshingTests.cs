@@ -90,11 +90,15 @@ public sealed class ChunkMeshingTests
         Assert.True(chunk.ready);
     }
 
-    [Fact]
-    public void MergedOverflowBlocksReachTheFileAndLeaveTheStore()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MergedOverflowBlocksLeaveTheStoreOnlyOnceTheFileHoldsThem(bool fileWritable)
     {
         using var world = new LifecycleWorld();
-        WorldStore.StoreGeneratedChunk(LifecycleWorld.Detached(Centre));
+        if (fileWritable) WorldStore.StoreGeneratedChunk(LifecycleWorld.Detached(Centre));
+        // A directory where the chunk file belongs: the save fails as on a full disk.
+        else Directory.CreateDirectory(world.ChunkFile(Centre));
         var log = BlockList.GetBlock("Log")!;
         Chunk.AdditionalBLocks.Set(new Vector3(3, 5, 7), log);
         Chunk.AdditionalBLocks.Set(new Vector3(3, 16, 7), log);
@@ -103,10 +107,11 @@ public sealed class ChunkMeshingTests
         world.Step();
 
         Assert.True(chunk.ready);
+        Assert.False(Chunk.working);
         Assert.Same(log, chunk.ReadCell(3, 5, 7));
-        Assert.False(Chunk.AdditionalBLocks.Contains(new Vector3(3, 5, 7)));
+        Assert.Equal(!fileWritable, Chunk.AdditionalBLocks.Contains(new Vector3(3, 5, 7)));
         Assert.True(Chunk.AdditionalBLocks.Contains(new Vector3(3, 16, 7)));
-        Assert.Equal("5", File.ReadAllLines(world.ChunkFile(Centre))[ChunkFileFormat.LineOf(3, 5, 7)]);
+        if (fileWritable) Assert.Equal("5", File.ReadAllLines(world.ChunkFile(Centre))[ChunkFileFormat.LineOf(3, 5, 7)]);
     }
 
     [Fact]
