@@ -42,6 +42,7 @@ public sealed class RaylibDisplay : IDisplay
     private Camera? camera;
     private bool framePending;
     private bool pointerLocked;
+    private Vector2 windowPointer = new(float.NaN);
     // The first poll reports the pointer's whole distance from the corner as motion.
     private int framesWithoutMotion = 1;
     private bool disposed;
@@ -159,7 +160,13 @@ public sealed class RaylibDisplay : IDisplay
             if (Raylib.IsMouseButtonPressed((MouseButton)b)) input.ButtonDown(b);
             if (Raylib.IsMouseButtonReleased((MouseButton)b)) input.ButtonUp(b);
         }
-        input.MovePointer(Raylib.GetMousePosition());
+        // Only real moves are reported, so a position given by a script or test stays until the mouse moves.
+        var position = Raylib.GetMousePosition();
+        if (position != windowPointer)
+        {
+            windowPointer = position;
+            input.MovePointer(position);
+        }
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
 
