@@ -14,11 +14,12 @@ public partial class Chunk
     /// Puts <paramref name="b"/> into the cell at a world cell position (none breaks it): the cell, its file
     /// line, this chunk's meshes and, for a break near a face, the neighbour across it. A broken block drops
     /// a pickup. A position outside this chunk changes no cell but still rebuilds (unless it lies beyond the
-    /// chunk's upper x border). A chunk still loading its cells takes no edits. Answers whether a cell was set.
+    /// chunk's upper x border). A chunk still loading its cells takes no edits: its grid may exist while the
+    /// generation thread is still filling it. Answers whether a cell was set.
     /// </summary>
     public bool SetBlock(Vector3 worldPos, Block? b)
     {
-        if (map == null) return false;
+        if (map == null || !generatedMap) return false;
         var k = SceneObject.Position;
         var l = worldPos - k;
         if (l.X > Width) return false;

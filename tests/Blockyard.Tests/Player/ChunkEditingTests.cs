@@ -138,10 +138,14 @@ public sealed class ChunkEditingTests : IDisposable
         Assert.Equal(once, File.ReadAllText(WorldStore.ChunkFile(chunk)));
     }
 
-    [Fact]
-    public void AChunkStillLoadingItsCellsTakesNoEdit()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AChunkStillLoadingItsCellsTakesNoEdit(bool gridBeingGenerated)
     {
-        chunk.map = null;
+        // The grid exists from the moment generation starts filling it; only finished cells take edits.
+        if (gridBeingGenerated) chunk.generatedMap = false;
+        else chunk.map = null;
 
         Assert.False(chunk.SetBlock(Key + new Vector3(4.5f, 4.5f, 4.5f), EditWorld.Stone));
 
