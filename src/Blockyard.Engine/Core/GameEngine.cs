@@ -295,10 +295,9 @@ public sealed partial class GameEngine
 
     private void Advance(FrameTask task)
     {
-        if (!task.IsRunning) return;
-        if (task.Host.DestroyQueued || task.Host.IsDestroyed)
+        if (!task.IsRunning)
         {
-            task.IsRunning = false;
+            End(task);
             return;
         }
         bool more;
@@ -313,11 +312,27 @@ public sealed partial class GameEngine
         }
         if (!more)
         {
-            task.IsRunning = false;
+            End(task);
             return;
         }
         if (ReferenceEquals(task.Routine.Current, FrameWait.EndOfFrame)) waitingEndOfFrame.Add(task);
         else waitingNextFrame.Add(task);
+    }
+
+    // A task stopped midway (its host destroyed, or stopped by hand) still runs its finally blocks, so a
+    // flag it holds while waiting is never left set.
+    private void End(FrameTask task)
+    {
+        task.IsRunning = false;
+        if (task.Routine is not IDisposable routine) return;
+        try
+        {
+            routine.Dispose();
+        }
+        catch (Exception e) when (!RethrowFailures)
+        {
+            Log.Error($"Frame task of {task.Host.Name} failed while stopping: {e}");
+        }
     }
 
     private void Invoke(Component c, Action<Component> call)

@@ -187,6 +187,7 @@ public partial class Chunk
         if (SceneObject.IsDestroyed || map == null) yield break;
         Blockworking = true;
         ready = true;
+        // Cleared however the rebuild ends: done, failed, or stopped with the chunk hosting it.
         try
         {
             ReplaceMesh(ref mesh);
@@ -195,14 +196,12 @@ public partial class Chunk
             Upload();
             SetUpPlantChild();
             ShowSolidMesh();
+            yield return FrameWait.NextFrame;
         }
-        catch
+        finally
         {
             Blockworking = false;
-            throw;
         }
-        yield return FrameWait.NextFrame;
-        Blockworking = false;
     }
 
     /// <summary>Waits for a running generation thread; the world is torn down only after it ended.</summary>

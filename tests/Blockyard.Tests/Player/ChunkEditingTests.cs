@@ -177,4 +177,18 @@ public sealed class ChunkEditingTests : IDisposable
         Assert.Same(EditWorld.Stone, chunk.map![2, 2, 2]);
         Assert.True(world.WasRebuilt(chunk));
     }
+
+    [Fact]
+    public void EditingIsFreeAgainWhenTheEditedChunkGoesBeforeItsRebuildsFinish()
+    {
+        chunk.map![0, 4, 4] = EditWorld.Stone;
+        chunk.SetBlock(Key + new Vector3(0.5f, 4.5f, 4.5f), null);
+        Assert.True(Chunk.Blockworking);
+
+        // The neighbour's rebuild is hosted by the edited chunk, which leaves before the rebuild's last step.
+        chunk.SceneObject.Destroy();
+        world.Step();
+
+        Assert.False(Chunk.Blockworking);
+    }
 }
