@@ -36,7 +36,10 @@ public sealed class RaylibDisplay : IDisplay
     private const int ButtonCount = 3;
 
     private readonly RaylibMeshCache meshes = new();
-    private readonly WorldShader shader;
+    private readonly DrawList solids = new();
+    private readonly DrawList cutouts = new();
+    private readonly WorldShader solidShader;
+    private readonly WorldShader plantShader;
     private readonly bool[] keysHeld = new bool[RaylibKeyMap.Keys.Length];
     private RlMaterial material;
     private Camera? camera;
@@ -61,9 +64,9 @@ public sealed class RaylibDisplay : IDisplay
         Raylib.SetExitKey(KeyboardKey.Null);
         if (settings.FrameCap > 0) Raylib.SetTargetFPS(settings.FrameCap);
         Textures = new RaylibTextureCache();
-        shader = new WorldShader();
+        solidShader = new WorldShader(cutOut: false);
+        plantShader = new WorldShader(cutOut: true);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader.Shader;
     }
 
     /// <summary>GPU textures shared by the world and the GUI.</summary>
@@ -121,7 +124,8 @@ public sealed class RaylibDisplay : IDisplay
         disposed = true;
         meshes.Dispose();
         Textures.Dispose();
-        shader.Dispose();
+        solidShader.Dispose();
+        plantShader.Dispose();
         Raylib.MemFree(material.Maps);
         Raylib.CloseWindow();
     }
@@ -213,11 +217,14 @@ public sealed class RaylibDisplay : IDisplay
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + forward, up));
         Rlgl.SetCullFace(CullFront);
-        shader.SetView(eye, SkyColor, FogStart, FogEnd);
+        solidShader.SetView(eye, SkyColor, FogStart, FogEnd);
+        plantShader.SetView(eye, SkyColor, FogStart, FogEnd);
 
         meshes.BeginFrame();
-        DrawObjects(engine, frustum, cutout: false);
-        DrawObjects(engine, frustum, cutout: true);
+        CollectVisible(engine, frustum, eye);
+        // Solid meshes first, then the cut-out plants, so the depth test hides what lies behind the terrain.
+        DrawAll(solids);
+        DrawAll(cutouts);
         meshes.Sweep();
 
         Rlgl.EnableBackfaceCulling();
@@ -225,9 +232,10 @@ public sealed class RaylibDisplay : IDisplay
         Raylib.EndMode3D();
     }
 
-    // Solid meshes first, then the cut-out plants, so the depth test hides what lies behind the terrain.
-    private void DrawObjects(GameEngine engine, in ViewFrustum frustum, bool cutout)
+    private void CollectVisible(GameEngine engine, in ViewFrustum frustum, Vector3 eye)
     {
+        solids.Clear();
+        cutouts.Clear();
         var objects = engine.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -237,7 +245,7 @@ public sealed class RaylibDisplay : IDisplay
             var renderer = o.GetComponent<MeshRenderer>();
             var mesh = filter?.Mesh;
             var look = renderer?.Material;
-            if (mesh == null || look == null || mesh.Released || look.AlphaCutout != cutout) continue;
+            if (mesh == null || look == null || mesh.Released) continue;
             if (!filter!.Enabled || !renderer!.Enabled) continue;
             meshes.Touch(mesh);
 
@@ -246,9 +254,22 @@ public sealed class RaylibDisplay : IDisplay
             var (min, max) = mesh.Bounds;
             var a = min * scale + position;
             var b = max * scale + position;
-            if (!frustum.MayContain(Vector3.Min(a, b), Vector3.Max(a, b))) continue;
+            var low = Vector3.Min(a, b);
+            var high = Vector3.Max(a, b);
+            if (!frustum.MayContain(low, high)) continue;
             if (!meshes.TryGetCurrent(mesh, out var gpu)) continue;
-            Draw(gpu, look, position, scale);
+            var item = new DrawItem(gpu, look, position, scale, Vector3.DistanceSquared(Vector3.Clamp(eye, low, high), eye));
+            (look.AlphaCutout ? cutouts : solids).Add(item);
+        }
+    }
+
+    private void DrawAll(DrawList list)
+    {
+        list.SortNearestFirst();
+        for (var i = 0; i < list.Count; i++)
+        {
+            ref readonly var item = ref list[i];
+            Draw(item.Gpu, item.Look, item.Position, item.Scale);
         }
     }
 
@@ -257,7 +278,7 @@ public sealed class RaylibDisplay : IDisplay
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = Textures.Get(look.MainTexture);
         map->Color = ToRaylib(look.Tint);
-        shader.SetAlphaCutoff(look.AlphaCutout ? 0.5f : 0f);
+        material.Shader = (look.AlphaCutout ? plantShader : solidShader).Shader;
         if (look.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
         var transform = Raymath.MatrixMultiply(

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Blockyard.Engine;
 
 /// <summary>
-/// The shader of every mesh in the world: texel × vertex colour × tint, unlit, faded into the sky
-/// with distance, and optionally cutting out transparent texels (plants).
+/// The shader of the meshes in the world: texel × vertex colour × tint, unlit, faded into the sky with
+/// distance. The plant variant also cuts out texels that are less than half opaque; the solid variant
+/// has no cut-out, so the depth test can reject hidden fragments before they are shaded.
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
@@ -29,8 +30,7 @@ internal sealed class WorldShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
+    private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragWorld;
@@ -39,29 +39,29 @@ internal sealed class WorldShader : IDisposable
         uniform vec3 eyePosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float alphaCutoff;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
-            if (texel.a < alphaCutoff) discard;
+        #ifdef CUT_OUT
+            if (texel.a < 0.5) discard;
+        #endif
             vec4 color = texel * fragColor * colDiffuse;
             float fog = clamp((distance(fragWorld, eyePosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(color.rgb, fogColor, fog), 1.0);
         }
         """;
 
-    private readonly int eyeLocation, fogColorLocation, fogRangeLocation, alphaCutoffLocation;
-    private float alphaCutoff = -1f;
+    private readonly int eyeLocation, fogColorLocation, fogRangeLocation;
 
-    public WorldShader()
+    public WorldShader(bool cutOut)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var fragment = "#version 330\n" + (cutOut ? "#define CUT_OUT\n" : "") + FragmentBody;
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The world shader could not be compiled.");
         eyeLocation = Raylib.GetShaderLocation(Shader, "eyePosition");
         fogColorLocation = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLocation = Raylib.GetShaderLocation(Shader, "fogRange");
-        alphaCutoffLocation = Raylib.GetShaderLocation(Shader, "alphaCutoff");
     }
 
     public Shader Shader { get; }
@@ -71,14 +71,6 @@ internal sealed class WorldShader : IDisposable
         Raylib.SetShaderValue(Shader, eyeLocation, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColorLocation, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRangeLocation, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
-    }
-
-    /// <summary>Texels with less alpha than this are not drawn; 0 draws every texel.</summary>
-    public void SetAlphaCutoff(float cutoff)
-    {
-        if (cutoff == alphaCutoff) return;
-        alphaCutoff = cutoff;
-        Raylib.SetShaderValue(Shader, alphaCutoffLocation, cutoff, ShaderUniformDataType.Float);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
