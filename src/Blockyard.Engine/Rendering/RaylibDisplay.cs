@@ -82,7 +82,6 @@ public sealed class RaylibDisplay : IDisplay
     public void BeginFrame(InputState input)
     {
         Present();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         ReadKeys(input);
         ReadPointer(input);
         for (int c; (c = Raylib.GetCharPressed()) != 0;)
@@ -93,6 +92,8 @@ public sealed class RaylibDisplay : IDisplay
 
     public void DrawFrame(GameEngine engine)
     {
+        // F11 belongs to the window; read from the frame's input, so scripted presses count too.
+        if (engine.Input.WasKeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRaylib(SkyColor));
         camera = CurrentCamera();
