@@ -40,6 +40,20 @@ public static class Program
         return Play(options, display, script);
     }
 
+    private static bool TryWrite(string what, string path, Action<string> write)
+    {
+        try
+        {
+            write(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Blockyard: {what} could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
     private static int Play(CommandLine options, IDisplay display, ScriptPlayer? script)
     {
         var engine = new GameEngine(display);
@@ -65,12 +79,13 @@ public static class Program
                 engine.LoadScene(SceneList.MenuIndex);
             }
             new GameLoop(engine) { MaxFrames = options.Frames, StartsInGame = options.SkipsMenu, Script = script, Stats = stats }.Run();
-            if (options.Screenshot != null) display.SaveScreenshot(options.Screenshot);
-            if (options.Stats != null) stats!.WriteJson(options.Stats);
-            return 0;
+            var written = options.Screenshot == null || TryWrite("the screenshot", options.Screenshot, display.SaveScreenshot);
+            written &= options.Stats == null || TryWrite("the run's figures", options.Stats, stats!.WriteJson);
+            return written ? 0 : Failed;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A screenshot that a play script asked for could not be written; the run stops there.
             Console.Error.WriteLine($"Blockyard: {e.Message}");
             return Failed;
         }

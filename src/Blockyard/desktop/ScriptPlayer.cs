@@ -63,7 +63,15 @@ public sealed class ScriptPlayer
         for (; nextScreenshot < actions.Count && actions[nextScreenshot].Frame <= frame; nextScreenshot++)
         {
             var a = actions[nextScreenshot];
-            if (a.Kind == ScriptActionKind.Screenshot) display.SaveScreenshot(a.Path!);
+            if (a.Kind != ScriptActionKind.Screenshot) continue;
+            try
+            {
+                display.SaveScreenshot(a.Path!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException($"the screenshot of frame {frame} could not be written to {a.Path}: {e.Message}", e);
+            }
         }
     }
 }
