@@ -17,15 +17,18 @@ internal sealed class WorldShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
+        uniform vec3 eyePosition;
+        uniform vec2 fogRange;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragWorld;
+        out float fragFog;
         void main()
         {
             // Mesh texture coordinates start at the bottom of the picture; GL textures start at the top.
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             fragColor = vertexColor;
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            float away = distance((matModel * vec4(vertexPosition, 1.0)).xyz, eyePosition);
+            fragFog = clamp((away - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -33,12 +36,10 @@ internal sealed class WorldShader : IDisposable
     private const string FragmentBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragWorld;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 eyePosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
@@ -47,8 +48,7 @@ internal sealed class WorldShader : IDisposable
             if (texel.a < 0.5) discard;
         #endif
             vec4 color = texel * fragColor * colDiffuse;
-            float fog = clamp((distance(fragWorld, eyePosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            finalColor = vec4(mix(color.rgb, fogColor, fog), 1.0);
+            finalColor = vec4(mix(color.rgb, fogColor, fragFog), 1.0);
         }
         """;
 
