@@ -34,6 +34,12 @@ public sealed class InputState
     /// <summary>Whether the pointer is hidden and captured by the game view.</summary>
     public bool PointerLocked { get; set; }
 
+    /// <summary>
+    /// Whether the pointer was captured when this frame began: a click that captures it again is not also a
+    /// click into the game view.
+    /// </summary>
+    public bool PointerLockedAtFrameStart { get; private set; }
+
     /// <summary>Text typed this frame, for input fields.</summary>
     public IReadOnlyList<char> TypedText => text;
 
@@ -62,6 +68,7 @@ public sealed class InputState
 
     public void BeginFrame()
     {
+        PointerLockedAtFrameStart = PointerLocked;
         pressed.Clear();
         pressed.UnionWith(pressedPending);
         pressedPending.Clear();

@@ -14,7 +14,8 @@ public partial class PlayerController
 
     /// <summary>
     /// The highlight goes onto the drawn cube under the aim; a press breaks it or places the selected hotbar
-    /// block against the face hit. Nothing happens while a rebuild is under way or the inventory is open.
+    /// block against the face hit. Nothing happens while a rebuild is under way or the inventory is open, and a click that only captures
+    /// the freed pointer again edits nothing.
     /// </summary>
     public void BlockController()
     {
@@ -33,6 +34,8 @@ public partial class PlayerController
         {
             BlockHighlight.Position = new Vector3(MathF.Floor(q.X) + 0.5f, MathF.Floor(q.Y) + 0.5f, MathF.Floor(q.Z) + 0.5f);
         }
+        // A click that only captures the pointer again does not edit the world.
+        if (!Input.PointerLockedAtFrameStart) return;
         if (Input.GetMouseButtonDown(0)) SetBlock(q, null);
         if (Input.GetMouseButtonDown(1))
         {

@@ -17,6 +17,8 @@ public sealed class BlockTargetingTests : IDisposable
         highlight = new SceneObject("Block Highlight");
         camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         player = new PlayerController { BlockHighlight = highlight, lm = Physics.LayerMaskOf(0, Chunk.PlantLayer) };
+        // Playing, the pointer is captured by the game view.
+        world.Engine.Input.PointerLocked = true;
     }
 
     public void Dispose() => world.Dispose();
@@ -94,6 +96,21 @@ public sealed class BlockTargetingTests : IDisposable
 
         Assert.Equal(new Vector3(1, 2, 3), highlight.Position);
         Assert.Same(EditWorld.Dirt, lower.map![11, 15, 4]);
+    }
+
+    [Fact]
+    public void TheClickThatCapturesTheFreedPointerAgainEditsNothing()
+    {
+        var (lower, _) = CubeUnderTheAim();
+        world.Engine.Input.PointerLocked = false;
+        PlayerInventory.HotbarItems[0] = EditWorld.Stone;
+        PlayerInventory.HotbarNum[0] = 1;
+
+        Aim(0, 1);
+
+        Assert.Same(EditWorld.Dirt, lower.map![11, 15, 4]);
+        Assert.Equal(1, PlayerInventory.HotbarNum[0]);
+        Assert.Empty(world.Pickups());
     }
 
     [Fact]
