@@ -14,8 +14,8 @@ public partial class PlayerController
 
     /// <summary>
     /// The highlight goes onto the drawn cube under the aim; a press breaks it or places the selected hotbar
-    /// block against the face hit. Nothing happens while a rebuild is under way or the inventory is open, and a click that only captures
-    /// the freed pointer again edits nothing.
+    /// block against the face hit. Nothing happens while a rebuild is under way or the inventory is open, and
+    /// a click that only captures the freed pointer again edits nothing.
     /// </summary>
     public void BlockController()
     {
