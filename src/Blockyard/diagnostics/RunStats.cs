@@ -22,6 +22,7 @@ public sealed class RunStats
     private double lastSampleMs;
     private double? gameStartMs;
     private double? spawnReadyMs;
+    private double? cubeFilledMs;
     private long peakWorkingSet;
 
     private RunStats(GameEngine engine) => this.engine = engine;
@@ -37,6 +38,7 @@ public sealed class RunStats
         if (gameStartMs == null && engine.ActiveSceneName == SceneList.GameSceneName) gameStartMs = lastSampleMs;
         lastSampleMs = now;
         if (gameStartMs != null && spawnReadyMs == null && PlayerSurroundingsReady()) spawnReadyMs = now - gameStartMs;
+        if (gameStartMs != null && cubeFilledMs == null && EveryChunkHasCells()) cubeFilledMs = now - gameStartMs;
         if (frameMs.Count % WorkingSetEvery == 1) SampleWorkingSet();
     }
 
@@ -66,10 +68,27 @@ public sealed class RunStats
         json.WriteNumber("chunksReady", ready);
         json.WriteNumber("chunksUnloaded", Chunk.UnloadedCount);
         json.WriteNumber("generationThreads", Chunk.GenerationThreadsStarted);
-        if (spawnReadyMs is { } ms) json.WriteNumber("spawnReadyMs", Math.Round(ms, 1));
-        else json.WriteNull("spawnReadyMs");
+        WriteMilliseconds(json, "spawnReadyMs", spawnReadyMs);
+        WriteMilliseconds(json, "cubeFilledMs", cubeFilledMs);
         json.WriteNumber("peakWorkingSetMB", Math.Round(peakWorkingSet / BytesPerMegabyte, 1));
         json.WriteEndObject();
+    }
+
+    private static void WriteMilliseconds(Utf8JsonWriter json, string name, double? ms)
+    {
+        if (ms is { } value) json.WriteNumber(name, Math.Round(value, 1));
+        else json.WriteNull(name);
+    }
+
+    // Every chunk of the streamed cube has its cells.
+    private static bool EveryChunkHasCells()
+    {
+        if (Chunk.Chuncks.Count == 0) return false;
+        foreach (var chunk in Chunk.Chuncks.Values)
+        {
+            if (!chunk.generatedMap) return false;
+        }
+        return true;
     }
 
     // Nearest-rank percentile of sorted frame times.

@@ -43,9 +43,30 @@ public sealed class RunStatsTests
         Assert.Equal(0, json.GetProperty("chunksUnloaded").GetInt32());
         Assert.Equal(0, json.GetProperty("generationThreads").GetInt32());
         Assert.Equal(JsonValueKind.Null, json.GetProperty("spawnReadyMs").ValueKind);
+        Assert.Equal(JsonValueKind.Null, json.GetProperty("cubeFilledMs").ValueKind);
         Assert.True(json.GetProperty("peakWorkingSetMB").GetDouble() > 0);
         var p50 = json.GetProperty("frameMsP50").GetDouble();
         Assert.InRange(json.GetProperty("frameMsP99").GetDouble(), p50, json.GetProperty("frameMsMax").GetDouble());
         Assert.True(json.GetProperty("wallSeconds").GetDouble() >= 0);
+    }
+
+    [Theory]
+    [InlineData(false, JsonValueKind.Null)]
+    [InlineData(true, JsonValueKind.Number)]
+    public void TheCubeCountsAsFilledOnceEveryRegisteredChunkOfTheGameHasCells(bool allHaveCells, JsonValueKind expected)
+    {
+        using var world = new LifecycleWorld();
+        world.Engine.AddScene(new Blockyard.Engine.SceneDefinition(SceneList.GameSceneName, () => { }));
+        world.Engine.LoadScene(SceneList.GameSceneName);
+        var stats = RunStats.Begin(world.Engine);
+        world.Step();
+        stats.Sample();
+        world.CloneWithCells(Vector3.Zero);
+        if (allHaveCells) world.CloneWithCells(new Vector3(16, 0, 0));
+        else world.Clone(new Vector3(16, 0, 0));
+        world.Step();
+        stats.Sample();
+
+        Assert.Equal(expected, Written(stats).GetProperty("cubeFilledMs").ValueKind);
     }
 }
