@@ -28,6 +28,7 @@ public static class GameStatics
         Chunk.tmap = null;
         Chunk.UnloadedCount = 0;
         Chunk.GenerationThreadsStarted = 0;
+        Chunk.NewDecorationRandom = Chunk.ClockSeededRandom;
         GameManager.Seed = 0;
         GameManager.WorldName = null;
         GameManager.IsServer = false;

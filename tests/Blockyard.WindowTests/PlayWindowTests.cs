@@ -101,7 +101,7 @@ public sealed class PlayWindowTests : IDisposable
         var under = aim.Point - aim.Normal / 2;
         var broken = BlockAt(under);
         Assert.NotNull(broken);
-        var carried = Count(inventory, broken);
+        var carried = Carried.Count(inventory, broken);
         Click(null, button: 0);
         Assert.Null(BlockAt(under));
         Assert.Equal("-1", ChunkFileLine(under));
@@ -109,7 +109,7 @@ public sealed class PlayWindowTests : IDisposable
         var pickup = game.Engine.FindComponents<CubeDropGenerator>().Single().SceneObject;
         game.Steps(60);
         var hole = new Vector3(MathF.Floor(under.X) + 0.5f, under.Y, MathF.Floor(under.Z) + 0.5f);
-        WalkInto(body, hole, pickup, () => Count(inventory, broken) == carried + 1);
+        WalkInto(body, hole, pickup, () => Carried.Count(inventory, broken) == carried + 1);
         game.Shoot("collected.png");
     }
 
@@ -168,20 +168,6 @@ public sealed class PlayWindowTests : IDisposable
         var local = cell - key;
         var lines = File.ReadAllLines(WorldStore.ChunkFile(null, key));
         return lines[ChunkFileFormat.LineOf((int)local.X, (int)local.Y, (int)local.Z)];
-    }
-
-    private static int Count(PlayerInventory inventory, Block block)
-    {
-        var n = 0;
-        for (var x = 0; x < 9; x++)
-        {
-            for (var y = 0; y < 6; y++)
-            {
-                if (inventory.InventoryItems[x, y] == block) n += inventory.InventoryNum[x, y];
-            }
-            if (PlayerInventory.HotbarItems[x] == block) n += PlayerInventory.HotbarNum[x];
-        }
-        return n;
     }
 
     /// <summary>

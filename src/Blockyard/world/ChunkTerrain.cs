@@ -23,13 +23,22 @@ public partial class Chunk
     };
 
     /// <summary>
+    /// Where the draws that scatter trees, cacti and tall grass come from: a generator seeded by the clock,
+    /// so the same seed grows the same ground but not the same trees. Play tests that need bare ground
+    /// hand in their own.
+    /// </summary>
+    public static Func<Random> NewDecorationRandom = ClockSeededRandom;
+
+    public static Random ClockSeededRandom() => new();
+
+    /// <summary>
     /// Fills every cell of the grid and records this chunk's decorations in the overflow store. Runs on
     /// the generation thread; the grid must already exist.
     /// </summary>
     public void CMap()
     {
         working = true;
-        var random = new Random();
+        var random = NewDecorationRandom();
         var offsets = TerrainOffsets.For(GameManager.Seed);
         var stone = Block.GetBlock("Stone");
         var sand = Block.GetBlock("Sand");
@@ -79,7 +88,7 @@ public partial class Chunk
     /// <summary>Records a tree of 5 or 6 logs whose lowest log is at the key, under a round crown of leaves.</summary>
     public void CreateTree(Vector3 key)
     {
-        var random = new Random();
+        var random = NewDecorationRandom();
         var height = random.Next(5, 7);
         var log = Block.GetBlock("Log");
         for (var i = 0; i < height; i++) AdditionalBLocks.Set(key + new Vector3(0, i, 0), log);
@@ -103,7 +112,7 @@ public partial class Chunk
     /// <summary>Records a cactus two cells tall whose lowest cell is at the key.</summary>
     public void CreateCactus(Vector3 key)
     {
-        var random = new Random();
+        var random = NewDecorationRandom();
         var height = random.Next(2, 3);
         var cactus = Block.GetBlock("Cactus");
         for (var i = 0; i < height; i++) AdditionalBLocks.Set(key + new Vector3(0, i, 0), cactus);

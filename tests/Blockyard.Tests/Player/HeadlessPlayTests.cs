@@ -14,6 +14,8 @@ public sealed class HeadlessPlayTests
     public void ThePlayerStandsWalksBreaksTheBlockBelowAndCollectsIt()
     {
         using var world = new TempWorld();
+        // Bare ground: a tree in the way would make the walk a matter of luck.
+        Chunk.NewDecorationRandom = () => new NoDecorations();
         // The scene fills the registry itself.
         BlockList.Blocks.Clear();
         SceneList.Register(world.Engine);
@@ -43,7 +45,7 @@ public sealed class HeadlessPlayTests
         var below = BlockAt(feet - new Vector3(0, 0.5f, 0));
         Assert.NotNull(below);
         var inventory = world.Engine.FindComponents<PlayerInventory>().Single();
-        var carried = Count(inventory, below);
+        var carried = Carried.Count(inventory, below);
         body.Pitch = -body.MaxPitch;
         world.Step(Frame);
         input.ButtonDown(0);
@@ -51,10 +53,16 @@ public sealed class HeadlessPlayTests
         input.ButtonUp(0);
 
         Assert.Null(BlockAt(feet - new Vector3(0, 0.5f, 0)));
-        StepUntil(world, () => Count(inventory, below) == carried + 1, 300);
+        StepUntil(world, () => Carried.Count(inventory, below) == carried + 1, 300);
         Assert.Empty(world.Engine.FindComponents<CubeDropGenerator>());
         // Into the hole, onto the block under the broken one.
         StepUntil(world, () => body.IsGrounded && body.FeetPosition.Y < feet.Y - 0.99f, 200);
+    }
+
+    /// <summary>Draws the lowest value of every range, which grows no tree, cactus or tall grass.</summary>
+    private sealed class NoDecorations : Random
+    {
+        public override int Next(int minValue, int maxValue) => minValue;
     }
 
     private static void StepUntil(TempWorld world, Func<bool> done, int maxFrames)
@@ -100,19 +108,5 @@ public sealed class HeadlessPlayTests
             var b = BlockAt(feet + new Vector3(dx, y, dz));
             Assert.False(b is { IsCollider: true }, $"the body at {feet} is inside {b?.BlockName}");
         }
-    }
-
-    private static int Count(PlayerInventory inventory, Block block)
-    {
-        var n = 0;
-        for (var x = 0; x < 9; x++)
-        {
-            for (var y = 0; y < 6; y++)
-            {
-                if (inventory.InventoryItems[x, y] == block) n += inventory.InventoryNum[x, y];
-            }
-            if (PlayerInventory.HotbarItems[x] == block) n += PlayerInventory.HotbarNum[x];
-        }
-        return n;
     }
 }
