@@ -84,6 +84,22 @@ public sealed class RenderingWindowTests : IDisposable
         Assert.Equal(0, game.Display.GpuMeshCount);
     }
 
+    [Theory]
+    [InlineData(0.5f, 128)]
+    [InlineData(0.2f, 51)]
+    [InlineData(0.999f, 255)]
+    public void TheGuiTintRoundsToTheNearestByteLikeTheScene(float grey, byte expected)
+    {
+        var panel = new SceneObject("Tinted panel").AddComponent<TintedPanel>();
+        panel.Tint = new Color(grey, grey, grey, 1f);
+
+        game.Steps(2);
+        var shot = game.Shoot("tint.png");
+
+        var o = (50 * shot.Width + 50) * 4;
+        Assert.Equal([expected, expected, expected], shot.Picture.Rgba[o..(o + 3)]);
+    }
+
     private static SceneObject Show(string name, Mesh mesh, Material material)
     {
         var o = new SceneObject(name);
@@ -107,4 +123,19 @@ public sealed class RenderingWindowTests : IDisposable
 
     private static void AssertNear(Color expected, Color actual, string what) =>
         Assert.True(Distance(expected, actual) < 0.1f, $"{what} shows {actual}, not {expected}");
+
+    // A white square drawn through the GUI under a tint.
+    private sealed class TintedPanel : Component
+    {
+        private static readonly Texture White = new("White", 1, 1, [255, 255, 255, 255]);
+
+        public Color Tint { get; set; }
+
+        protected override void OnGui()
+        {
+            Gui.Color = Tint;
+            Gui.DrawTexture(new Rect(0, 0, 100, 100), White);
+            Gui.Color = Color.White;
+        }
+    }
 }

@@ -31,11 +31,11 @@ internal static class GuiPainter
             {
                 var gpu = textures.Get(c.Texture);
                 var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
-                Raylib.DrawTexturePro(gpu, source, ToRaylib(c.Rect), Vector2.Zero, 0f, ToRaylib(c.Tint));
+                Raylib.DrawTexturePro(gpu, source, ToRaylib(c.Rect), Vector2.Zero, 0f, RaylibColor.From(c.Tint));
             }
             else if (c.Text != null)
             {
-                GuiText.Draw(c.Text, new Vector2(c.Rect.X + LabelPadding, c.Rect.Y + LabelPadding), GuiText.DefaultSize, ToRaylib(c.Tint));
+                GuiText.Draw(c.Text, new Vector2(c.Rect.X + LabelPadding, c.Rect.Y + LabelPadding), GuiText.DefaultSize, RaylibColor.From(c.Tint));
             }
         }
     }
@@ -63,13 +63,13 @@ internal static class GuiPainter
         var box = ToRaylib(rect);
         if (o.GetComponent<Panel>() is { Enabled: true } panel)
         {
-            Raylib.DrawRectangleRec(box, ToRaylib(panel.Background));
+            Raylib.DrawRectangleRec(box, RaylibColor.From(panel.Background));
         }
         if (o.GetComponent<Button>() is { Enabled: true } button)
         {
             var hovered = !engine.Input.PointerLocked && widget.Hit(engine.Input.PointerPosition);
             var fill = button.IsPressed ? button.Pressed : hovered ? button.Hover : button.Normal;
-            Raylib.DrawRectangleRec(box, ToRaylib(fill));
+            Raylib.DrawRectangleRec(box, RaylibColor.From(fill));
             Raylib.DrawRectangleLinesEx(box, hovered ? 3f : 2f, hovered ? new Raylib_cs.Color(235, 200, 90, 255) : new Raylib_cs.Color(12, 14, 18, 255));
         }
         if (o.GetComponent<InputField>() is { Enabled: true } field)
@@ -78,7 +78,7 @@ internal static class GuiPainter
         }
         if (o.GetComponent<TextLabel>() is { Enabled: true } label && label.Text.Length > 0)
         {
-            GuiText.DrawInRect(label.Lines, rect, label.FontSize, label.Alignment, ToRaylib(label.Color));
+            GuiText.DrawInRect(label.Lines, rect, label.FontSize, label.Alignment, RaylibColor.From(label.Color));
         }
     }
 
@@ -101,7 +101,4 @@ internal static class GuiPainter
     }
 
     private static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);
-
-    private static Raylib_cs.Color ToRaylib(Color c) =>
-        new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
 }

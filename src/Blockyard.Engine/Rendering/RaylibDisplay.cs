@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Blockyard.Engine;
@@ -95,7 +94,7 @@ public sealed class RaylibDisplay : IDisplay
         // F11 belongs to the window; read from the frame's input, so scripted presses count too.
         if (engine.Input.WasKeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRaylib(SkyColor));
+        Raylib.ClearBackground(RaylibColor.From(SkyColor));
         camera = CurrentCamera();
         if (camera != null) DrawWorld(engine, camera);
         GuiPainter.Paint(engine, Textures);
@@ -278,7 +277,7 @@ public sealed class RaylibDisplay : IDisplay
     {
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = Textures.Get(look.MainTexture);
-        map->Color = ToRaylib(look.Tint);
+        map->Color = RaylibColor.From(look.Tint);
         material.Shader = (look.AlphaCutout ? plantShader : solidShader).Shader;
         if (look.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
@@ -287,10 +286,4 @@ public sealed class RaylibDisplay : IDisplay
             Raymath.MatrixTranslate(position.X, position.Y, position.Z));
         Raylib.DrawMesh(gpu, material, transform);
     }
-
-    private static RlColor ToRaylib(Color c) => new(
-        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
-        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 }

@@ -98,10 +98,10 @@ internal sealed class RaylibMeshCache : IDisposable
             for (var i = 0; i < colors.Length; i++)
             {
                 var c = colors[i];
-                bytes[i * 4] = ToByte(c.R);
-                bytes[i * 4 + 1] = ToByte(c.G);
-                bytes[i * 4 + 2] = ToByte(c.B);
-                bytes[i * 4 + 3] = ToByte(c.A);
+                bytes[i * 4] = RaylibColor.ToByte(c.R);
+                bytes[i * 4 + 1] = RaylibColor.ToByte(c.G);
+                bytes[i * 4 + 2] = RaylibColor.ToByte(c.B);
+                bytes[i * 4 + 3] = RaylibColor.ToByte(c.A);
             }
         }
 
@@ -120,8 +120,6 @@ internal sealed class RaylibMeshCache : IDisposable
         gpu.Colors = null;
         return true;
     }
-
-    private static byte ToByte(float channel) => (byte)(Math.Clamp(channel, 0f, 1f) * 255f + 0.5f);
 
     private sealed class Entry
     {
