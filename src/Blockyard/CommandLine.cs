@@ -18,6 +18,11 @@ public sealed record CommandLine
           --frames N         quit after N frames
           --screenshot FILE  write the last drawn frame as a PNG picture, then quit
           --headless         no window: the same frame loop, nothing drawn
+          --script FILE      feed the play script FILE to the game (one "FRAME ACTION [ARGS]" a line);
+                             without --frames the run ends after the script's last frame
+          --stats FILE       write the run's figures (frame times, chunk counts) as JSON when it ends
+          --sensitivity X    mouse look speed, 1 is normal (0.05 to 20)
+          --fov DEGREES      vertical field of view (30 to 120; normally 70)
           --web-page URL     the maker's web page the menu opens (default: $BLOCKYARD_WEB_PAGE, else
                              https://example.com/blockyard); only http and https addresses are opened
           --help             show this text

@@ -29,6 +29,22 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--seed")]
+    [InlineData("--world")]
+    [InlineData("--frames")]
+    [InlineData("--screenshot")]
+    [InlineData("--headless")]
+    [InlineData("--script")]
+    [InlineData("--stats")]
+    [InlineData("--sensitivity")]
+    [InlineData("--fov")]
+    [InlineData("--web-page")]
+    [InlineData("--help")]
+    public void TheHelpTextDescribesEveryOption(string option) =>
+        Assert.Contains($"\n  {option} ", CommandLine.HelpText.Replace("\r\n", "\n"));
+
+    [Theory]
     [InlineData("--seed", "12")]
     [InlineData("--world", "Hills")]
     public void NamingAWorldSkipsTheMenu(string option, string value) =>
