@@ -10,8 +10,6 @@ namespace Blockyard;
 /// </summary>
 public class CubeDropGenerator : Component
 {
-    public const string PlayerTag = "Player";
-
     private readonly List<Vector3> vertices;
     private readonly List<int> triangulos;
     private readonly List<Vector2> uvs;
@@ -98,7 +96,7 @@ public class CubeDropGenerator : Component
     {
         if (player == null || player.IsDestroyed)
         {
-            player = SceneObject.FindWithTag(PlayerTag);
+            player = SceneObject.FindWithTag(GameScene.PlayerTag);
             if (player == null) return;
         }
         var feet = player.Position - takeCubeOffset;
