@@ -27,10 +27,10 @@ public static class Input
         ? State.Scroll
         : throw new ArgumentException($"No input axis is named \"{name}\".", nameof(name));
 
-    /// <summary>Hides the pointer and captures it for mouse look, or shows and frees it.</summary>
     /// <summary>Whether the pointer was captured when this frame began.</summary>
     public static bool PointerLockedAtFrameStart => State.PointerLockedAtFrameStart;
 
+    /// <summary>Hides the pointer and captures it for mouse look, or shows and frees it.</summary>
     public static bool PointerLocked
     {
         get => State.PointerLocked;
