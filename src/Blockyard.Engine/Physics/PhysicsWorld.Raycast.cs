@@ -18,7 +18,8 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         var length = direction.Length();
-        if (!(length > 0f) || !(maxDistance > 0f)) return false;
+        // A ray from or toward no real place (infinity or NaN) would walk the grid for ever.
+        if (!(length > 0f) || !float.IsFinite(length) || !(maxDistance > 0f) || !float.IsFinite(origin.X + origin.Y + origin.Z)) return false;
         var d = direction / length;
         var best = MathF.Min(maxDistance, LongestRay);
         var found = false;

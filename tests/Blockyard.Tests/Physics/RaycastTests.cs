@@ -69,6 +69,20 @@ public class RaycastTests
         Assert.Equal(0, masked.SceneObject!.Layer);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 4f, 0f)]
+    [InlineData(float.PositiveInfinity, 4f, 0f)]
+    [InlineData(1.5f, float.NegativeInfinity, 0f)]
+    [InlineData(1.5f, 4f, float.NaN)]
+    [InlineData(1.5f, 4f, float.PositiveInfinity)]
+    public void ARayFromOrTowardNowhereHitsNothing(float x, float y, float dx)
+    {
+        using var rig = new PhysicsRig();
+        rig.AddCubes(PhysicsRig.Floor(0, 3, 0, 0, 3));
+
+        Assert.False(Physics.Raycast(new Vector3(x, y, 1.5f), new Vector3(dx, -1f, 0f), out _, 7f));
+    }
+
     [Fact]
     public void ARayEndsAtItsLength()
     {
