@@ -48,6 +48,9 @@ public static class InputScript
             try
             {
                 var action = ParseLine(text);
+                // The frame after the action's last must still be countable.
+                if (action.LastFrame == int.MaxValue || action.LastFrame < action.Frame)
+                    throw new FormatException($"the action runs past frame {int.MaxValue - 1}, the last a script can name");
                 if (headless && action.Kind == ScriptActionKind.Screenshot)
                     throw new FormatException("screenshots need a window; this run is headless");
                 actions.Add(action);

@@ -57,6 +57,8 @@ public sealed class InputScriptTests
     [InlineData("3 scroll up", "scroll takes a whole number")]
     [InlineData("3 look 4", "expected 2 arguments, found 1")]
     [InlineData("3 look 4 NaN", "look takes pixel distances")]
+    [InlineData("2147483647 press e", "the action runs past frame 2147483646")]
+    [InlineData("2147483000 hold w 1000", "the action runs past frame 2147483646")]
     public void AMalformedLineIsRefusedNamingTheLine(string line, string message)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(["# first", line], "play.txt", headless: false));
