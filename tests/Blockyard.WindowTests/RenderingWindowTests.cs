@@ -100,6 +100,19 @@ public sealed class RenderingWindowTests : IDisposable
         Assert.Equal([expected, expected, expected], shot.Picture.Rgba[o..(o + 3)]);
     }
 
+    [Fact]
+    public void MeshesAreFreedWhileNoCameraLooksAtTheWorld()
+    {
+        Show("Shown", Quad(-4, -2, -1, 2, 4, facingCamera: true), new Material("White"));
+        game.Steps(2);
+        Assert.Equal(1, game.Display.GpuMeshCount);
+
+        Camera.Main!.SceneObject.Destroy();
+        game.Steps(150);
+
+        Assert.Equal(0, game.Display.GpuMeshCount);
+    }
+
     private static SceneObject Show(string name, Mesh mesh, Material material)
     {
         var o = new SceneObject(name);

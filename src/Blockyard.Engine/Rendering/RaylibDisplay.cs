@@ -96,7 +96,10 @@ public sealed class RaylibDisplay : IDisplay
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibColor.From(SkyColor));
         camera = CurrentCamera();
+        // Copies are freed in frames without a camera too (the menu), so the last world's meshes go.
+        meshes.BeginFrame();
         if (camera != null) DrawWorld(engine, camera);
+        meshes.Sweep();
         GuiPainter.Paint(engine, Textures);
         framePending = true;
     }
@@ -220,12 +223,10 @@ public sealed class RaylibDisplay : IDisplay
         solidShader.SetView(eye, SkyColor, FogStart, FogEnd);
         plantShader.SetView(eye, SkyColor, FogStart, FogEnd);
 
-        meshes.BeginFrame();
         CollectVisible(engine, frustum, eye);
         // Solid meshes first, then the cut-out plants, so the depth test hides what lies behind the terrain.
         DrawAll(solids);
         DrawAll(cutouts);
-        meshes.Sweep();
 
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
