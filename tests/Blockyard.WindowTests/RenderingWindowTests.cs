@@ -113,6 +113,20 @@ public sealed class RenderingWindowTests : IDisposable
         Assert.Equal(0, game.Display.GpuMeshCount);
     }
 
+    [Fact]
+    public void AMeshWhoseTrianglesNameMissingVerticesIsNotDrawn()
+    {
+        var quad = Quad(-2, -2, 2, 2, 4, facingCamera: true);
+        Show("Shrunk", quad, new Material("Blocks") { Tint = Color.Red });
+        game.Steps(2);
+        AssertNear(Color.Red, game.Shoot("whole.png").PixelAt(640, 360), "a whole quad");
+
+        quad.SetVertices([new Vector3(-2, -2, 4), new Vector3(2, -2, 4), new Vector3(2, 2, 4)]);
+        game.Steps(2);
+
+        AssertNear(Sky, game.Shoot("shrunk.png").PixelAt(640, 360), "a quad whose fourth vertex is gone");
+    }
+
     private static SceneObject Show(string name, Mesh mesh, Material material)
     {
         var o = new SceneObject(name);

@@ -78,6 +78,13 @@ internal sealed class RaylibMeshCache : IDisposable
             Log.Error($"Mesh {mesh.Name} has {vertices.Length} vertices, more than one draw call takes; it is not drawn.");
             return false;
         }
+        // Vertices replaced by fewer leave triangles naming vertices that are gone; the GPU must not read past them.
+        foreach (var i in triangles)
+        {
+            if ((uint)i < (uint)vertices.Length) continue;
+            Log.Error($"Mesh {mesh.Name} has a triangle on vertex {i} of {vertices.Length}; it is not drawn until its triangles are set again.");
+            return false;
+        }
 
         gpu = new RlMesh(vertices.Length, triangles.Length / 3);
         gpu.AllocVertices();
