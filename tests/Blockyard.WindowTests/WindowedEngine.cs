@@ -14,7 +14,8 @@ public sealed class WindowedEngine : IDisposable
             Assert.Fail("The window tests need an X display: run them under xvfb-run as the README shows.");
         DataDir = Path.Combine(Path.GetTempPath(), "blockyard-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
-        Display = new RaylibDisplay();
+        // One window serves every test of the process.
+        Display = new RaylibDisplay(new DisplaySettings { LeaveWindowOpen = true });
         Engine = new GameEngine(Display) { RethrowFailures = true };
         Engine.App.DataPath = DataDir;
         Engine.App.UrlOpener = new NoBrowser();

@@ -15,6 +15,13 @@ public sealed record DisplaySettings
 
     /// <summary>Most frames per second; 0 for no cap.</summary>
     public int FrameCap { get; init; }
+
+    /// <summary>
+    /// Leave the window open when the display is disposed, for the next display of the same process to
+    /// take over: closing the window and opening another in one process is not reliable with every
+    /// OpenGL driver, and window tests open one display after another.
+    /// </summary>
+    public bool LeaveWindowOpen { get; init; }
 }
 
 /// <summary>
@@ -34,6 +41,7 @@ public sealed class RaylibDisplay : IDisplay
     private const int CullBack = 1;
     private const int ButtonCount = 3;
 
+    private readonly DisplaySettings settings;
     private readonly RaylibMeshCache meshes = new();
     private readonly DrawList solids = new();
     private readonly DrawList cutouts = new();
@@ -51,12 +59,20 @@ public sealed class RaylibDisplay : IDisplay
 
     public RaylibDisplay(DisplaySettings? settings = null)
     {
-        settings ??= new DisplaySettings();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, "Blockyard");
+        this.settings = settings ??= new DisplaySettings();
+        if (Raylib.IsWindowReady())
+        {
+            // A window left open by an earlier display of this process.
+            Raylib.SetWindowSize(settings.Width, settings.Height);
+        }
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(settings.Width, settings.Height, "Blockyard");
+        }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened: no display or no OpenGL 3.3 driver was found.");
         // Escape belongs to the game (it frees the pointer), not to closing the window.
@@ -125,12 +141,15 @@ public sealed class RaylibDisplay : IDisplay
     {
         if (disposed) return;
         disposed = true;
+        // The last frame is finished before what it drew with is freed.
+        if (framePending) Present();
         meshes.Dispose();
         Textures.Dispose();
         solidShader.Dispose();
         plantShader.Dispose();
         Raylib.MemFree(material.Maps);
-        Raylib.CloseWindow();
+        if (settings.LeaveWindowOpen) Raylib.EnableCursor();
+        else Raylib.CloseWindow();
     }
 
     private void Present()
