@@ -26,6 +26,7 @@ public sealed class PlayWindowTests : IDisposable
     [Fact]
     public void WalkJumpMoveAStackIntoTheHotbarPlaceItThenBreakTheGroundAndCollectIt()
     {
+        BareGround.Use();
         game.Engine.LoadScene(SceneList.GameIndex);
         game.Steps(1);
         var body = game.Engine.FindComponents<FirstPersonController>().Single();

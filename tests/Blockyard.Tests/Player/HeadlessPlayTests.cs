@@ -14,8 +14,7 @@ public sealed class HeadlessPlayTests
     public void ThePlayerStandsWalksBreaksTheBlockBelowAndCollectsIt()
     {
         using var world = new TempWorld();
-        // Bare ground: a tree in the way would make the walk a matter of luck.
-        Chunk.NewDecorationRandom = () => new NoDecorations();
+        BareGround.Use();
         // The scene fills the registry itself.
         BlockList.Blocks.Clear();
         SceneList.Register(world.Engine);
@@ -57,12 +56,6 @@ public sealed class HeadlessPlayTests
         Assert.Empty(world.Engine.FindComponents<CubeDropGenerator>());
         // Into the hole, onto the block under the broken one.
         StepUntil(world, () => body.IsGrounded && body.FeetPosition.Y < feet.Y - 0.99f, 200);
-    }
-
-    /// <summary>Draws the lowest value of every range, which grows no tree, cactus or tall grass.</summary>
-    private sealed class NoDecorations : Random
-    {
-        public override int Next(int minValue, int maxValue) => minValue;
     }
 
     private static void StepUntil(TempWorld world, Func<bool> done, int maxFrames)
