@@ -8,6 +8,10 @@ namespace Blockyard.WindowTests;
 /// </summary>
 public sealed class WindowedEngine : IDisposable
 {
+    private const double FrameSeconds = 1.0 / 60;
+
+    private readonly ManualClock clock = new();
+
     public WindowedEngine()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -16,7 +20,8 @@ public sealed class WindowedEngine : IDisposable
         Directory.CreateDirectory(DataDir);
         // One window serves every test of the process.
         Display = new RaylibDisplay(new DisplaySettings { LeaveWindowOpen = true });
-        Engine = new GameEngine(Display) { RethrowFailures = true };
+        // Every frame lasts a sixtieth of a second, however busy the machine: walks and falls come out the same.
+        Engine = new GameEngine(Display, clock) { RethrowFailures = true };
         Engine.App.DataPath = DataDir;
         Engine.App.UrlOpener = new NoBrowser();
         SceneList.Register(Engine);
@@ -28,14 +33,20 @@ public sealed class WindowedEngine : IDisposable
 
     public void Steps(int frames)
     {
-        for (var i = 0; i < frames; i++) Engine.Step();
+        for (var i = 0; i < frames; i++) Step();
     }
 
     public void PressKey(Key key)
     {
         Engine.Input.KeyDown(key);
-        Engine.Step();
+        Step();
         Engine.Input.KeyUp(key);
+    }
+
+    private void Step()
+    {
+        clock.Advance(FrameSeconds);
+        Engine.Step();
     }
 
     public Screenshot Shoot(string name)

@@ -11,19 +11,28 @@ public sealed class WorldViewTests : IDisposable
     [Fact]
     public void EnteringAWorldShowsTexturedTerrainUnderTheSky()
     {
-        var path = game.PathFor("world.png");
-        // Trees grow at random; looking a little up keeps a near one from filling the view.
-        var script = game.WriteScript("look.txt", "0 look 0 -120");
+        // Trees grow at random and a near one can fill a view, so the player looks a little up and turns
+        // to take three pictures: each shows the textured world, and sky shows in the view as a whole.
+        var views = new[] { game.PathFor("ahead.png"), game.PathFor("turned.png"), game.PathFor("behind.png") };
+        var script = game.WriteScript("look.txt",
+            "0 look 0 -120",
+            $"2300 screenshot {views[0]}",
+            "2310 look 600 0",
+            $"2320 screenshot {views[1]}",
+            "2330 look 600 0",
+            $"2340 screenshot {views[2]}");
 
-        var run = game.Run("--seed", "0", "--frames", "2400", "--script", script, "--screenshot", path);
+        var run = game.Run("--seed", "0", "--frames", "2400", "--script", script);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        var shot = Screenshot.Read(path);
-        Assert.Equal((1280, 720), (shot.Width, shot.Height));
-        // Some sky, and terrain in many shades of its textures.
-        Assert.True(shot.FractionNear(RaylibDisplay.SkyColor) > 0.05, "no sky in the picture");
-        var ground = 1 - shot.FractionNear(RaylibDisplay.SkyColor);
-        Assert.True(ground > 0.2, $"only {ground:P0} of the picture shows something other than sky");
-        Assert.True(shot.DistinctColours() > 200, "the terrain is not textured");
+        var shots = views.Select(Screenshot.Read).ToArray();
+        Assert.All(shots, shot =>
+        {
+            Assert.Equal((1280, 720), (shot.Width, shot.Height));
+            Assert.True(shot.DistinctColours() > 200, "the terrain is not textured");
+            var ground = 1 - shot.FractionNear(RaylibDisplay.SkyColor);
+            Assert.True(ground > 0.2, $"only {ground:P0} of the picture shows something other than sky");
+        });
+        Assert.True(shots.Max(shot => shot.FractionNear(RaylibDisplay.SkyColor)) > 0.05, "no sky in any picture");
     }
 }
