@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Text.Json;
 using Blockyard.Engine;
 
@@ -48,12 +47,7 @@ public sealed class RunStats
         SampleWorkingSet();
         var sorted = frameMs.ToArray();
         Array.Sort(sorted);
-        int withCells = 0, ready = 0;
-        foreach (var chunk in Chunk.Chuncks.Values)
-        {
-            if (chunk.generatedMap) withCells++;
-            if (chunk.ready) ready++;
-        }
+        var census = ChunkCensus.Take();
 
         using var stream = File.Create(path);
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -63,9 +57,9 @@ public sealed class RunStats
         json.WriteNumber("frameMsP50", Percentile(sorted, 0.50));
         json.WriteNumber("frameMsP99", Percentile(sorted, 0.99));
         json.WriteNumber("frameMsMax", sorted.Length == 0 ? 0 : Math.Round(sorted[^1], 3));
-        json.WriteNumber("chunksRegistered", Chunk.Chuncks.Count);
-        json.WriteNumber("chunksWithCells", withCells);
-        json.WriteNumber("chunksReady", ready);
+        json.WriteNumber("chunksRegistered", census.Registered);
+        json.WriteNumber("chunksWithCells", census.WithCells);
+        json.WriteNumber("chunksReady", census.Ready);
         json.WriteNumber("chunksUnloaded", Chunk.UnloadedCount);
         json.WriteNumber("generationThreads", Chunk.GenerationThreadsStarted);
         WriteMilliseconds(json, "spawnReadyMs", spawnReadyMs);
@@ -83,12 +77,8 @@ public sealed class RunStats
     // Every chunk of the streamed cube has its cells.
     private static bool EveryChunkHasCells()
     {
-        if (Chunk.Chuncks.Count == 0) return false;
-        foreach (var chunk in Chunk.Chuncks.Values)
-        {
-            if (!chunk.generatedMap) return false;
-        }
-        return true;
+        var census = ChunkCensus.Take();
+        return census.Registered > 0 && census.WithCells == census.Registered;
     }
 
     // Nearest-rank percentile of sorted frame times.
@@ -109,19 +99,6 @@ public sealed class RunStats
     private bool PlayerSurroundingsReady()
     {
         var player = engine.FindWithTag(GameScene.PlayerTag);
-        if (player == null) return false;
-        var centre = Chunk.Key(player.Position);
-        for (var dx = -1; dx <= 1; dx++)
-        {
-            for (var dy = -1; dy <= 1; dy++)
-            {
-                for (var dz = -1; dz <= 1; dz++)
-                {
-                    var key = centre + new Vector3(dx * Chunk.Width, dy * Chunk.Height, dz * Chunk.Width);
-                    if (!Chunk.Chuncks.TryGetValue(key, out var chunk) || !chunk.ready) return false;
-                }
-            }
-        }
-        return true;
+        return player != null && ChunkCensus.ReadyAround(player.Position) == ChunkCensus.Surroundings;
     }
 }
