@@ -123,7 +123,7 @@ public partial class Chunk
         SetLoading(true);
         map = new Block?[Width, Height, Width];
 
-        if (fileExists && TryLoadFile())
+        if (fileExists && WorldStore.TryLoadChunk(this))
         {
             generatedMap = true;
             yield return FrameWait.NextFrame;
@@ -250,34 +250,6 @@ public partial class Chunk
         if (localWorking) SetLoading(false);
         UnloadedCount++;
         SceneObject.Destroy();
-    }
-
-    private bool TryLoadFile()
-    {
-        try
-        {
-            WorldStore.LoadChunkFile(this);
-            return true;
-        }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
-        {
-            KeepDamagedFileAside(e);
-            return false;
-        }
-    }
-
-    private void KeepDamagedFileAside(Exception damage)
-    {
-        var path = WorldStore.ChunkFile(this);
-        try
-        {
-            var aside = WorldStore.KeepAside(path);
-            Log.Error($"{damage.Message} It was kept as \"{aside}\" and the chunk is generated afresh.");
-        }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
-        {
-            Log.Error($"{damage.Message} It could not be kept aside ({e.Message}); the chunk is generated afresh.");
-        }
     }
 
     private void StartGenerationThread()

@@ -78,6 +78,37 @@ public static class WorldStore
     }
 
     /// <summary>
+    /// Fills the chunk's grid from its chunk file when a usable one is there; answers false when the chunk
+    /// must be generated instead. A damaged file is kept aside under a new name first, so nothing is lost.
+    /// </summary>
+    public static bool TryLoadChunk(Chunk c)
+    {
+        try
+        {
+            LoadChunkFile(c);
+            return true;
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            KeepDamagedFileAside(ChunkFile(c), e);
+            return false;
+        }
+    }
+
+    private static void KeepDamagedFileAside(string path, Exception damage)
+    {
+        try
+        {
+            var aside = KeepAside(path);
+            Log.Error($"{damage.Message} It was kept as \"{aside}\" and the chunk is generated afresh.");
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            Log.Error($"{damage.Message} It could not be kept aside ({e.Message}); the chunk is generated afresh.");
+        }
+    }
+
+    /// <summary>
     /// Writes the file of a freshly generated chunk, creating the world directory and, when missing, the
     /// seed file (an existing seed file is never rewritten).
     /// </summary>
