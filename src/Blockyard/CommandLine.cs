@@ -23,6 +23,11 @@ public sealed record CommandLine
           --stats FILE       write the run's figures (frame times, chunk counts) as JSON when it ends
           --sensitivity X    mouse look speed, 1 is normal (0.05 to 20)
           --fov DEGREES      vertical field of view (30 to 120; normally 70)
+          --workers N        chunk worker threads (default: one fewer than the processors, at least 1)
+          --max-fps N        most frames per second, 0 for no cap (default: the display's refresh rate;
+                             headless: no cap)
+          --fixed-step       every frame moves game time by exactly 1/60 s, so a scripted run walks the
+                             same path on any machine
           --web-page URL     the maker's web page the menu opens (default: $BLOCKYARD_WEB_PAGE, else
                              https://example.com/blockyard); only http and https addresses are opened
           --help             show this text
@@ -40,6 +45,9 @@ public sealed record CommandLine
     public string? Stats { get; init; }
     public float? Sensitivity { get; init; }
     public float? FieldOfView { get; init; }
+    public int? Workers { get; init; }
+    public int? MaxFps { get; init; }
+    public bool FixedStep { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Whether the options name a world, so the game starts in it instead of the menu.</summary>
@@ -64,6 +72,9 @@ public sealed record CommandLine
                 "--stats" => options with { Stats = Path.GetFullPath(Value(args, ref i)) },
                 "--sensitivity" => options with { Sensitivity = ParseNumber(name, Value(args, ref i), 0.05f, 20f) },
                 "--fov" => options with { FieldOfView = ParseNumber(name, Value(args, ref i), 30f, 120f) },
+                "--workers" => options with { Workers = ParseCount(name, Value(args, ref i), 1, 256) },
+                "--max-fps" => options with { MaxFps = ParseCount(name, Value(args, ref i), 0, 1000) },
+                "--fixed-step" => options with { FixedStep = true },
                 "--web-page" => options with { WebPage = Value(args, ref i) },
                 _ => throw new CommandLineException($"unknown option \"{name}\""),
             };
@@ -90,6 +101,11 @@ public sealed record CommandLine
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max
             ? value
             : throw new CommandLineException($"{name} takes a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}, not \"{text}\"");
+
+    private static int ParseCount(string name, string text, int min, int max) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max
+            ? value
+            : throw new CommandLineException($"{name} takes a whole number from {min} to {max}, not \"{text}\"");
 
     private static long ParseFrames(string text) =>
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0

@@ -30,7 +30,8 @@ public static class Program
         IDisplay display;
         try
         {
-            display = options.Headless ? new HeadlessDisplay() : new RaylibDisplay();
+            // An explicit cap replaces the wait for the screen's refresh.
+            display = options.Headless ? new HeadlessDisplay() : new RaylibDisplay(new DisplaySettings { VSync = options.MaxFps == null });
         }
         catch (InvalidOperationException e)
         {
@@ -56,13 +57,15 @@ public static class Program
 
     private static int Play(CommandLine options, IDisplay display, ScriptPlayer? script)
     {
-        var engine = new GameEngine(display);
+        var fixedStep = options.FixedStep ? new ManualClock() : null;
+        var engine = new GameEngine(display, fixedStep);
         var stats = options.Stats != null ? RunStats.Begin(engine) : null;
         try
         {
             engine.App.DataPath = options.DataDir;
             DesktopSettings.MouseSensitivity = options.Sensitivity ?? 1f;
             DesktopSettings.FieldOfView = options.FieldOfView ?? DesktopSettings.NormalFieldOfView;
+            ChunkPipeline.WorkerCountSetting = options.Workers;
             SceneList.Register(engine);
             if (options.SkipsMenu)
             {
@@ -78,7 +81,16 @@ public static class Program
             {
                 engine.LoadScene(SceneList.MenuIndex);
             }
-            new GameLoop(engine) { MaxFrames = options.Frames, StartsInGame = options.SkipsMenu, Script = script, Stats = stats }.Run();
+            var maxFps = options.MaxFps ?? (options.Headless ? 0 : display.RefreshRate);
+            new GameLoop(engine)
+            {
+                MaxFrames = options.Frames,
+                StartsInGame = options.SkipsMenu,
+                Script = script,
+                Stats = stats,
+                Pacer = maxFps > 0 ? new FramePacer(maxFps) : null,
+                FixedStepClock = fixedStep,
+            }.Run();
             var written = options.Screenshot == null || TryWrite("the screenshot", options.Screenshot, display.SaveScreenshot);
             written &= options.Stats == null || TryWrite("the run's figures", options.Stats, stats!.WriteJson);
             return written ? 0 : Failed;

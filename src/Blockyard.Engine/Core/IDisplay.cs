@@ -6,6 +6,9 @@ public interface IDisplay : IDisposable
     int Width { get; }
     int Height { get; }
 
+    /// <summary>Frames per second the screen shows; 0 when there is no screen.</summary>
+    int RefreshRate => 0;
+
     /// <summary>The player asked to close the window.</summary>
     bool CloseRequested { get; }
 

@@ -8,12 +8,14 @@ namespace Blockyard.Engine;
 /// above the soles of the feet; the body reaches from the feet up by <see cref="BodyHeight"/>. The body is
 /// on the object's layer and stops only at static colliders on layers that collide with it. Where no static
 /// collider reaches below it yet (the world there is still loading) it neither falls nor walks on. Switching
-/// the controller off stops walking and looking, but the body still falls.
+/// the controller off stops walking and looking, but the body still falls. Flying drops gravity: space
+/// rises, left ctrl sinks, and the body still stops at colliders.
 /// </summary>
 public sealed class FirstPersonController : Component
 {
     private Vector3 velocity;
     private Vector3 wish;
+    private float climbWish;
     private bool jumpWanted;
     private float fieldOfView = 70f;
     private PhysicsWorld? world;
@@ -55,6 +57,12 @@ public sealed class FirstPersonController : Component
     public float Pitch { get; set; }
 
     public Vector3 Velocity => velocity;
+
+    /// <summary>No gravity: space rises and left ctrl sinks at walking (or, with shift, running) speed.</summary>
+    public bool Flying { get; set; }
+
+    /// <summary>Holds the body where it is, neither falling nor moving (looking still works).</summary>
+    public bool HoldStill { get; set; }
 
     public bool IsGrounded { get; private set; }
 
@@ -98,8 +106,9 @@ public sealed class FirstPersonController : Component
     internal void BeginPhysicsStep()
     {
         wish = Vector3.Zero;
+        climbWish = 0f;
         jumpWanted = false;
-        if (!Enabled) return;
+        if (!Enabled || HoldStill) return;
         var forward = new Vector3(MathF.Sin(Yaw), 0f, MathF.Cos(Yaw));
         var right = new Vector3(MathF.Cos(Yaw), 0f, -MathF.Sin(Yaw));
         var move = Vector3.Zero;
@@ -107,8 +116,10 @@ public sealed class FirstPersonController : Component
         if (Input.GetKey(Key.S)) move -= forward;
         if (Input.GetKey(Key.D)) move += right;
         if (Input.GetKey(Key.A)) move -= right;
-        if (move != Vector3.Zero) wish = Vector3.Normalize(move) * (Input.GetKey(Key.LeftShift) ? RunSpeed : WalkSpeed);
+        var speed = Input.GetKey(Key.LeftShift) ? RunSpeed : WalkSpeed;
+        if (move != Vector3.Zero) wish = Vector3.Normalize(move) * speed;
         jumpWanted = Input.GetKey(Key.Space);
+        if (Flying) climbWish = ((jumpWanted ? 1f : 0f) - (Input.GetKey(Key.LeftControl) ? 1f : 0f)) * speed;
     }
 
     internal void PhysicsSubstep(float h)
@@ -118,6 +129,18 @@ public sealed class FirstPersonController : Component
         var toCentre = new Vector3(0f, BodyHeight * 0.5f - OriginAboveFeet, 0f);
         var centre = SceneObject.Position + toCentre;
         var layer = SceneObject.Layer;
+        if (HoldStill)
+        {
+            velocity = Vector3.Zero;
+            return;
+        }
+        if (Flying)
+        {
+            velocity = new Vector3(wish.X, climbWish, wish.Z);
+            IsWaitingForGround = false;
+            Move(centre, half, layer, h);
+            return;
+        }
 
         // Until the ground below has loaded, falling would go straight into the void, and walking on
         // would walk into ground that is not solid yet.
@@ -133,9 +156,13 @@ public sealed class FirstPersonController : Component
         }
         if (IsWaitingForGround) velocity.Y = 0f;
         else velocity += world.Gravity * h;
+        Move(centre, half, layer, h);
+    }
 
+    private void Move(Vector3 centre, Vector3 half, int layer, float h)
+    {
         var start = centre;
-        var blocked = world.MoveBox(ref centre, half, layer, velocity * h);
+        var blocked = world!.MoveBox(ref centre, half, layer, velocity * h);
         IsGrounded = (blocked & BlockedAxes.Below) != 0;
         if ((blocked & (BlockedAxes.Below | BlockedAxes.Above)) != 0) velocity.Y = 0f;
         if (centre != start) SceneObject.Position += centre - start;

@@ -9,13 +9,17 @@ public static class PngFile
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
 
-    /// <summary>Reads a picture; none when the file is missing or not a PNG of the supported kind.</summary>
+    /// <summary>
+    /// Reads a picture; none when the file is missing or not a PNG of the supported kind. Its pixels are
+    /// unpacked in the background, so a scene that loads pictures does not wait for them until they are drawn.
+    /// </summary>
     public static Texture? TryRead(string path, string name)
     {
         if (!File.Exists(path)) return null;
         try
         {
-            return Read(File.ReadAllBytes(path), name);
+            var picture = Parse(File.ReadAllBytes(path));
+            return new Texture(name, picture.Width, picture.Height, Task.Run(() => UnpackOrBlank(picture, path)));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException)
         {
@@ -25,6 +29,15 @@ public static class PngFile
     }
 
     public static Texture Read(byte[] file, string name)
+    {
+        var picture = Parse(file);
+        return new Texture(name, picture.Width, picture.Height, Unpack(picture));
+    }
+
+    private readonly record struct Picture(int Width, int Height, int Channels, byte[] Compressed);
+
+    // The header and the compressed rows, checked; unpacking them is the slow part.
+    private static Picture Parse(byte[] file)
     {
         if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature)) throw new InvalidDataException("not a PNG file");
         int width = 0, height = 0, channels = 0;
@@ -51,8 +64,26 @@ public static class PngFile
             at += 12 + length;
         }
         if (width <= 0 || height <= 0) throw new InvalidDataException("PNG without a header");
-        idat.Position = 0;
-        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        return new Picture(width, height, channels, idat.ToArray());
+    }
+
+    private static byte[] UnpackOrBlank(Picture picture, string path)
+    {
+        try
+        {
+            return Unpack(picture);
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Write($"Picture {path} could not be read: {e.Message}");
+            return new byte[picture.Width * picture.Height * 4];
+        }
+    }
+
+    private static byte[] Unpack(Picture picture)
+    {
+        var (width, height, channels, compressed) = picture;
+        using var z = new ZLibStream(new MemoryStream(compressed), CompressionMode.Decompress);
         var stride = width * channels;
         var raw = new byte[(stride + 1) * height];
         z.ReadExactly(raw);
@@ -74,7 +105,7 @@ public static class PngFile
             }
             (previous, row) = (row, previous);
         }
-        return new Texture(name, width, height, rgba);
+        return rgba;
     }
 
     /// <summary>Writes RGBA bytes (rows from the top) as a PNG file.</summary>

@@ -91,6 +91,16 @@ public sealed class RaylibDisplay : IDisplay
     public int Height => Raylib.GetScreenHeight();
     public bool CloseRequested => Raylib.WindowShouldClose();
 
+    /// <summary>The monitor's refresh rate, or 60 where the system does not tell (a virtual screen).</summary>
+    public int RefreshRate
+    {
+        get
+        {
+            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            return rate > 0 ? rate : 60;
+        }
+    }
+
     /// <summary>Meshes held on the GPU right now.</summary>
     public int GpuMeshCount => meshes.Count;
 

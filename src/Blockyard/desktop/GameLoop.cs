@@ -17,6 +17,15 @@ public sealed class GameLoop(GameEngine engine)
 
     public RunStats? Stats { get; init; }
 
+    /// <summary>Caps the frames per second; none for no cap.</summary>
+    public FramePacer? Pacer { get; init; }
+
+    /// <summary>When set, every frame moves this clock by exactly one step, whatever the wall time.</summary>
+    public ManualClock? FixedStepClock { get; init; }
+
+    /// <summary>Game time of one fixed step: a 60 Hz frame.</summary>
+    public const double FixedStepSeconds = 1.0 / 60.0;
+
     public void Run()
     {
         var gameFrame = 0;
@@ -24,8 +33,10 @@ public sealed class GameLoop(GameEngine engine)
         {
             var inGame = engine.ActiveSceneName == SceneList.GameSceneName || (StartsInGame && engine.FrameCount == 0);
             if (inGame) Script?.BeforeFrame(engine.Input, gameFrame);
+            FixedStepClock?.Advance(FixedStepSeconds);
             engine.Step();
             Stats?.Sample();
+            Pacer?.WaitForNextFrame();
             if (!inGame) continue;
             Script?.AfterFrame(engine.Display, gameFrame);
             gameFrame++;

@@ -6,7 +6,8 @@ namespace Blockyard;
 
 /// <summary>
 /// Figures of one run, sampled after every frame and written as one JSON object when the run ends:
-/// frame times, the state of the world's chunks and how long the player waited for the ground.
+/// frame times, the state of the world's chunks, how long the player waited for the ground and the view,
+/// and how well the world kept up with the player afterwards.
 /// </summary>
 public sealed class RunStats
 {
@@ -22,6 +23,11 @@ public sealed class RunStats
     private double? gameStartMs;
     private double? spawnReadyMs;
     private double? cubeFilledMs;
+    private double? viewReadyMs;
+    private int framesAfterSpawn;
+    private int framesSurroundingsReady;
+    private double travelled;
+    private System.Numerics.Vector3? lastPlayerPosition;
     private long peakWorkingSet;
 
     private RunStats(GameEngine engine) => this.engine = engine;
@@ -36,8 +42,7 @@ public sealed class RunStats
         frameMs.Add(now - lastSampleMs);
         if (gameStartMs == null && engine.ActiveSceneName == SceneList.GameSceneName) gameStartMs = lastSampleMs;
         lastSampleMs = now;
-        if (gameStartMs != null && spawnReadyMs == null && PlayerSurroundingsReady()) spawnReadyMs = now - gameStartMs;
-        if (gameStartMs != null && cubeFilledMs == null && EveryChunkHasCells()) cubeFilledMs = now - gameStartMs;
+        if (gameStartMs != null) SampleWorld(now - gameStartMs.Value);
         if (frameMs.Count % WorkingSetEvery == 1) SampleWorkingSet();
     }
 
@@ -61,9 +66,13 @@ public sealed class RunStats
         json.WriteNumber("chunksWithCells", census.WithCells);
         json.WriteNumber("chunksReady", census.Ready);
         json.WriteNumber("chunksUnloaded", Chunk.UnloadedCount);
-        json.WriteNumber("generationThreads", Chunk.GenerationThreadsStarted);
+        json.WriteNumber("workers", ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
         WriteMilliseconds(json, "spawnReadyMs", spawnReadyMs);
+        WriteMilliseconds(json, "viewReadyMs", viewReadyMs);
         WriteMilliseconds(json, "cubeFilledMs", cubeFilledMs);
+        if (framesAfterSpawn > 0) json.WriteNumber("surroundingsReadyFraction", Math.Round((double)framesSurroundingsReady / framesAfterSpawn, 4));
+        else json.WriteNull("surroundingsReadyFraction");
+        json.WriteNumber("playerTravelled", Math.Round(travelled, 2));
         json.WriteNumber("peakWorkingSetMB", Math.Round(peakWorkingSet / BytesPerMegabyte, 1));
         json.WriteEndObject();
     }
@@ -72,6 +81,27 @@ public sealed class RunStats
     {
         if (ms is { } value) json.WriteNumber(name, Math.Round(value, 1));
         else json.WriteNull(name);
+    }
+
+    private void SampleWorld(double sinceStart)
+    {
+        var player = engine.FindWithTag(GameScene.PlayerTag);
+        if (player == null) return;
+        var position = player.Position;
+        if (lastPlayerPosition is { } last) travelled += System.Numerics.Vector3.Distance(last, position);
+        lastPlayerPosition = position;
+        var surroundingsReady = ChunkCensus.ReadyAround(position) == ChunkCensus.Surroundings;
+        if (spawnReadyMs != null)
+        {
+            framesAfterSpawn++;
+            if (surroundingsReady) framesSurroundingsReady++;
+        }
+        else if (surroundingsReady)
+        {
+            spawnReadyMs = sinceStart;
+        }
+        if (viewReadyMs == null && ChunkCensus.ViewReady(position)) viewReadyMs = sinceStart;
+        if (cubeFilledMs == null && EveryChunkHasCells()) cubeFilledMs = sinceStart;
     }
 
     // Every chunk of the streamed cube has its cells.
@@ -93,12 +123,5 @@ public sealed class RunStats
     {
         process.Refresh();
         peakWorkingSet = Math.Max(peakWorkingSet, process.WorkingSet64);
-    }
-
-    // The player's chunk and its 26 neighbours are all meshed.
-    private bool PlayerSurroundingsReady()
-    {
-        var player = engine.FindWithTag(GameScene.PlayerTag);
-        return player != null && ChunkCensus.ReadyAround(player.Position) == ChunkCensus.Surroundings;
     }
 }

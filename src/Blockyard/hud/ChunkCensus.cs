@@ -37,4 +37,44 @@ public readonly record struct ChunkCensus(int Registered, int WithCells, int Rea
         }
         return ready;
     }
+
+    /// <summary>
+    /// Whether every chunk the player can see is ready: every key whose six neighbour keys all lie within
+    /// the view range of the position and inside the streamed cube (the chunks that can be meshed there).
+    /// </summary>
+    public static bool ViewReady(Vector3 position)
+    {
+        var range = PlayerController.viewRange;
+        var low = Chunk.Key(position - new Vector3(range));
+        var high = Chunk.Key(position + new Vector3(range));
+        for (var x = low.X; x <= high.X; x += Chunk.Width)
+        {
+            for (var y = low.Y; y <= high.Y; y += Chunk.Height)
+            {
+                for (var z = low.Z; z <= high.Z; z += Chunk.Width)
+                {
+                    var key = new Vector3(x, y, z);
+                    if (!NeighboursInView(key, position, range)) continue;
+                    if (!Chunk.Chuncks.TryGetValue(key, out var chunk) || !chunk.ready) return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static bool NeighboursInView(Vector3 key, Vector3 position, float range)
+    {
+        foreach (var step in NeighbourSteps)
+        {
+            var neighbour = key + step;
+            if (Vector3.Distance(neighbour, position) > range || !PlayerController.IsInStreamedCube(neighbour)) return false;
+        }
+        return true;
+    }
+
+    private static readonly Vector3[] NeighbourSteps =
+    [
+        new(-Chunk.Width, 0, 0), new(Chunk.Width, 0, 0), new(0, -Chunk.Height, 0),
+        new(0, Chunk.Height, 0), new(0, 0, -Chunk.Width), new(0, 0, Chunk.Width),
+    ];
 }

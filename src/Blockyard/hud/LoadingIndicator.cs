@@ -3,7 +3,8 @@ using Blockyard.Engine;
 namespace Blockyard;
 
 /// <summary>
-/// After entering the game, shows how many of the 27 chunks around the player are ready, until all are.
+/// After entering the game, shows how many of the 27 chunks around the player are ready, until the player
+/// stands on loaded ground.
 /// </summary>
 public class LoadingIndicator : Component
 {
@@ -20,7 +21,7 @@ public class LoadingIndicator : Component
     /// <summary>Ready chunks of the 27 around the player, as of this frame.</summary>
     public int ReadyAround { get; private set; }
 
-    /// <summary>Whether the surroundings have been ready once; the indication is gone from then on.</summary>
+    /// <summary>Whether play has started; the indication is gone from then on.</summary>
     public bool Done { get; private set; }
 
     protected override void OnFrame()
@@ -29,7 +30,7 @@ public class LoadingIndicator : Component
         var player = SceneObject.FindWithTag(GameScene.PlayerTag);
         if (player == null) return;
         ReadyAround = ChunkCensus.ReadyAround(player.Position);
-        Done = ReadyAround == ChunkCensus.Surroundings;
+        Done = player.GetComponent<SpawnGate>() is not { Waiting: true };
     }
 
     protected override void OnGui()

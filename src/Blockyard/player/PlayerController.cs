@@ -5,7 +5,7 @@ namespace Blockyard;
 
 /// <summary>
 /// The player's world keeping: clones a chunk at every missing key of the cube around the player and,
-/// every frame, hands the loading to the nearest chunk that has no cells yet.
+/// every frame, runs the chunk scheduler toward where the player is going.
 /// </summary>
 public partial class PlayerController : Component
 {
@@ -23,7 +23,16 @@ public partial class PlayerController : Component
     private PlayerInventory? pi;
 #pragma warning restore CS0169, CS0414
 
-    private const float NoChunkChosen = 9999999f;
+    /// <summary>New chunks cloned per frame at most: enough for the 5 × 5 × 5 chunks the first meshing around
+    /// the player needs.</summary>
+    public const int MaxClonesPerFrame = 128;
+
+    private readonly ChunkScheduler scheduler = new();
+    private readonly List<Vector3> missingKeys = new(1024);
+    private readonly Comparison<Vector3> nearestToPlayer;
+    private Vector3 streamedFrom;
+    private FirstPersonController? body;
+    private SpawnGate? spawnGate;
     private const int ItemLayer = 9;
     private const int NoItemContactLayer = 10;
 
@@ -32,23 +41,33 @@ public partial class PlayerController : Component
     private static Vector3 streamedMin, streamedMax;
     private static bool hasStreamed;
 
+    public PlayerController() =>
+        nearestToPlayer = (a, b) => Vector3.DistanceSquared(a, streamedFrom).CompareTo(Vector3.DistanceSquared(b, streamedFrom));
+
     protected override void OnCreate()
     {
         App.Ads.ShowInterstitial(null);
         GrassMat = grassMat;
         Physics.IgnoreLayerCollision(ItemLayer, NoItemContactLayer);
         ChunkTemplate = chunkTemplate;
+        body = GetComponent<FirstPersonController>();
+        spawnGate = GetComponent<SpawnGate>();
         StreamChunks();
     }
 
     protected override void OnFrame()
     {
+        if (body != null && Input.GetKeyDown(Key.F)) body.Flying = !body.Flying;
         StreamChunks();
         BlockController();
         ChunkSpawn();
     }
 
-    /// <summary>The streaming pass: a chunk is cloned at every unregistered key of the cube around the player.</summary>
+    /// <summary>
+    /// The streaming pass: a chunk is cloned at every unregistered key of the cube around the player,
+    /// nearest first, at most <see cref="MaxClonesPerFrame"/> a frame, so entering the world or crossing
+    /// into new ground never stalls a frame.
+    /// </summary>
     private void StreamChunks()
     {
         var p = SceneObject.Position;
@@ -61,6 +80,7 @@ public partial class PlayerController : Component
         hasStreamed = true;
 
         // 32-bit loop variables and bounds: rounding can give an axis an eleventh value.
+        missingKeys.Clear();
         for (var x = p.X - viewRange; x < p.X + viewRange; x += Chunk.Width)
         {
             for (var y = p.Y - viewRange; y < p.Y + viewRange; y += Chunk.Height)
@@ -68,29 +88,30 @@ public partial class PlayerController : Component
                 for (var z = p.Z - viewRange; z < p.Z + viewRange; z += Chunk.Width)
                 {
                     var key = Chunk.Key(new Vector3(x, y, z));
-                    if (!Chunk.IsChunkExists(key)) SceneObject.Instantiate(chunkTemplate!, key);
+                    if (!Chunk.IsChunkExists(key)) missingKeys.Add(key);
                 }
             }
         }
+        if (missingKeys.Count == 0) return;
+
+        streamedFrom = p;
+        missingKeys.Sort(nearestToPlayer);
+        var cloned = 0;
+        foreach (var key in missingKeys)
+        {
+            if (cloned == MaxClonesPerFrame) break;
+            // A key may repeat on an axis that got an eleventh value.
+            if (Chunk.IsChunkExists(key)) continue;
+            SceneObject.Instantiate(chunkTemplate!, key);
+            cloned++;
+        }
     }
 
-    /// <summary>The chunk spawner: the nearest chunk without cells starts its map task, while none is loading.</summary>
+    /// <summary>The chunk spawner: the scheduler's pass of this frame, aimed at where the player is going.</summary>
     public void ChunkSpawn()
     {
-        if (Chunk.working) return;
-        var player = SceneObject.Position;
-        Chunk? chosen = null;
-        var best = NoChunkChosen;
-        foreach (var chunk in Chunk.Chuncks.Values)
-        {
-            var d = Vector3.Distance(player, chunk.pos);
-            if (d < best && !chunk.generatedMap)
-            {
-                chosen = chunk;
-                best = d;
-            }
-        }
-        chosen?.StartFunction();
+        var velocity = body?.Velocity ?? Vector3.Zero;
+        scheduler.RunFrame(StreamingFocus.Of(SceneObject.Position, velocity, streamedMin, streamedMax), spawnGate is { Waiting: true });
     }
 
     /// <summary>
@@ -105,6 +126,11 @@ public partial class PlayerController : Component
         return key.X < lowest.X || key.Y < lowest.Y || key.Z < lowest.Z
             || key.X > highest.X || key.Y > highest.Y || key.Z > highest.Z;
     }
+
+    /// <summary>Whether the last streaming pass covered a chunk key.</summary>
+    public static bool IsInStreamedCube(Vector3 key) => hasStreamed
+        && key.X >= streamedMin.X && key.Y >= streamedMin.Y && key.Z >= streamedMin.Z
+        && key.X <= streamedMax.X && key.Y <= streamedMax.Y && key.Z <= streamedMax.Z;
 
     /// <summary>Forgets the streamed cube (a fresh run).</summary>
     public static void ForgetStreamedCube() => hasStreamed = false;

@@ -36,6 +36,7 @@ public static class GameScene
         var player = new SceneObject("Player") { Tag = PlayerTag, Layer = PlayerLayer, Position = StartPosition() + FeetToOrigin };
         var body = player.AddComponent<FirstPersonController>();
         body.OriginAboveFeet = FeetToOrigin.Y;
+        player.AddComponent<SpawnGate>();
         var controller = player.AddComponent<PlayerController>();
         controller.chunkTemplate = ChunkTemplate(blocks);
         controller.grassMat = plants;
@@ -73,12 +74,7 @@ public static class GameScene
     /// </summary>
     public static Vector3 StartPosition()
     {
-        var probe = new Chunk();
-        for (var y = HighestGround; y >= 0; y--)
-        {
-            if (probe.GetTheoreticalBlock(new Vector3(StartColumnX, y, StartColumnZ)) != null)
-                return new Vector3(StartColumnX - 0.5f, y + 1, StartColumnZ + 0.5f);
-        }
-        return new Vector3(StartColumnX - 0.5f, 1, StartColumnZ + 0.5f);
+        var ground = new Chunk().HighestGround(StartColumnX, StartColumnZ, HighestGround);
+        return new Vector3(StartColumnX - 0.5f, Math.Max(ground, 0) + 1, StartColumnZ + 0.5f);
     }
 }

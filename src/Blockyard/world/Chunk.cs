@@ -5,7 +5,7 @@ namespace Blockyard;
 
 /// <summary>
 /// One chunk of 16 × 16 × 16 cells: its cells, its six neighbour links, its noise modules, its mesh
-/// lists and work flags; and, class-wide, the world index, the overflow store and the generation thread.
+/// lists and work flags; and, class-wide, the world index and the overflow store.
 /// </summary>
 public partial class Chunk : Component
 {
@@ -39,7 +39,6 @@ public partial class Chunk : Component
     private readonly float TextureOffset;
     private Mesh? mesh;
     private Mesh? meshNoColl;
-    private static int workingFlag;
     public static bool Blockworking;
     public static bool SpawningChunks;
     public static bool SpawningChunksS;
@@ -52,7 +51,6 @@ public partial class Chunk : Component
     private bool once;
 #pragma warning restore CS0414
     public SceneObject? Player;
-    public static Thread? tmap;
 
     public Chunk()
     {
@@ -88,12 +86,8 @@ public partial class Chunk : Component
         once = true;
     }
 
-    /// <summary>Work flag shared with the generation thread: at most one chunk loads or generates at a time.</summary>
-    public static bool working
-    {
-        get => Volatile.Read(ref workingFlag) != 0;
-        set => Volatile.Write(ref workingFlag, value ? 1 : 0);
-    }
+    /// <summary>Whether any chunk is waiting for its cells or getting them from the workers.</summary>
+    public static bool working => ChunkPipeline.Running?.HasCellWork ?? false;
 
     /// <summary>The key of the chunk that holds a world position: each axis floored to a multiple of the chunk size.</summary>
     public static Vector3 Key(Vector3 p) => new(
@@ -112,7 +106,7 @@ public partial class Chunk : Component
         return ReadCell((int)MathF.Floor(worldPos.X - k.X), (int)MathF.Floor(worldPos.Y - k.Y), (int)MathF.Floor(worldPos.Z - k.Z));
     }
 
-    /// <summary>Reads one cell as an indivisible reference (the generation thread may be writing the grid).</summary>
+    /// <summary>Reads one cell as an indivisible reference (a worker may be writing the grid).</summary>
     public Block? ReadCell(int x, int y, int z) => Volatile.Read(ref map![x, y, z]);
 
     /// <summary>Writes one cell as an indivisible reference.</summary>

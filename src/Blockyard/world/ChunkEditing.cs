@@ -15,7 +15,8 @@ public partial class Chunk
     /// line, this chunk's meshes and, for a break near a face, the neighbour across it. A broken block drops
     /// a pickup. A position outside this chunk changes no cell but still rebuilds (unless it lies beyond the
     /// chunk's upper x border). A chunk still loading its cells takes no edits: its grid may exist while the
-    /// generation thread is still filling it. Answers whether a cell was set.
+    /// worker is still filling it. Answers whether a cell was set. The edit reaches the file at once; when
+    /// the disk refuses it, the chunk stays unsaved and keeps it until a later write succeeds.
     /// </summary>
     public bool SetBlock(Vector3 worldPos, Block? b)
     {
@@ -33,7 +34,7 @@ public partial class Chunk
             WriteCell(i, j, m, b);
             // A tree part waiting for this cell would otherwise undo the edit at the next first meshing.
             AdditionalBLocks.Remove(k + new Vector3(i, j, m));
-            RewriteLine(i, j, m, b);
+            SaveEdit(i, j, m, b);
         }
         StartTask(RecalculateMesh());
         if (b != null) return inside;
@@ -56,19 +57,6 @@ public partial class Chunk
         drop.Position = worldPos - new Vector3(1, 0, 0);
         drop.LocalScale = new Vector3(PickupScale);
         drop.Layer = PickupLayer;
-    }
-
-    // The edit stays in memory when the disk refuses it; the chunk's next full save writes it.
-    private void RewriteLine(int x, int y, int z, Block? b)
-    {
-        try
-        {
-            WorldStore.RewriteCellLine(this, x, y, z, b);
-        }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
-        {
-            WorldStore.ReportWriteFailure("save the edit of chunk " + ChunkFileFormat.KeyText(pos), e);
-        }
     }
 
     private void RebuildNeighbour(ref Chunk? link, Vector3 lookup)

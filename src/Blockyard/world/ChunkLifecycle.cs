@@ -5,8 +5,9 @@ using Blockyard.Engine;
 namespace Blockyard;
 
 /// <summary>
-/// A chunk's road from registration to unloading: loading or generating its cells (one chunk at a time,
-/// generation on the single background thread), linking its neighbours, meshing, rebuilding and saving.
+/// A chunk's road from registration to unloading: its cells come from the chunk workers (loaded from its
+/// file or generated), it links its neighbours, is meshed by the scheduler once all six have cells, is
+/// rebuilt after edits, and leaves once the player is far and its file holds its cells.
 /// </summary>
 public partial class Chunk
 {
@@ -14,21 +15,35 @@ public partial class Chunk
     public const int PlantLayer = 11;
     // Nothing on this layer is stopped by plants.
     private const int PassesThroughPlantsLayer = 8;
-    private const float RegistrationStartSeconds = 1f;
+
+    /// <summary>A ready chunk stays until it is this much farther than the view range, so a player stepping
+    /// back and forth over a border does not unload and load the same chunks.</summary>
+    public static float UnloadMargin => Width;
 
     /// <summary>Chunks unloaded in this run.</summary>
     public static int UnloadedCount;
 
-    /// <summary>Generation threads started in this run.</summary>
-    public static int GenerationThreadsStarted;
-
-    private static GameEngine? teardownHookedTo;
-
-    // The thread generating this chunk's cells, from its start until the map task has taken them over.
-    private Thread? generationThread;
+    private int cellJob;
+    private int unloaded;
     private Exception? generationFailure;
 
-    /// <summary>Registration, before the chunk's first frame.</summary>
+    /// <summary>Where this chunk's cells stand with the workers.</summary>
+    internal CellJobState CellJob
+    {
+        get => (CellJobState)Volatile.Read(ref cellJob);
+        set => Volatile.Write(ref cellJob, (int)value);
+    }
+
+    /// <summary>The chunk left the world; a job for it that has not started is dropped.</summary>
+    internal bool IsUnloaded => Volatile.Read(ref unloaded) != 0;
+
+    /// <summary>Has no cells, no job and no failure behind it: the scheduler may queue it.</summary>
+    internal bool NeedsCells => !generatedMap && !localWorking && CellJob == CellJobState.None && !IsUnloaded;
+
+    /// <summary>Has cells, is not meshed, and all six linked neighbours have cells: the first meshing may run.</summary>
+    internal bool CanMesh => !ready && generatedMap && !localWorking && AllNeighboursHaveCells();
+
+    /// <summary>Registration, before the chunk's first frame: the chunk joins the world index and asks for its cells.</summary>
     protected override void OnFirstEnabled()
     {
         MeshNoColl = new SceneObject(PlantChildName);
@@ -41,18 +56,16 @@ public partial class Chunk
             return;
         }
         Chuncks.Add(pos, this);
-        if (Time.SinceStartup < RegistrationStartSeconds) StartFunction();
+        StartFunction();
     }
 
     protected override void OnFrame()
     {
-        if (!ready && generatedMap && AllNeighboursHaveCells()) StartTask(CalculateMesh());
-
         if (Player == null || Player.IsDestroyed) Player = SceneObject.FindWithTag("Player");
 
         if (ShouldUnload()) Unload();
 
-        if (SpawningChunks || Time.SinceStartup < RegistrationStartSeconds) return;
+        if (SpawningChunks) return;
         if (AllLinked() || Player == null) return;
         var here = SceneObject.Position;
         var player = Player.Position;
@@ -64,11 +77,11 @@ public partial class Chunk
         Link(ref front, here, new Vector3(0, 0, Width), player);
     }
 
-    /// <summary>A chunk torn down with its scene leaves the world index and holds back no loading.</summary>
+    /// <summary>A chunk torn down with its scene leaves the world index; a job for it is dropped.</summary>
     protected override void OnDestroyed()
     {
+        Volatile.Write(ref unloaded, 1);
         if (Chuncks.TryGetValue(pos, out var registered) && registered == this) Chuncks.Remove(pos);
-        if (localWorking) working = false;
         mesh?.Release();
         meshNoColl?.Release();
     }
@@ -103,79 +116,49 @@ public partial class Chunk
         SpawningChunks = false;
     }
 
-    /// <summary>The map task: one chunk at a time loads its file or has its terrain generated.</summary>
+    /// <summary>
+    /// The map task: queues the chunk with the workers and waits for its cells. A job dropped because the
+    /// chunk left the streamed cube ends the task without cells; the scheduler queues it again if it comes back.
+    /// </summary>
     public IEnumerator CalculateMap()
     {
-        while (working || localWorking) yield return FrameWait.NextFrame;
-
-        bool fileExists;
+        if (!NeedsCells || !ChunkPipeline.Current.QueueCells(this)) yield break;
+        localWorking = true;
         try
         {
-            WorldStore.EnsureStoreRoot();
-            if (tmap != null && tmap.IsAlive) yield break;
-            fileExists = WorldStore.ChunkFileExists(this);
+            while (CellJob is CellJobState.Queued or CellJobState.Running) yield return FrameWait.NextFrame;
+            TakeOverCells();
         }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        finally
         {
-            WorldStore.ReportWriteFailure("open the world store", e);
-            yield break;
+            localWorking = false;
         }
-        SetLoading(true);
-        map = new Block?[Width, Height, Width];
-
-        if (fileExists && WorldStore.TryLoadChunk(this))
-        {
-            generatedMap = true;
-            yield return FrameWait.NextFrame;
-            SetLoading(false);
-            yield break;
-        }
-
-        while (tmap != null && tmap.IsAlive) yield return FrameWait.NextFrame;
-        StartGenerationThread();
-        while (generationThread!.IsAlive) yield return FrameWait.NextFrame;
-        if (!TakeOverGeneratedCells())
-        {
-            SetLoading(false);
-            yield break;
-        }
-        try
-        {
-            WorldStore.StoreGeneratedChunk(this);
-        }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
-        {
-            WorldStore.ReportWriteFailure("save the new chunk " + ChunkFileFormat.KeyText(pos), e);
-        }
-        generatedMap = true;
-        yield return FrameWait.NextFrame;
-        SetLoading(false);
     }
 
-    /// <summary>The first meshing: merge the overflow blocks, save, build and show both meshes.</summary>
+    /// <summary>The first meshing: merge the overflow blocks, hand the file to the workers, build and show both meshes.</summary>
     public IEnumerator CalculateMesh()
     {
-        SweepOverflowBlocks(merge: true);
-        // Until the file holds them, the merged blocks stay in the store for the chunk's next first meshing.
-        if (TrySave()) SweepOverflowBlocks(merge: false);
-        SetLoading(true);
+        localWorking = true;
         try
         {
+            if (SweepOverflowBlocks(merge: true))
+            {
+                NoteCellsChanged();
+                QueueWrite();
+            }
             ReplaceMesh(ref mesh);
             ReplaceMesh(ref meshNoColl);
             CMesh();
             Upload();
             ShowSolidMesh();
             SetUpPlantChild();
+            yield return FrameWait.EndOfFrame;
+            ready = true;
         }
-        catch
+        finally
         {
-            SetLoading(false);
-            throw;
+            localWorking = false;
         }
-        yield return FrameWait.EndOfFrame;
-        ready = true;
-        SetLoading(false);
     }
 
     /// <summary>
@@ -204,17 +187,62 @@ public partial class Chunk
         }
     }
 
-    /// <summary>Waits for a running generation thread; the world is torn down only after it ended.</summary>
-    public static void JoinGenerationThread()
+    /// <summary>
+    /// A worker's job: the cells from the chunk file, or generated and written to a new file. A failure
+    /// is handed to the map task instead of ending the worker. The store root exists: the pipeline made it.
+    /// </summary>
+    internal void FillCellsFromWorker()
     {
-        tmap?.Join();
+        try
+        {
+            map = new Block?[Width, Height, Width];
+            if (FileIsThere() && WorldStore.TryLoadChunk(this))
+            {
+                NoteLoadedFromFile();
+            }
+            else
+            {
+                CMap();
+                // The cells serve at once; the file follows, and a newer write made meanwhile wins.
+                CellJob = CellJobState.Arrived;
+                StoreGeneratedCells();
+                return;
+            }
+            CellJob = CellJobState.Arrived;
+        }
+        catch (Exception e)
+        {
+            generationFailure = e;
+            CellJob = CellJobState.Failed;
+        }
     }
 
-    // This chunk takes up or gives back the one loading slot of the world.
-    private void SetLoading(bool loading)
+    // A store that cannot be read is reported; the chunk is generated and kept unsaved until it can be written.
+    private bool FileIsThere()
     {
-        working = loading;
-        localWorking = loading;
+        try
+        {
+            return WorldStore.ChunkFileExists(this);
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            WorldStore.ReportWriteFailure("read the world store", e);
+            return false;
+        }
+    }
+
+    private void TakeOverCells()
+    {
+        if (CellJob == CellJobState.Arrived)
+        {
+            CellJob = CellJobState.None;
+            generatedMap = true;
+        }
+        else if (CellJob == CellJobState.Failed)
+        {
+            Log.Error($"The cells of chunk {ChunkFileFormat.KeyText(pos)} could not be made: {generationFailure}");
+            map = null;
+        }
     }
 
     private bool AllLinked() => IsLive(left) && IsLive(right) && IsLive(front) && IsLive(back) && IsLive(bottom) && IsLive(top);
@@ -235,105 +263,60 @@ public partial class Chunk
 
     private bool ShouldUnload()
     {
-        // The thread filling this chunk's grid must end before the chunk may go.
-        if (generationThread != null) return false;
         if (Player == null) return false;
-        if (ready && Vector3.Distance(SceneObject.Position, Player.Position) > PlayerController.viewRange) return true;
+        if (ready && Vector3.Distance(SceneObject.Position, Player.Position) > PlayerController.viewRange + UnloadMargin) return true;
         return PlayerController.IsFarOutsideStreamedCube(SceneObject.Position);
     }
 
+    // A chunk whose file is behind its cells stays, its write handed to the workers, until the file holds them.
     private void Unload()
     {
-        if (generatedMap) TrySave();
+        if (generatedMap && !IsSaved)
+        {
+            QueueWrite();
+            return;
+        }
+        Volatile.Write(ref unloaded, 1);
         if (Chuncks.TryGetValue(SceneObject.Position, out var registered) && registered == this) Chuncks.Remove(SceneObject.Position);
-        // Cleared once: by the end of the frame another chunk may have taken up the loading.
-        if (localWorking) SetLoading(false);
         UnloadedCount++;
         SceneObject.Destroy();
-    }
-
-    private void StartGenerationThread()
-    {
-        HookTeardown();
-        generationFailure = null;
-        var thread = new Thread(GenerateCells) { IsBackground = true, Name = "Terrain generation" };
-        generationThread = thread;
-        tmap = thread;
-        GenerationThreadsStarted++;
-        thread.Start();
-    }
-
-    // The thread's body: a failure is handed to the map task instead of ending the process.
-    private void GenerateCells()
-    {
-        try
-        {
-            CMap();
-        }
-        catch (Exception e)
-        {
-            generationFailure = e;
-        }
-    }
-
-    private bool TakeOverGeneratedCells()
-    {
-        var thread = generationThread!;
-        thread.Join();
-        if (tmap == thread) tmap = null;
-        generationThread = null;
-        if (generationFailure == null) return true;
-        Log.Error($"Terrain generation of chunk {ChunkFileFormat.KeyText(pos)} failed: {generationFailure}");
-        map = null;
-        return false;
-    }
-
-    private static void HookTeardown()
-    {
-        var engine = GameEngine.Current;
-        if (teardownHookedTo == engine) return;
-        teardownHookedTo = engine;
-        engine.SceneUnloading += JoinGenerationThread;
     }
 
     /// <summary>
     /// Copies this chunk's overflow blocks into its cells (merge), or, once they are in its file, lets the
     /// store forget them, so it does not grow while the player explores. A block that generation put there
-    /// since the merge is not in the cell and stays for the chunk's next first meshing.
+    /// since the merge is not in the cell and stays for the chunk's next first meshing. Answers whether the
+    /// merge changed a cell.
     /// </summary>
-    private void SweepOverflowBlocks(bool merge)
+    private bool SweepOverflowBlocks(bool merge)
     {
-        AdditionalBLocks.WithLock(entries =>
-        {
-            if (entries.Count == 0) return;
-            for (var x = 0; x < Width; x++)
-            {
-                for (var y = 0; y < Height; y++)
-                {
-                    for (var z = 0; z < Width; z++)
-                    {
-                        var at = pos + new Vector3(x, y, z);
-                        if (!entries.TryGetValue(at, out var block)) continue;
-                        if (merge) WriteCell(x, y, z, block);
-                        else if (ReferenceEquals(block, ReadCell(x, y, z))) entries.Remove(at);
-                    }
-                }
-            }
-        });
+        var sweep = new OverflowSweep(this, merge);
+        AdditionalBLocks.WithChunkEntries(pos, sweep, static (entries, sweep) => sweep.Run(entries));
+        return sweep.Changed;
     }
 
-    // A failed save keeps the cells in memory; the next save of the chunk tries again.
-    private bool TrySave()
+    private sealed class OverflowSweep(Chunk chunk, bool merge)
     {
-        try
+        public bool Changed { get; private set; }
+
+        public void Run(Dictionary<Vector3, Block> entries)
         {
-            SaveToFile(this);
-            return true;
-        }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
-        {
-            WorldStore.ReportWriteFailure("save chunk " + ChunkFileFormat.KeyText(pos), e);
-            return false;
+            foreach (var (at, block) in entries)
+            {
+                var x = (int)(at.X - chunk.pos.X);
+                var y = (int)(at.Y - chunk.pos.Y);
+                var z = (int)(at.Z - chunk.pos.Z);
+                var same = ReferenceEquals(block, chunk.ReadCell(x, y, z));
+                if (merge && !same)
+                {
+                    chunk.WriteCell(x, y, z, block);
+                    Changed = true;
+                }
+                else if (!merge && same)
+                {
+                    entries.Remove(at);
+                }
+            }
         }
     }
 

@@ -1,8 +1,117 @@
+using Blockyard.Engine;
+
 namespace Blockyard;
 
-/// <summary>Saving a chunk to its file in the world store.</summary>
+/// <summary>
+/// Keeping a chunk's file equal to its cells. Every change of the cells counts up a version; a write
+/// records the version it wrote, so a write queued before an edit can never replace the edit's file, and
+/// a chunk whose file is behind its cells is known and kept until it is written.
+/// </summary>
 public partial class Chunk
 {
+    // A failed write is tried again at most this often, so a full disk is not hammered every frame.
+    private const long WriteRetryMilliseconds = 2000;
+
+    private readonly object fileGate = new();
+    private int cellsVersion;
+    private int savedVersion = -1;
+    private int writeQueued;
+    private long lastWriteFailure = long.MinValue;
+
+    /// <summary>Whether the chunk file holds the cells as they are in memory.</summary>
+    public bool IsSaved => Volatile.Read(ref savedVersion) >= cellsVersion;
+
     /// <summary>Rewrites the chunk file of <paramref name="c"/> from its grid (callers pass the chunk itself).</summary>
     public void SaveToFile(Chunk c) => WorldStore.SaveChunk(c);
+
+    /// <summary>The cells changed in memory: the file is behind until the next write.</summary>
+    private void NoteCellsChanged() => cellsVersion++;
+
+    /// <summary>Writes the file on the calling thread unless it already holds these cells; answers whether it does now.</summary>
+    public bool SaveNow()
+    {
+        lock (fileGate)
+        {
+            var version = cellsVersion;
+            if (savedVersion >= version) return true;
+            return TryWrite(version, () => SaveToFile(this));
+        }
+    }
+
+    /// <summary>
+    /// Writes one edited cell through to the file: only that line when the file held the cells before
+    /// the edit, the whole file otherwise. The edit is already in the grid.
+    /// </summary>
+    private void SaveEdit(int x, int y, int z, Block? b)
+    {
+        NoteCellsChanged();
+        lock (fileGate)
+        {
+            var version = cellsVersion;
+            if (savedVersion == version - 1) TryWrite(version, () => WorldStore.RewriteCellLine(this, x, y, z, b));
+            else TryWrite(version, () => SaveToFile(this));
+        }
+    }
+
+    /// <summary>Hands the write to the workers, unless one is queued or a failed one is too recent to try again.</summary>
+    private void QueueWrite()
+    {
+        if (Volatile.Read(ref writeQueued) != 0) return;
+        if (Environment.TickCount64 - Volatile.Read(ref lastWriteFailure) < WriteRetryMilliseconds) return;
+        Volatile.Write(ref writeQueued, 1);
+        ChunkPipeline.Current.QueueWrite(this);
+    }
+
+    /// <summary>A worker's write: the cells as they are now; the merged overflow blocks leave the store once written.</summary>
+    internal void WriteFileFromWorker()
+    {
+        Volatile.Write(ref writeQueued, 0);
+        if (SaveNow()) SweepOverflowBlocks(merge: false);
+    }
+
+    /// <summary>The generated chunk's first file, written by the worker that generated it, unless a newer write came first.</summary>
+    private void StoreGeneratedCells()
+    {
+        lock (fileGate)
+        {
+            if (savedVersion < 0) TryWrite(0, () => WorldStore.StoreGeneratedChunk(this));
+        }
+    }
+
+    /// <summary>The cells just came from the file: they are saved as they are.</summary>
+    private void NoteLoadedFromFile()
+    {
+        lock (fileGate) savedVersion = cellsVersion;
+    }
+
+    // Called holding the file gate. A failed write leaves the chunk unsaved and is reported, not thrown.
+    private bool TryWrite(int version, Action write)
+    {
+        try
+        {
+            write();
+            Volatile.Write(ref savedVersion, version);
+            return true;
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            Volatile.Write(ref lastWriteFailure, Environment.TickCount64);
+            WorldStore.ReportWriteFailure("save chunk " + ChunkFileFormat.KeyText(pos), e);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// At the end of a world (its workers joined): every chunk whose file is behind is written once more;
+    /// what still cannot be saved is reported.
+    /// </summary>
+    public static void SaveAllUnsaved()
+    {
+        var lost = 0;
+        foreach (var chunk in Chuncks.Values)
+        {
+            if (chunk.generatedMap && !chunk.SaveNow()) lost++;
+        }
+        if (lost > 0) Log.Error($"{lost} chunks could not be saved; their latest changes are lost.");
+    }
 }

@@ -23,6 +23,21 @@ public partial class Chunk
     };
 
     /// <summary>
+    /// The highest cell of the column (x, z) at or below <paramref name="top"/> that the seed's terrain
+    /// fills, or -1 when the column is air down to 0; the whole column is worked out in one pass.
+    /// </summary>
+    public int HighestGround(int x, int z, int top)
+    {
+        Span<TerrainLayer> layers = stackalloc TerrainLayer[top + 1];
+        FillColumn(x, z, 0, TerrainOffsets.For(GameManager.Seed), layers);
+        for (var y = top; y >= 0; y--)
+        {
+            if (layers[y] != TerrainLayer.Air) return y;
+        }
+        return -1;
+    }
+
+    /// <summary>
     /// Where the draws that scatter trees, cacti and tall grass come from: a generator seeded by the clock,
     /// so the same seed grows the same ground but not the same trees. Play tests that need bare ground
     /// hand in their own.
@@ -33,11 +48,10 @@ public partial class Chunk
 
     /// <summary>
     /// Fills every cell of the grid and records this chunk's decorations in the overflow store. Runs on
-    /// the generation thread; the grid must already exist.
+    /// a chunk worker; the grid must already exist.
     /// </summary>
     public void CMap()
     {
-        working = true;
         var random = NewDecorationRandom();
         var offsets = TerrainOffsets.For(GameManager.Seed);
         var stone = Block.GetBlock("Stone");

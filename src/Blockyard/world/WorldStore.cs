@@ -19,6 +19,7 @@ public static class WorldStore
     [ThreadStatic] private static byte[]? writeBuffer;
     [ThreadStatic] private static int[]? idBuffer;
     private static bool writeFailureLogged;
+    private static readonly object SeedGate = new();
 
     /// <summary>The store's own pieces use the backslash; on this host each stands for its separator.</summary>
     public static string HostPath(string pieces) => pieces.Replace('\\', Path.DirectorySeparatorChar);
@@ -115,9 +116,13 @@ public static class WorldStore
     public static void StoreGeneratedChunk(Chunk c)
     {
         var worldName = GameManager.WorldName;
-        Directory.CreateDirectory(WorldDirectory(worldName));
-        var seedFile = SeedFile(worldName);
-        if (!File.Exists(seedFile)) WriteWhole(seedFile, System.Text.Encoding.UTF8.GetBytes(GameManager.Seed.ToString(CultureInfo.InvariantCulture)));
+        // Workers store chunks side by side; the world's directory and seed file are made by one of them.
+        lock (SeedGate)
+        {
+            Directory.CreateDirectory(WorldDirectory(worldName));
+            var seedFile = SeedFile(worldName);
+            if (!File.Exists(seedFile)) WriteWhole(seedFile, System.Text.Encoding.UTF8.GetBytes(GameManager.Seed.ToString(CultureInfo.InvariantCulture)));
+        }
         var output = Grow(ref writeBuffer, ChunkFileFormat.MaxLength);
         WriteWhole(ChunkFile(c), output.AsSpan(0, ChunkFileFormat.Encode(c, output)));
     }

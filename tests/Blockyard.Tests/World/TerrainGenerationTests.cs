@@ -69,8 +69,7 @@ public class TerrainGenerationTests
         var chunk = TestChunks.Generate(new Vector3(x, y, z));
 
         Assert.DoesNotContain(Cells(chunk), b => b is not null && DecorationNames.Contains(b.BlockName));
-        Chunk.AdditionalBLocks.WithLock(entries =>
-            Assert.All(entries.Values, b => Assert.Contains(b.BlockName, DecorationNames)));
+        Assert.All(Chunk.AdditionalBLocks.Snapshot().Values, b => Assert.Contains(b.BlockName, DecorationNames));
     }
 
     [Fact]
@@ -153,12 +152,7 @@ public class TerrainGenerationTests
         Assert.True(Chunk.working);
     }
 
-    private static Dictionary<Vector3, Block> Snapshot()
-    {
-        var copy = new Dictionary<Vector3, Block>();
-        Chunk.AdditionalBLocks.WithLock(entries => { foreach (var e in entries) copy[e.Key] = e.Value; });
-        return copy;
-    }
+    private static Dictionary<Vector3, Block> Snapshot() => Chunk.AdditionalBLocks.Snapshot();
 
     private static IEnumerable<string?> Names(Chunk chunk) => Cells(chunk).Select(b => b?.BlockName);
 

@@ -1,0 +1,41 @@
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>
+/// Holds the player still until the chunk under them and its 26 neighbours are meshed with colliders;
+/// then moves them off a tree or out of the ground if need be, and lets play start.
+/// </summary>
+public sealed class SpawnGate : Component
+{
+    private FirstPersonController? body;
+    private bool placed;
+
+    /// <summary>Whether the player still waits for the ground.</summary>
+    public bool Waiting { get; private set; } = true;
+
+    protected override void OnFirstEnabled()
+    {
+        body = GetComponent<FirstPersonController>();
+        if (body != null) body.HoldStill = true;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!Waiting || ChunkCensus.ReadyAround(SceneObject.Position) < ChunkCensus.Surroundings) return;
+        if (!placed)
+        {
+            placed = true;
+            var feet = SceneObject.Position - GameScene.FeetToOrigin;
+            var start = StartColumn.Find(feet);
+            if (start != feet)
+            {
+                // The new place may lie in other chunks: wait for its surroundings in turn.
+                SceneObject.Position = start + GameScene.FeetToOrigin;
+                return;
+            }
+        }
+        Waiting = false;
+        if (body != null) body.HoldStill = false;
+    }
+}

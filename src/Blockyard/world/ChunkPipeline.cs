@@ -1,0 +1,231 @@
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>
+/// Long-lived workers that give chunks their cells (from the chunk file, or terrain generation) and write
+/// chunk files, so the frame loop never waits for the disk or the noise. A worker that becomes free takes
+/// the job that matters most at that moment: a waiting write first, then the chunks around the player,
+/// then the chunk nearest to where the player is going. Jobs for chunks that were unloaded or left the
+/// streamed cube are dropped before they start. One pipeline serves the world of one scene: it is made on
+/// first use and shut down, its workers joined, when the scene unloads.
+/// </summary>
+public sealed class ChunkPipeline
+{
+    /// <summary>Most chunks waiting for their cells at once; the scheduler queues the rest later.</summary>
+    public const int MaxQueuedChunks = 4096;
+
+    private static ChunkPipeline? current;
+    private static GameEngine? currentEngine;
+
+    private readonly object gate = new();
+    private readonly List<Chunk> cellJobs = new(MaxQueuedChunks);
+    private readonly Queue<Chunk> writeJobs = new();
+    private readonly Thread[] workers;
+    private StreamingFocus focus = StreamingFocus.None;
+    private int cellJobsRunning;
+    private bool stopping;
+
+    private ChunkPipeline(int workerCount)
+    {
+        OpenStoreRoot();
+        workers = new Thread[workerCount];
+        for (var i = 0; i < workerCount; i++)
+        {
+            workers[i] = new Thread(Work) { IsBackground = true, Name = "Chunk worker " + (i + 1) };
+            workers[i].Start();
+        }
+    }
+
+    /// <summary>Workers of the next pipeline; null for one fewer than the processors (at least one).</summary>
+    public static int? WorkerCountSetting { get; set; }
+
+    public static int DefaultWorkerCount => Math.Max(1, Environment.ProcessorCount - 1);
+
+    public int WorkerCount => workers.Length;
+
+    /// <summary>The pipeline of the running scene, made on first use.</summary>
+    public static ChunkPipeline Current
+    {
+        get
+        {
+            var engine = GameEngine.Current;
+            if (current != null && currentEngine == engine) return current;
+            current?.Shutdown();
+            current = new ChunkPipeline(WorkerCountSetting ?? DefaultWorkerCount);
+            currentEngine = engine;
+            engine.SceneUnloading += EndCurrent;
+            return current;
+        }
+    }
+
+    /// <summary>The running pipeline, if any; asking does not make one.</summary>
+    public static ChunkPipeline? Running => current;
+
+    /// <summary>Whether any chunk is waiting for or getting its cells.</summary>
+    public bool HasCellWork
+    {
+        get
+        {
+            lock (gate) return cellJobs.Count > 0 || cellJobsRunning > 0;
+        }
+    }
+
+    /// <summary>Tells the workers where the player is and is going; the next job taken follows it.</summary>
+    public void SetFocus(StreamingFocus next)
+    {
+        lock (gate) focus = next;
+    }
+
+    /// <summary>Queues the chunk for its cells; false when the queue is full (ask again later).</summary>
+    public bool QueueCells(Chunk chunk)
+    {
+        lock (gate)
+        {
+            if (stopping || cellJobs.Count >= MaxQueuedChunks) return false;
+            chunk.CellJob = CellJobState.Queued;
+            cellJobs.Add(chunk);
+            Monitor.Pulse(gate);
+            return true;
+        }
+    }
+
+    /// <summary>Queues a write of the chunk's file from its cells as they are when the write runs.</summary>
+    public void QueueWrite(Chunk chunk)
+    {
+        lock (gate)
+        {
+            if (stopping) return;
+            writeJobs.Enqueue(chunk);
+            Monitor.Pulse(gate);
+        }
+    }
+
+    /// <summary>
+    /// Ends the world's work: jobs not started are dropped, the workers finish what they hold and are
+    /// joined; then every chunk whose cells differ from its file is written once more from the frame loop.
+    /// </summary>
+    public void Shutdown()
+    {
+        lock (gate)
+        {
+            stopping = true;
+            foreach (var chunk in cellJobs) chunk.CellJob = CellJobState.None;
+            cellJobs.Clear();
+            writeJobs.Clear();
+            Monitor.PulseAll(gate);
+        }
+        foreach (var worker in workers) worker.Join();
+        if (current == this)
+        {
+            current = null;
+            currentEngine = null;
+        }
+        Chunk.SaveAllUnsaved();
+    }
+
+    // Made once for the world, before any worker looks for a chunk file; a store that cannot be made is
+    // reported, and the chunks are generated and kept in memory until it can be written.
+    private static void OpenStoreRoot()
+    {
+        try
+        {
+            WorldStore.EnsureStoreRoot();
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            WorldStore.ReportWriteFailure("open the world store", e);
+        }
+    }
+
+    private static void EndCurrent()
+    {
+        var engine = currentEngine;
+        current?.Shutdown();
+        if (engine != null) engine.SceneUnloading -= EndCurrent;
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            Chunk chunk;
+            bool write;
+            lock (gate)
+            {
+                while (true)
+                {
+                    if (stopping) return;
+                    if (writeJobs.TryDequeue(out chunk!))
+                    {
+                        write = true;
+                        break;
+                    }
+                    if (TakeBestCellJob(out chunk!))
+                    {
+                        write = false;
+                        cellJobsRunning++;
+                        break;
+                    }
+                    Monitor.Wait(gate);
+                }
+            }
+            if (write)
+            {
+                chunk.WriteFileFromWorker();
+                continue;
+            }
+            chunk.FillCellsFromWorker();
+            lock (gate) cellJobsRunning--;
+        }
+    }
+
+    // Chooses now, not when the jobs were queued, so the order follows the player; drops stale jobs.
+    private bool TakeBestCellJob(out Chunk best)
+    {
+        best = null!;
+        var bestIndex = -1;
+        var bestPriority = double.MaxValue;
+        for (var i = cellJobs.Count - 1; i >= 0; i--)
+        {
+            var chunk = cellJobs[i];
+            if (chunk.IsUnloaded || focus.IsOutOfRange(chunk.pos))
+            {
+                chunk.CellJob = CellJobState.None;
+                RemoveAt(i);
+                if (bestIndex == cellJobs.Count) bestIndex = i;
+                continue;
+            }
+            var priority = focus.Priority(chunk.pos);
+            if (priority >= bestPriority) continue;
+            bestPriority = priority;
+            bestIndex = i;
+        }
+        if (bestIndex < 0) return false;
+        best = cellJobs[bestIndex];
+        best.CellJob = CellJobState.Running;
+        RemoveAt(bestIndex);
+        return true;
+    }
+
+    // Order does not matter here: the next take looks at every job again.
+    private void RemoveAt(int index)
+    {
+        var last = cellJobs.Count - 1;
+        cellJobs[index] = cellJobs[last];
+        cellJobs.RemoveAt(last);
+    }
+}
+
+/// <summary>Where a chunk's cells stand with the workers.</summary>
+public enum CellJobState
+{
+    /// <summary>No job: the chunk has its cells, or waits to be queued.</summary>
+    None,
+    Queued,
+    Running,
+    /// <summary>The worker filled the grid; the frame loop has not taken it over yet.</summary>
+    Arrived,
+    /// <summary>Terrain generation failed; the chunk is not tried again.</summary>
+    Failed,
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Blockyard;
+
+/// <summary>
+/// The frame loop's share of the chunk work, spent within a time budget each frame: it tells the workers
+/// where the player is going, queues chunks that still lack cells, and runs first meshings (merge, mesh,
+/// upload, colliders) in order of need — the chunks around the player first, then the nearest — until the
+/// budget is spent. At least one meshing runs per frame, so the world always makes progress. While the
+/// player waits for the ground (the loading indication is up) the budget is larger: nothing moves then,
+/// and every frame spent loading is a frame the player waits.
+/// </summary>
+public sealed class ChunkScheduler
+{
+    /// <summary>Frame-loop time for first meshings per frame: a quarter of a 60 Hz frame.</summary>
+    public const double BudgetMilliseconds = 4.0;
+
+    /// <summary>Frame-loop time for first meshings per frame while the player waits for the ground.</summary>
+    public const double LoadingBudgetMilliseconds = 12.0;
+
+    private static readonly long BudgetTicks = Ticks(BudgetMilliseconds);
+    private static readonly long LoadingBudgetTicks = Ticks(LoadingBudgetMilliseconds);
+
+    private readonly List<Chunk> candidates = new();
+    private readonly Comparison<Chunk> byNeed;
+    private StreamingFocus focus;
+
+    public ChunkScheduler() => byNeed = (a, b) => focus.Priority(a.pos).CompareTo(focus.Priority(b.pos));
+
+    /// <summary>First meshings run in the last frame.</summary>
+    public int MeshedLastFrame { get; private set; }
+
+    public void RunFrame(StreamingFocus where, bool loading = false)
+    {
+        var start = Stopwatch.GetTimestamp();
+        focus = where;
+        ChunkPipeline.Current.SetFocus(where);
+        candidates.Clear();
+        foreach (var chunk in Chunk.Chuncks.Values)
+        {
+            if (chunk.NeedsCells)
+            {
+                if (!where.IsOutOfRange(chunk.pos)) chunk.StartFunction();
+            }
+            else if (chunk.CanMesh)
+            {
+                candidates.Add(chunk);
+            }
+        }
+        candidates.Sort(byNeed);
+        var budget = loading ? LoadingBudgetTicks : BudgetTicks;
+        var meshed = 0;
+        foreach (var chunk in candidates)
+        {
+            if (meshed > 0 && Stopwatch.GetTimestamp() - start > budget) break;
+            chunk.StartTask(chunk.CalculateMesh());
+                meshed++;
+        }
+        MeshedLastFrame = meshed;
+    }
+
+    private static long Ticks(double milliseconds) => (long)(milliseconds * Stopwatch.Frequency / 1000.0);
+}
