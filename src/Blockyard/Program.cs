@@ -66,6 +66,7 @@ public static class Program
             DesktopSettings.MouseSensitivity = options.Sensitivity ?? 1f;
             DesktopSettings.FieldOfView = options.FieldOfView ?? DesktopSettings.NormalFieldOfView;
             ChunkPipeline.WorkerCountSetting = options.Workers;
+            ChunkScheduler.KeepsPaceWithGameTime = options.FixedStep;
             SceneList.Register(engine);
             if (options.SkipsMenu)
             {

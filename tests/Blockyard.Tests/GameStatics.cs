@@ -12,22 +12,23 @@ public sealed class GameStaticsCollection
 /// <summary>Puts the game's class-wide state back to how a fresh process starts.</summary>
 public static class GameStatics
 {
+    /// <summary>Chunk workers of a test world: real threads, few enough for tests side by side.</summary>
+    public const int TestWorkers = 2;
+
     public static void Reset()
     {
-        // A generation thread still running would set the loading flag and fill the fresh overflow store.
-        Chunk.JoinGenerationThread();
+        // Workers still running would fill the fresh overflow store.
+        ChunkPipeline.Running?.Shutdown();
+        ChunkPipeline.WorkerCountSetting = TestWorkers;
         BlockList.Blocks.Clear();
         Chunk.Width = 16;
         Chunk.Height = 16;
         Chunk.Chuncks = new();
         Chunk.AdditionalBLocks = new();
-        Chunk.working = false;
         Chunk.Blockworking = false;
         Chunk.SpawningChunks = false;
         Chunk.SpawningChunksS = false;
-        Chunk.tmap = null;
         Chunk.UnloadedCount = 0;
-        Chunk.GenerationThreadsStarted = 0;
         Chunk.NewDecorationRandom = Chunk.ClockSeededRandom;
         GameManager.Seed = 0;
         GameManager.WorldName = null;

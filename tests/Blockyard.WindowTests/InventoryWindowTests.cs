@@ -13,6 +13,9 @@ public sealed class InventoryWindowTests : IDisposable
     {
         game.Engine.LoadScene(SceneList.GameIndex);
         game.Steps(5);
+        // Up into the sky, so every slot shows over the same background whatever has loaded.
+        var body = game.Engine.FindComponents<FirstPersonController>().Single();
+        body.Pitch = body.MaxPitch;
         game.PressKey(Key.E);
         game.Steps(2);
         var shot = game.Shoot("inventory.png");

@@ -66,14 +66,29 @@ public sealed class RunStats
         json.WriteNumber("chunksWithCells", census.WithCells);
         json.WriteNumber("chunksReady", census.Ready);
         json.WriteNumber("chunksUnloaded", Chunk.UnloadedCount);
-        json.WriteNumber("workers", ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
+        json.WriteNumber("workers", ChunkPipeline.Running?.WorkerCount ?? ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
         WriteMilliseconds(json, "spawnReadyMs", spawnReadyMs);
         WriteMilliseconds(json, "viewReadyMs", viewReadyMs);
         WriteMilliseconds(json, "cubeFilledMs", cubeFilledMs);
         if (framesAfterSpawn > 0) json.WriteNumber("surroundingsReadyFraction", Math.Round((double)framesSurroundingsReady / framesAfterSpawn, 4));
         else json.WriteNull("surroundingsReadyFraction");
         json.WriteNumber("playerTravelled", Math.Round(travelled, 2));
+        WritePosition(json, "playerPosition", lastPlayerPosition);
         json.WriteNumber("peakWorkingSetMB", Math.Round(peakWorkingSet / BytesPerMegabyte, 1));
+        json.WriteEndObject();
+    }
+
+    private static void WritePosition(Utf8JsonWriter json, string name, System.Numerics.Vector3? position)
+    {
+        if (position is not { } p)
+        {
+            json.WriteNull(name);
+            return;
+        }
+        json.WriteStartObject(name);
+        json.WriteNumber("x", Math.Round(p.X, 3));
+        json.WriteNumber("y", Math.Round(p.Y, 3));
+        json.WriteNumber("z", Math.Round(p.Z, 3));
         json.WriteEndObject();
     }
 
@@ -85,6 +100,7 @@ public sealed class RunStats
 
     private void SampleWorld(double sinceStart)
     {
+        if (cubeFilledMs == null && EveryChunkHasCells()) cubeFilledMs = sinceStart;
         var player = engine.FindWithTag(GameScene.PlayerTag);
         if (player == null) return;
         var position = player.Position;
@@ -101,7 +117,6 @@ public sealed class RunStats
             spawnReadyMs = sinceStart;
         }
         if (viewReadyMs == null && ChunkCensus.ViewReady(position)) viewReadyMs = sinceStart;
-        if (cubeFilledMs == null && EveryChunkHasCells()) cubeFilledMs = sinceStart;
     }
 
     // Every chunk of the streamed cube has its cells.

@@ -30,7 +30,7 @@ public class LoadingIndicator : Component
         var player = SceneObject.FindWithTag(GameScene.PlayerTag);
         if (player == null) return;
         ReadyAround = ChunkCensus.ReadyAround(player.Position);
-        Done = player.GetComponent<SpawnGate>() is not { Waiting: true };
+        Done = ReadyAround == ChunkCensus.Surroundings && player.GetComponent<SpawnGate>() is not { Waiting: true };
     }
 
     protected override void OnGui()

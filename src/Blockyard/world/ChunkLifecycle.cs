@@ -190,8 +190,9 @@ public partial class Chunk
     /// <summary>
     /// A worker's job: the cells from the chunk file, or generated and written to a new file. A failure
     /// is handed to the map task instead of ending the worker. The store root exists: the pipeline made it.
+    /// Answers whether the cells came from the file.
     /// </summary>
-    internal void FillCellsFromWorker()
+    internal bool FillCellsFromWorker()
     {
         try
         {
@@ -199,22 +200,20 @@ public partial class Chunk
             if (FileIsThere() && WorldStore.TryLoadChunk(this))
             {
                 NoteLoadedFromFile();
-            }
-            else
-            {
-                CMap();
-                // The cells serve at once; the file follows, and a newer write made meanwhile wins.
                 CellJob = CellJobState.Arrived;
-                StoreGeneratedCells();
-                return;
+                return true;
             }
+            CMap();
+            // The cells serve at once; the file follows, and a newer write made meanwhile wins.
             CellJob = CellJobState.Arrived;
+            StoreGeneratedCells();
         }
         catch (Exception e)
         {
             generationFailure = e;
             CellJob = CellJobState.Failed;
         }
+        return false;
     }
 
     // A store that cannot be read is reported; the chunk is generated and kept unsaved until it can be written.

@@ -24,6 +24,8 @@ public sealed class ChunkPipeline
     private readonly Thread[] workers;
     private StreamingFocus focus = StreamingFocus.None;
     private int cellJobsRunning;
+    private int cellsLoaded;
+    private int cellsGenerated;
     private bool stopping;
 
     private ChunkPipeline(int workerCount)
@@ -37,12 +39,22 @@ public sealed class ChunkPipeline
         }
     }
 
-    /// <summary>Workers of the next pipeline; null for one fewer than the processors (at least one).</summary>
+    /// <summary>
+    /// Workers of the next pipeline; null for one fewer than the processors (at least one). Tests may ask
+    /// for none and run the jobs one by one with <see cref="RunNextJob"/>.
+    /// </summary>
     public static int? WorkerCountSetting { get; set; }
 
     public static int DefaultWorkerCount => Math.Max(1, Environment.ProcessorCount - 1);
 
     public int WorkerCount => workers.Length;
+
+    /// <summary>Chunks whose cells came from their files, and chunks generated, by this pipeline.</summary>
+    public int CellsLoaded => Volatile.Read(ref cellsLoaded);
+
+    public int CellsGenerated => Volatile.Read(ref cellsGenerated);
+
+    internal IReadOnlyList<Thread> Workers => workers;
 
     /// <summary>The pipeline of the running scene, made on first use.</summary>
     public static ChunkPipeline Current
@@ -68,6 +80,15 @@ public sealed class ChunkPipeline
         get
         {
             lock (gate) return cellJobs.Count > 0 || cellJobsRunning > 0;
+        }
+    }
+
+    /// <summary>Waits until no chunk is waiting for or getting its cells (a run whose world keeps pace with game time).</summary>
+    public void WaitForCellWork()
+    {
+        lock (gate)
+        {
+            while (!stopping && (cellJobs.Count > 0 || cellJobsRunning > 0) && workers.Length > 0) Monitor.Wait(gate);
         }
     }
 
@@ -145,6 +166,19 @@ public sealed class ChunkPipeline
         if (engine != null) engine.SceneUnloading -= EndCurrent;
     }
 
+    /// <summary>Runs the job a free worker would take next, on the calling thread; false when there is none.</summary>
+    internal bool RunNextJob()
+    {
+        Chunk chunk;
+        bool write;
+        lock (gate)
+        {
+            if (!TryTake(out chunk, out write)) return false;
+        }
+        Run(chunk, write);
+        return true;
+    }
+
     private void Work()
     {
         while (true)
@@ -156,27 +190,38 @@ public sealed class ChunkPipeline
                 while (true)
                 {
                     if (stopping) return;
-                    if (writeJobs.TryDequeue(out chunk!))
-                    {
-                        write = true;
-                        break;
-                    }
-                    if (TakeBestCellJob(out chunk!))
-                    {
-                        write = false;
-                        cellJobsRunning++;
-                        break;
-                    }
+                    if (TryTake(out chunk, out write)) break;
                     Monitor.Wait(gate);
                 }
             }
-            if (write)
-            {
-                chunk.WriteFileFromWorker();
-                continue;
-            }
-            chunk.FillCellsFromWorker();
-            lock (gate) cellJobsRunning--;
+            Run(chunk, write);
+        }
+    }
+
+    // Called holding the gate: a waiting write first, then the cell job that matters most.
+    private bool TryTake(out Chunk chunk, out bool write)
+    {
+        write = writeJobs.TryDequeue(out chunk!);
+        if (write) return true;
+        if (!TakeBestCellJob(out chunk)) return false;
+        cellJobsRunning++;
+        return true;
+    }
+
+    private void Run(Chunk chunk, bool write)
+    {
+        if (write)
+        {
+            chunk.WriteFileFromWorker();
+            return;
+        }
+        var fromFile = chunk.FillCellsFromWorker();
+        Interlocked.Increment(ref fromFile ? ref cellsLoaded : ref cellsGenerated);
+        lock (gate)
+        {
+            cellJobsRunning--;
+            // The frame loop may be waiting for the last job to end.
+            if (cellJobsRunning == 0 && cellJobs.Count == 0) Monitor.PulseAll(gate);
         }
     }
 

@@ -18,6 +18,13 @@ public sealed class ChunkScheduler
     /// <summary>Frame-loop time for first meshings per frame while the player waits for the ground.</summary>
     public const double LoadingBudgetMilliseconds = 12.0;
 
+    /// <summary>
+    /// When set (a fixed-step run), the world keeps pace with game time instead of the wall clock: each
+    /// frame waits for the cells queued so far and meshes every chunk that can be meshed, so a scripted
+    /// run meets the same world in the same frame on any machine.
+    /// </summary>
+    public static bool KeepsPaceWithGameTime { get; set; }
+
     private static readonly long BudgetTicks = Ticks(BudgetMilliseconds);
     private static readonly long LoadingBudgetTicks = Ticks(LoadingBudgetMilliseconds);
 
@@ -34,7 +41,9 @@ public sealed class ChunkScheduler
     {
         var start = Stopwatch.GetTimestamp();
         focus = where;
-        ChunkPipeline.Current.SetFocus(where);
+        var pipeline = ChunkPipeline.Current;
+        pipeline.SetFocus(where);
+        if (KeepsPaceWithGameTime) pipeline.WaitForCellWork();
         candidates.Clear();
         foreach (var chunk in Chunk.Chuncks.Values)
         {
@@ -52,7 +61,7 @@ public sealed class ChunkScheduler
         var meshed = 0;
         foreach (var chunk in candidates)
         {
-            if (meshed > 0 && Stopwatch.GetTimestamp() - start > budget) break;
+            if (meshed > 0 && !KeepsPaceWithGameTime && Stopwatch.GetTimestamp() - start > budget) break;
             chunk.StartTask(chunk.CalculateMesh());
                 meshed++;
         }

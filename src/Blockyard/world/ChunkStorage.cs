@@ -11,12 +11,13 @@ public partial class Chunk
 {
     // A failed write is tried again at most this often, so a full disk is not hammered every frame.
     private const long WriteRetryMilliseconds = 2000;
+    private const long NoWriteFailure = -1;
 
     private readonly object fileGate = new();
     private int cellsVersion;
     private int savedVersion = -1;
     private int writeQueued;
-    private long lastWriteFailure = long.MinValue;
+    private long lastWriteFailure = NoWriteFailure;
 
     /// <summary>Whether the chunk file holds the cells as they are in memory.</summary>
     public bool IsSaved => Volatile.Read(ref savedVersion) >= cellsVersion;
@@ -25,7 +26,7 @@ public partial class Chunk
     public void SaveToFile(Chunk c) => WorldStore.SaveChunk(c);
 
     /// <summary>The cells changed in memory: the file is behind until the next write.</summary>
-    private void NoteCellsChanged() => cellsVersion++;
+    internal void NoteCellsChanged() => cellsVersion++;
 
     /// <summary>Writes the file on the calling thread unless it already holds these cells; answers whether it does now.</summary>
     public bool SaveNow()
@@ -57,7 +58,8 @@ public partial class Chunk
     private void QueueWrite()
     {
         if (Volatile.Read(ref writeQueued) != 0) return;
-        if (Environment.TickCount64 - Volatile.Read(ref lastWriteFailure) < WriteRetryMilliseconds) return;
+        var failedAt = Volatile.Read(ref lastWriteFailure);
+        if (failedAt != NoWriteFailure && Environment.TickCount64 - failedAt < WriteRetryMilliseconds) return;
         Volatile.Write(ref writeQueued, 1);
         ChunkPipeline.Current.QueueWrite(this);
     }
@@ -110,7 +112,7 @@ public partial class Chunk
         var lost = 0;
         foreach (var chunk in Chuncks.Values)
         {
-            if (chunk.generatedMap && !chunk.SaveNow()) lost++;
+            if (chunk.generatedMap && chunk.map != null && !chunk.SaveNow()) lost++;
         }
         if (lost > 0) Log.Error($"{lost} chunks could not be saved; their latest changes are lost.");
     }

@@ -41,7 +41,7 @@ public sealed class RunStatsTests
         Assert.Equal(1, json.GetProperty("chunksWithCells").GetInt32());
         Assert.Equal(0, json.GetProperty("chunksReady").GetInt32());
         Assert.Equal(0, json.GetProperty("chunksUnloaded").GetInt32());
-        Assert.Equal(0, json.GetProperty("generationThreads").GetInt32());
+        Assert.Equal(ChunkPipeline.Current.WorkerCount, json.GetProperty("workers").GetInt32());
         Assert.Equal(JsonValueKind.Null, json.GetProperty("spawnReadyMs").ValueKind);
         Assert.Equal(JsonValueKind.Null, json.GetProperty("cubeFilledMs").ValueKind);
         Assert.True(json.GetProperty("peakWorkingSetMB").GetDouble() > 0);

@@ -39,7 +39,7 @@ public sealed class GameSceneStartTests
             world.Step();
             stats.Sample();
             player ??= world.Engine.FindWithTag(GameScene.PlayerTag);
-            Chunk.tmap?.Join();
+            WorkerPause.AfterFrame();
         }
 
         Assert.True(Ready(player));

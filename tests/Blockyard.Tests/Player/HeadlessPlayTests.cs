@@ -67,8 +67,7 @@ public sealed class HeadlessPlayTests
     private static void Step(TempWorld world)
     {
         world.Step(Frame);
-        // Terrain generation runs on its own thread; waiting for it keeps the run short and repeatable.
-        if (Chunk.tmap is { IsAlive: true } thread) thread.Join();
+        WorkerPause.AfterFrame();
     }
 
     private static bool ReadyAround(Vector3 p)

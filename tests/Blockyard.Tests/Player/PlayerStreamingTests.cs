@@ -4,7 +4,7 @@ using Blockyard.Tests.World;
 
 namespace Blockyard.Tests.Player;
 
-/// <summary>The streaming pass around the player, the chunk spawner, and walking far without a trail.</summary>
+/// <summary>The streaming pass around the player, what the workers take first, and walking far without a trail.</summary>
 [Collection(GameStaticsCollection.Name)]
 public sealed class PlayerStreamingTests : IDisposable
 {
@@ -43,11 +43,17 @@ public sealed class PlayerStreamingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(XKeys))]
-    public void TheFirstPassClonesEveryKeyOfTheCube(float x, float[] expectedX)
+    public void ThePassesCloneEveryKeyOfTheCubeNearestFirst(float x, float[] expectedX)
     {
-        CreatePlayer(new Vector3(x, 8, 8));
+        var player = new Vector3(x, 8, 8);
+        CreatePlayer(player);
+        var first = ClonedKeys();
+        CloneTheWholeCube();
 
+        Assert.Equal(PlayerController.MaxClonesPerFrame, first.Count);
         var keys = ClonedKeys();
+        var farthestFirst = first.Max(k => Vector3.Distance(k, player));
+        Assert.All(keys.Except(first), k => Assert.True(Vector3.Distance(k, player) >= farthestFirst));
         Assert.Equal(expectedX.Length * 100, keys.Count);
         Assert.Equal(keys.Count, keys.Distinct().Count());
         Assert.Equal(expectedX, keys.Select(k => k.X).Distinct().Order());
@@ -72,7 +78,7 @@ public sealed class PlayerStreamingTests : IDisposable
     public void LaterPassesCloneOnlyMissingKeys()
     {
         CreatePlayer(new Vector3(8, 8, 8));
-        world.Step();
+        CloneTheWholeCube();
         Assert.Equal(1000, Chunk.Chuncks.Count);
 
         world.Step();
@@ -80,57 +86,10 @@ public sealed class PlayerStreamingTests : IDisposable
     }
 
     [Fact]
-    public void TheSpawnerStartsTheNearestChunkWithoutCellsAndTheFirstOfEqualOnes()
-    {
-        var controller = CreatePlayer(new Vector3(8, 8, 8));
-        // Only these chunks are in the world index; the player's own clones never get to register.
-        Chunk.Chuncks.Clear();
-        var far = Register(new Vector3(500, 0, 0));
-        var withCells = Register(new Vector3(0, 0, 0));
-        withCells.generatedMap = true;
-        var tieFirst = Register(new Vector3(16, 0, 0));
-        var tieSecond = Register(new Vector3(-16, 16, 0));
-        var beyondChoice = Register(new Vector3(1.0001e7f, 0, 0));
-
-        controller.ChunkSpawn();
-        Assert.True(tieFirst.localWorking);
-        Assert.False(tieSecond.localWorking);
-
-        Chunk.JoinGenerationThread();
-        tieFirst.generatedMap = true;
-        tieSecond.generatedMap = true;
-        Chunk.working = false;
-        Chunk.tmap = null;
-        controller.ChunkSpawn();
-        Assert.True(far.localWorking);
-
-        Chunk.JoinGenerationThread();
-        far.generatedMap = true;
-        Chunk.working = false;
-        Chunk.tmap = null;
-        controller.ChunkSpawn();
-        Assert.False(beyondChoice.localWorking);
-        Assert.Null(beyondChoice.map);
-    }
-
-    [Fact]
-    public void TheSpawnerWaitsWhileAChunkIsLoading()
-    {
-        var controller = CreatePlayer(new Vector3(8, 8, 8));
-        Chunk.Chuncks.Clear();
-        var chunk = Register(new Vector3(0, 0, 0));
-        Chunk.working = true;
-
-        controller.ChunkSpawn();
-
-        Assert.Null(chunk.map);
-    }
-
-    [Fact]
     public void AChunkFarOutsideTheCubeLeavesEvenWithoutNeighbours()
     {
         var controller = CreatePlayer(new Vector3(8, 8, 8));
-        world.Step();
+        CloneTheWholeCube();
         var edge = Chunk.GetChunk(new Vector3(-80, 0, 0))!;
         var inside = Chunk.GetChunk(new Vector3(-64, 0, 0))!;
 
@@ -160,21 +119,17 @@ public sealed class PlayerStreamingTests : IDisposable
             mostObjects = Math.Max(mostObjects, world.Engine.Objects.Count);
         }
 
-        // Plus the one chunk that may wait behind for its generation thread to end.
-        Assert.InRange(most, 1000, cubePlusOneLayer + 1);
+        Assert.InRange(most, 1000, cubePlusOneLayer);
         // Each chunk brings its plant child; besides them only the player lives in the scene.
-        Assert.InRange(mostObjects, 2000, 2 * (cubePlusOneLayer + 1) + 1);
+        Assert.InRange(mostObjects, 2000, 2 * cubePlusOneLayer + 1);
         Assert.True(Chunk.UnloadedCount > 10000);
-        // A chunk left behind while its terrain was being generated goes once the thread has ended.
-        Chunk.JoinGenerationThread();
-        for (var i = 0; i < 3; i++) world.Step();
         Assert.All(Chunk.Chuncks.Keys, k => Assert.InRange(k.X, 2008 - 112, 2008 + 80));
     }
 
-    private Chunk Register(Vector3 key)
+    // The first pass clones the nearest chunks; the next frames' passes the rest.
+    private void CloneTheWholeCube()
     {
-        var chunk = TestChunks.Create(key, register: true);
-        chunk.map = null;
-        return chunk;
+        for (var i = 0; i < 20 && world.Engine.FindComponents<Chunk>().Count() < 1000; i++) world.Step();
+        world.Step();
     }
 }

@@ -76,20 +76,6 @@ public sealed class ChunkMeshingTests
         Assert.True(chunk.ready);
     }
 
-    [Fact]
-    public void NothingLinksInTheFirstSecond()
-    {
-        using var world = new LifecycleWorld(0);
-        var chunk = world.CloneWithNeighbours(Centre);
-        world.Step(0.5);
-        world.Step(0.3);
-        Assert.False(chunk.ready);
-
-        world.Step(0.3);
-        world.Step();
-        Assert.True(chunk.ready);
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -105,9 +91,11 @@ public sealed class ChunkMeshingTests
         var chunk = world.CloneWithNeighbours(Centre);
         world.Step();
         world.Step();
+        world.RunJobs();
 
         Assert.True(chunk.ready);
         Assert.False(Chunk.working);
+        Assert.Equal(fileWritable, chunk.IsSaved);
         Assert.Same(log, chunk.ReadCell(3, 5, 7));
         Assert.Equal(!fileWritable, Chunk.AdditionalBLocks.Contains(new Vector3(3, 5, 7)));
         Assert.True(Chunk.AdditionalBLocks.Contains(new Vector3(3, 16, 7)));
@@ -152,7 +140,7 @@ public sealed class ChunkMeshingTests
     }
 
     [Fact]
-    public void AReadyChunkBeyondViewRangeSavesItselfAndLeaves()
+    public void AReadyChunkLeavesBeyondViewRangeAndAMarginOnceItsFileHoldsItsCells()
     {
         using var world = new LifecycleWorld();
         WorldStore.EnsureStoreRoot();
@@ -162,7 +150,15 @@ public sealed class ChunkMeshingTests
         Assert.True(chunk.ready);
         chunk.WriteCell(0, 0, 0, BlockList.GetBlock("Sand"));
 
+        // Past the view range but within the margin: a step back over the border keeps it.
         world.Player.Position = new Vector3(90, 0, 0);
+        world.Step();
+        Assert.False(chunk.SceneObject.IsDestroyed);
+
+        world.Player.Position = new Vector3(100, 0, 0);
+        world.Step();
+        Assert.False(chunk.SceneObject.IsDestroyed);
+        Assert.Equal(1, world.RunJobs());
         world.Step();
 
         Assert.True(chunk.SceneObject.IsDestroyed);
@@ -176,6 +172,8 @@ public sealed class ChunkMeshingTests
     {
         using var world = new LifecycleWorld();
         var chunk = world.Clone(Centre);
+        world.Step();
+        world.RunJobs();
         world.Step();
         var grid = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
         grid[4, 4, 4] = BlockList.GetBlock("Stone");

@@ -4,20 +4,23 @@ using Blockyard.Engine;
 namespace Blockyard.Tests.World;
 
 /// <summary>
-/// A temp world with the game's chunk template and a bare player object (no controller), whose clock
-/// starts past the first second unless a test wants the registration-time start.
+/// A temp world with the game's chunk template and a bare player object (no controller, no streaming)
+/// that runs the chunk scheduler every frame, as the player's controller does. Unless a test asks for
+/// workers, the chunk pipeline has none: queued jobs run when the test says, one by one.
 /// </summary>
 internal sealed class LifecycleWorld : IDisposable
 {
     private readonly TempWorld world = new();
     private readonly Template template;
 
-    public LifecycleWorld(double startSeconds = 2.0)
+    public LifecycleWorld(int workers = 0)
     {
-        world.Clock.SecondsSinceStart = startSeconds;
+        ChunkPipeline.WorkerCountSetting = workers;
+        world.Clock.SecondsSinceStart = 2.0;
         PlayerController.GrassMat = new Material("plants");
         template = GameScene.ChunkTemplate(new Material("blocks"));
         Player = new SceneObject("Player") { Tag = GameScene.PlayerTag, Position = new Vector3(8, 8, 8) };
+        Player.AddComponent<SchedulerDriver>();
     }
 
     public GameEngine Engine => world.Engine;
@@ -63,15 +66,35 @@ internal sealed class LifecycleWorld : IDisposable
 
     public void Step(double seconds = 0.02) => world.Step(seconds);
 
+    /// <summary>Runs every queued job as a free worker would take them; answers how many ran.</summary>
+    public int RunJobs()
+    {
+        var ran = 0;
+        while (ChunkPipeline.Current.RunNextJob()) ran++;
+        return ran;
+    }
+
     public void StepUntil(Func<bool> done, int maxFrames = 2000)
     {
         for (var i = 0; i < maxFrames && !done(); i++)
         {
             Step();
-            if (Chunk.tmap is { IsAlive: true } thread) thread.Join();
+            WorkerPause.AfterFrame();
         }
         Assert.True(done(), "the world did not get there in time");
     }
 
     public void Dispose() => world.Dispose();
+}
+
+/// <summary>Runs the chunk scheduler every frame toward the player, with no streamed cube to leave.</summary>
+internal sealed class SchedulerDriver : Component
+{
+    private readonly ChunkScheduler scheduler = new();
+
+    protected override void OnFrame()
+    {
+        var p = SceneObject.Position;
+        scheduler.RunFrame(new StreamingFocus(Chunk.Key(p), p, p, p, HasCube: false));
+    }
 }

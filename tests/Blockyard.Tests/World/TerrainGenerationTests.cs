@@ -144,14 +144,6 @@ public class TerrainGenerationTests
         Assert.All(entries.Values, b => Assert.Same(Block.GetBlock("Cactus"), b));
     }
 
-    [Fact]
-    public void GenerationRaisesTheWorkFlag()
-    {
-        Chunk.working = false;
-        TestChunks.Generate(new Vector3(0, 160, 0));
-        Assert.True(Chunk.working);
-    }
-
     private static Dictionary<Vector3, Block> Snapshot() => Chunk.AdditionalBLocks.Snapshot();
 
     private static IEnumerable<string?> Names(Chunk chunk) => Cells(chunk).Select(b => b?.BlockName);
