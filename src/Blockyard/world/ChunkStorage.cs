@@ -9,15 +9,15 @@ namespace Blockyard;
 /// </summary>
 public partial class Chunk
 {
-    // A failed write is tried again at most this often, so a full disk is not hammered every frame.
-    private const long WriteRetryMilliseconds = 2000;
-    private const long NoWriteFailure = -1;
+    // A failed write is tried again at most this often (game seconds), so a full disk is not hammered every frame.
+    private const double WriteRetrySeconds = 2;
 
     private readonly object fileGate = new();
     private int cellsVersion;
     private int savedVersion = -1;
     private int writeQueued;
-    private long lastWriteFailure = NoWriteFailure;
+    private int writeFailed;
+    private double retryWriteAt;
 
     /// <summary>Whether the chunk file holds the cells as they are in memory.</summary>
     public bool IsSaved => Volatile.Read(ref savedVersion) >= cellsVersion;
@@ -58,8 +58,8 @@ public partial class Chunk
     private void QueueWrite()
     {
         if (Volatile.Read(ref writeQueued) != 0) return;
-        var failedAt = Volatile.Read(ref lastWriteFailure);
-        if (failedAt != NoWriteFailure && Environment.TickCount64 - failedAt < WriteRetryMilliseconds) return;
+        if (Interlocked.Exchange(ref writeFailed, 0) != 0) retryWriteAt = Time.SinceStartup + WriteRetrySeconds;
+        if (Time.SinceStartup < retryWriteAt) return;
         Volatile.Write(ref writeQueued, 1);
         ChunkPipeline.Current.QueueWrite(this);
     }
@@ -97,7 +97,7 @@ public partial class Chunk
         }
         catch (Exception e) when (WorldStore.IsStoreFailure(e))
         {
-            Volatile.Write(ref lastWriteFailure, Environment.TickCount64);
+            Volatile.Write(ref writeFailed, 1);
             WorldStore.ReportWriteFailure("save chunk " + ChunkFileFormat.KeyText(pos), e);
             return false;
         }
