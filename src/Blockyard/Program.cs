@@ -67,6 +67,7 @@ public static class Program
             DesktopSettings.FieldOfView = options.FieldOfView ?? DesktopSettings.NormalFieldOfView;
             ChunkPipeline.WorkerCountSetting = options.Workers;
             ChunkScheduler.KeepsPaceWithGameTime = options.FixedStep;
+            if (options.FixedStep) Chunk.NewDecorationRandom = Chunk.PlaceSeededRandom;
             SceneList.Register(engine);
             if (options.SkipsMenu)
             {

@@ -8,5 +8,5 @@ public sealed class BareGround : Random
 {
     public override int Next(int minValue, int maxValue) => minValue;
 
-    public static void Use() => Chunk.NewDecorationRandom = static () => new BareGround();
+    public static void Use() => Chunk.NewDecorationRandom = static _ => new BareGround();
 }

@@ -77,10 +77,14 @@ public partial class Chunk
         Link(ref front, here, new Vector3(0, 0, Width), player);
     }
 
-    /// <summary>A chunk torn down with its scene leaves the world index; a job for it is dropped.</summary>
+    /// <summary>
+    /// A chunk torn down (unloaded, or with its scene) leaves the world index; a job for it is dropped. It
+    /// lets go of its neighbours, so a trail of unloaded chunks linked to each other is not kept alive.
+    /// </summary>
     protected override void OnDestroyed()
     {
         Volatile.Write(ref unloaded, 1);
+        left = right = back = front = bottom = top = null;
         if (Chuncks.TryGetValue(pos, out var registered) && registered == this) Chuncks.Remove(pos);
         mesh?.Release();
         meshNoColl?.Release();
@@ -256,6 +260,8 @@ public partial class Chunk
     private static void Link(ref Chunk? link, Vector3 here, Vector3 step, Vector3 player)
     {
         if (IsLive(link)) return;
+        // A link to an unloaded chunk is let go, whether or not another takes its place.
+        link = null;
         var candidate = Key(here + step);
         if (Vector3.Distance(candidate, player) <= PlayerController.viewRange && Chuncks.TryGetValue(candidate, out var found)) link = found;
     }

@@ -38,13 +38,18 @@ public partial class Chunk
     }
 
     /// <summary>
-    /// Where the draws that scatter trees, cacti and tall grass come from: a generator seeded by the clock,
-    /// so the same seed grows the same ground but not the same trees. Play tests that need bare ground
-    /// hand in their own.
+    /// Where the draws that scatter trees, cacti and tall grass come from, given the chunk or the root of
+    /// the tree: a generator seeded by the clock, so the same seed grows the same ground but not the same
+    /// trees. A fixed-step run grows them from the seed and the place instead, so it meets the same trees
+    /// every time; play tests that need bare ground hand in their own.
     /// </summary>
-    public static Func<Random> NewDecorationRandom = ClockSeededRandom;
+    public static Func<Vector3, Random> NewDecorationRandom = ClockSeededRandom;
 
-    public static Random ClockSeededRandom() => new();
+    public static Random ClockSeededRandom(Vector3 where) => new();
+
+    /// <summary>The same draws for the same seed and place, on every machine and run.</summary>
+    public static Random PlaceSeededRandom(Vector3 where) => new(unchecked(
+        GameManager.Seed * 73856093 ^ (int)where.X * 19349663 ^ (int)where.Y * 83492791 ^ (int)where.Z * 50331653));
 
     /// <summary>
     /// Fills every cell of the grid and records this chunk's decorations in the overflow store. Runs on
@@ -52,7 +57,7 @@ public partial class Chunk
     /// </summary>
     public void CMap()
     {
-        var random = NewDecorationRandom();
+        var random = NewDecorationRandom(pos);
         var offsets = TerrainOffsets.For(GameManager.Seed);
         var stone = Block.GetBlock("Stone");
         var sand = Block.GetBlock("Sand");
@@ -102,7 +107,7 @@ public partial class Chunk
     /// <summary>Records a tree of 5 or 6 logs whose lowest log is at the key, under a round crown of leaves.</summary>
     public void CreateTree(Vector3 key)
     {
-        var random = NewDecorationRandom();
+        var random = NewDecorationRandom(key);
         var height = random.Next(5, 7);
         var log = Block.GetBlock("Log");
         for (var i = 0; i < height; i++) AdditionalBLocks.Set(key + new Vector3(0, i, 0), log);
@@ -126,7 +131,7 @@ public partial class Chunk
     /// <summary>Records a cactus two cells tall whose lowest cell is at the key.</summary>
     public void CreateCactus(Vector3 key)
     {
-        var random = NewDecorationRandom();
+        var random = NewDecorationRandom(key);
         var height = random.Next(2, 3);
         var cactus = Block.GetBlock("Cactus");
         for (var i = 0; i < height; i++) AdditionalBLocks.Set(key + new Vector3(0, i, 0), cactus);

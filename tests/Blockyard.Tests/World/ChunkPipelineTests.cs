@@ -113,7 +113,7 @@ public sealed class ChunkPipelineTests
         using var generating = new ManualResetEventSlim();
         using var goOn = new ManualResetEventSlim();
         // The worker stops inside the generation until the chunk has left.
-        Chunk.NewDecorationRandom = () =>
+        Chunk.NewDecorationRandom = _ =>
         {
             generating.Set();
             Assert.True(goOn.Wait(TimeSpan.FromSeconds(30)));
@@ -171,7 +171,7 @@ public sealed class ChunkPipelineTests
         Dictionary<Vector3, string> expected;
         using (var reference = new LifecycleWorld())
         {
-            Chunk.NewDecorationRandom = () => new Random(5);
+            Chunk.NewDecorationRandom = _ => new Random(5);
             expected = keys.ToDictionary(k => k, k =>
             {
                 var chunk = TestChunks.Generate(k);
@@ -181,7 +181,7 @@ public sealed class ChunkPipelineTests
         }
 
         using var world = new LifecycleWorld(workers: 3);
-        Chunk.NewDecorationRandom = () => new Random(5);
+        Chunk.NewDecorationRandom = _ => new Random(5);
         var chunks = keys.Select(world.Clone).ToList();
         world.StepUntil(() => chunks.All(c => c.generatedMap) && !Chunk.working);
 
