@@ -31,6 +31,8 @@ public partial class PlayerController : Component
     private readonly List<Vector3> missingKeys = new(1024);
     private readonly Comparison<Vector3> nearestToPlayer;
     private Vector3 streamedFrom;
+    private long clonedInFrame = -1;
+    private int clones;
     private FirstPersonController? body;
     private SpawnGate? spawnGate;
     private const int ItemLayer = 9;
@@ -96,14 +98,16 @@ public partial class PlayerController : Component
 
         streamedFrom = p;
         missingKeys.Sort(nearestToPlayer);
-        var cloned = 0;
+        // The pass at creation and the first frame's pass share one frame's clones.
+        if (clonedInFrame != Time.FrameCount) clones = 0;
+        clonedInFrame = Time.FrameCount;
         foreach (var key in missingKeys)
         {
-            if (cloned == MaxClonesPerFrame) break;
+            if (clones == MaxClonesPerFrame) break;
             // A key may repeat on an axis that got an eleventh value.
             if (Chunk.IsChunkExists(key)) continue;
             SceneObject.Instantiate(chunkTemplate!, key);
-            cloned++;
+            clones++;
         }
     }
 
