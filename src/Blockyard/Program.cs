@@ -60,16 +60,14 @@ public static class Program
         var stats = options.Stats != null ? RunStats.Begin(engine) : null;
         try
         {
-            engine.App.DataPath = options.DataDir;
-            DesktopSettings.MouseSensitivity = options.Sensitivity ?? 1f;
-            DesktopSettings.FieldOfView = options.FieldOfView ?? DesktopSettings.NormalFieldOfView;
+            options.ApplyTo(engine);
             SceneList.Register(engine);
             if (options.SkipsMenu)
             {
-                var problem = StartWorld.Choose(options.World, options.Seed);
-                if (problem != null)
+                var refusal = WorldEntry.Enter(options.World, options.Seed);
+                if (refusal != null)
                 {
-                    Console.Error.WriteLine($"Blockyard: {problem}.");
+                    Console.Error.WriteLine($"Blockyard: {refusal.Message}.");
                     return Failed;
                 }
                 engine.LoadScene(SceneList.GameIndex);
@@ -92,6 +90,7 @@ public static class Program
         finally
         {
             engine.Shutdown();
+            WorldEntry.Leave();
         }
     }
 }

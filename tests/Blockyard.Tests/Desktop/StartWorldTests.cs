@@ -27,7 +27,7 @@ public sealed class StartWorldTests : IDisposable
     {
         if (stored != null) WriteSeedFile(world!, stored);
 
-        Assert.Null(StartWorld.Choose(world, seed));
+        Assert.Null(WorldEntry.Enter(world, seed));
 
         Assert.Equal(played, GameManager.Seed);
         Assert.Equal(world, GameManager.WorldName);
@@ -41,7 +41,7 @@ public sealed class StartWorldTests : IDisposable
         WriteSeedFile("Hills", stored);
         GameManager.Seed = 99;
 
-        Assert.Contains(problem, StartWorld.Choose("Hills", seed));
+        Assert.Contains(problem, WorldEntry.Enter("Hills", seed)?.Message);
 
         Assert.Equal(99, GameManager.Seed);
         Assert.Null(GameManager.WorldName);
