@@ -155,7 +155,8 @@ public sealed class MenuTests
         Assert.Equal(SceneList.GameSceneName, rig.Engine.ActiveSceneName);
         Assert.Equal(0, GameManager.Seed);
         Assert.Null(GameManager.WorldName);
-        Assert.False(Directory.Exists(rig.Root));
+        // Entering tries the store first: its root now holds the unnamed world's lock file and nothing else.
+        Assert.Equal([WorldNames.LockFileName], Directory.GetFileSystemEntries(rig.Root).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -182,8 +183,9 @@ public sealed class MenuTests
 
     [Theory]
     [InlineData("Alpha", "7", "World with name Alpha already exists")]
-    [InlineData("../Outside", "7", "World name ../Outside is not allowed")]
-    [InlineData("..", "7", "World name .. is not allowed")]
+    [InlineData("../Outside", "7", "World name ../Outside is not allowed: it holds a directory separator")]
+    [InlineData("..", "7", "World name .. is not allowed: it is made of full stops only")]
+    [InlineData("seed", "7", "World name seed is not allowed: the store names its seed files so")]
     [InlineData("Gamma", "seven", "Seed seven is not a whole number")]
     public void CreatingAWorldThatCannotBeMadeSaysWhyAndStays(string name, string seed, string message)
     {
