@@ -33,11 +33,16 @@ public static class WorldEntry
         if (NewWorldProblem(WorldStore.StoreRoot, worldName) is { } nameProblem)
             return new("Not a world name", $"\"{worldName}\" cannot name a new world: {nameProblem}");
 
+        // The seed is settled by reading alone, so a refusal for it leaves the disk as it was.
+        var refusal = ChooseSeed(worldName, seed, out var chosen, out var writesSeedFile);
+        if (refusal != null) return refusal;
+
         WorldLock? taken;
         try
         {
             WorldStore.EnsureStoreRoot();
             taken = WorldLock.TryTake(worldName);
+            if (taken != null && writesSeedFile) WriteMissingSeedFile(worldName!, chosen, taken);
         }
         catch (Exception e) when (WorldStore.IsStoreFailure(e))
         {
@@ -45,13 +50,6 @@ public static class WorldEntry
         }
         if (taken == null)
             return new("In use", $"{Describe(worldName)} is being played by another Blockyard process; quit that one first");
-
-        var refusal = ChooseSeed(worldName, seed, out var chosen);
-        if (refusal != null)
-        {
-            taken.Dispose();
-            return refusal;
-        }
         held = taken;
         heldFor = GameEngine.Current;
         heldFor.SceneUnloading += LeaveWithGameScene;
@@ -91,12 +89,13 @@ public static class WorldEntry
     private static EntryRefusal StoreRefusal(Exception e) =>
         new("Store not writable", $"the world store {WorldStore.StoreRoot} cannot be written: {StoreWriteState.ReasonOf(e)}");
 
-    private static EntryRefusal? ChooseSeed(string? worldName, int? given, out int seed)
+    private static EntryRefusal? ChooseSeed(string? worldName, int? given, out int seed, out bool writesSeedFile)
     {
         seed = 0;
+        writesSeedFile = false;
         var path = WorldStore.SeedFile(worldName);
         var found = FileKind.Of(path);
-        if (found.Kind == PathKind.Missing) return ChooseWithoutSeedFile(worldName, given, path, out seed);
+        if (found.Kind == PathKind.Missing) return ChooseWithoutSeedFile(worldName, given, path, out seed, out writesSeedFile);
         if (found.Kind != PathKind.RegularFile || found.Size > MaxSeedFileBytes)
             return new("Seed file unreadable", $"the seed file {path} of {Describe(worldName)} holds {FileKind.Describe(found.Kind, found.Size)}, not a seed");
         string text;
@@ -116,9 +115,10 @@ public static class WorldEntry
         return null;
     }
 
-    private static EntryRefusal? ChooseWithoutSeedFile(string? worldName, int? given, string path, out int seed)
+    private static EntryRefusal? ChooseWithoutSeedFile(string? worldName, int? given, string path, out int seed, out bool writesSeedFile)
     {
         seed = given ?? 0;
+        writesSeedFile = false;
         if (!HasChunkFiles(worldName)) return null;
         if (given == null || worldName == null)
         {
@@ -127,16 +127,23 @@ public static class WorldEntry
                 : $"if you know its seed, enter it once with --world {worldName} --seed N to write that file";
             return new("Seed file missing", $"{Describe(worldName)} has chunk files but no seed file {path}, so its seed is unknown; {repair}");
         }
+        writesSeedFile = true;
+        return null;
+    }
+
+    // The explicit repair of a world whose seed file was lost: the seed given on the command line.
+    private static void WriteMissingSeedFile(string worldName, int seed, WorldLock taken)
+    {
         try
         {
-            WorldStore.WriteSeedFileIfMissing(worldName, given.Value);
+            WorldStore.WriteSeedFileIfMissing(worldName, seed);
         }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        catch
         {
-            return StoreRefusal(e);
+            taken.Dispose();
+            throw;
         }
-        Log.Write($"The seed file {path} was missing; it now holds the seed {given} given with --seed.");
-        return null;
+        Log.Write($"The seed file {WorldStore.SeedFile(worldName)} was missing; it now holds the seed {seed} given with --seed.");
     }
 
     private static bool HasChunkFiles(string? worldName)

@@ -171,6 +171,33 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void TheWebPageGivenOnTheCommandLineIsTheOneTheExitButtonOpens()
+    {
+        using var rig = new MenuRig(r => CommandLine.Parse(["--data-dir", r.DataPath, "--web-page", "https://maker.example/"]).ApplyTo(r.Engine));
+        rig.Click(rig.Menu.ExitButtonMenu);
+
+        Assert.Equal(new[] { "https://maker.example/" }, rig.Opener.Opened);
+    }
+
+    [Fact]
+    public void AWorldPlayedByAnotherProcessIsShownInUseAndNotEntered()
+    {
+        using var rig = new MenuRig();
+        rig.AddWorld("Alpha", "12");
+        // The system's lock conflicts between two opens of the file as between two processes.
+        using var elsewhere = WorldLock.TryTake("Alpha");
+        rig.OpenWorldList();
+        Assert.Equal(Menu.InUse + "\nAlpha", rig.Entry("Alpha").WorldNameText.Text);
+
+        rig.Click(rig.Entry("Alpha").LoadWorldButton);
+        rig.Engine.Step();
+
+        Assert.Equal(MenuScene.Name, rig.Engine.ActiveSceneName);
+        Assert.Null(GameManager.WorldName);
+        Assert.Single(rig.LogLines, l => l.Contains("is being played by another Blockyard process"));
+    }
+
+    [Fact]
     public void BackReturnsToTheMainPanel()
     {
         using var rig = new MenuRig();
