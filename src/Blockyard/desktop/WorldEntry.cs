@@ -87,7 +87,20 @@ public static class WorldEntry
     }
 
     private static EntryRefusal StoreRefusal(Exception e) =>
-        new("Store not writable", $"the world store {WorldStore.StoreRoot} cannot be written: {StoreWriteState.ReasonOf(e)}");
+        new("Store not writable", $"the world store {WorldStore.StoreRoot} cannot be written: {(FileInTheWay() ?? StoreWriteState.ReasonOf(e)).TrimEnd('.')}");
+
+    // The system's words for a file where a directory of the store's path belongs are misleading ("could not
+    // find a part of the path"); name the file instead.
+    private static string? FileInTheWay()
+    {
+        for (var path = WorldStore.StoreRoot; !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+        {
+            var (kind, size) = FileKind.Of(path);
+            if (kind == PathKind.Directory) return null;
+            if (kind != PathKind.Missing) return $"{path} is {FileKind.Describe(kind, size)}, not a directory";
+        }
+        return null;
+    }
 
     private static EntryRefusal? ChooseSeed(string? worldName, int? given, out int seed, out bool writesSeedFile)
     {
