@@ -171,6 +171,17 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void AChunkPathsDirectoryKeptAsideInTheStoreRootIsNoWorld()
+    {
+        using var rig = new MenuRig();
+        rig.AddWorld("Alpha");
+        Directory.CreateDirectory(Path.Combine(rig.Root, "(0.0, 16.0, 0.0)" + WorldNames.KeptAsideSuffix));
+        rig.OpenWorldList();
+
+        Assert.Equal("Alpha", Assert.Single(rig.Entries).WorldName);
+    }
+
+    [Fact]
     public void TheWebPageGivenOnTheCommandLineIsTheOneTheExitButtonOpens()
     {
         using var rig = new MenuRig(r => CommandLine.Parse(["--data-dir", r.DataPath, "--web-page", "https://maker.example/"]).ApplyTo(r.Engine));
