@@ -63,25 +63,39 @@ public sealed record CommandLine
             {
                 "--help" or "-h" => options with { Help = true },
                 "--headless" => options with { Headless = true },
-                "--data-dir" => options with { DataDir = Path.GetFullPath(Value(args, ref i)) },
+                "--data-dir" => options with { DataDir = FullPath(name, Value(args, ref i)) },
                 "--seed" => options with { Seed = ParseInt(name, Value(args, ref i)) },
                 "--world" => options with { World = WorldName(Value(args, ref i)) },
                 "--frames" => options with { Frames = ParseFrames(Value(args, ref i)) },
-                "--screenshot" => options with { Screenshot = Path.GetFullPath(Value(args, ref i)) },
-                "--script" => options with { Script = Path.GetFullPath(Value(args, ref i)) },
-                "--stats" => options with { Stats = Path.GetFullPath(Value(args, ref i)) },
+                "--screenshot" => options with { Screenshot = FullPath(name, Value(args, ref i)) },
+                "--script" => options with { Script = FullPath(name, Value(args, ref i)) },
+                "--stats" => options with { Stats = FullPath(name, Value(args, ref i)) },
                 "--sensitivity" => options with { Sensitivity = ParseNumber(name, Value(args, ref i), 0.05f, 20f) },
                 "--fov" => options with { FieldOfView = ParseNumber(name, Value(args, ref i), 30f, 120f) },
                 "--workers" => options with { Workers = ParseCount(name, Value(args, ref i), 1, 256) },
                 "--max-fps" => options with { MaxFps = ParseCount(name, Value(args, ref i), 0, 1000) },
                 "--fixed-step" => options with { FixedStep = true },
-                "--web-page" => options with { WebPage = Value(args, ref i) },
+                "--web-page" => options with { WebPage = NonEmpty(name, Value(args, ref i)) },
                 _ => throw new CommandLineException($"unknown option \"{name}\""),
             };
         }
         if (options.Headless && options.Screenshot != null)
             throw new CommandLineException("--screenshot needs a window and cannot be used with --headless");
+        if (WorldEntry.NewWorldProblem(WorldStore.StoreRootIn(options.DataDir), options.World) is { } problem)
+            throw new CommandLineException($"\"{options.World}\" is not a world name for a new world: {problem}");
         return options;
+    }
+
+    /// <summary>Puts the options that are settings into the engine and the game: data path, controls, web page.</summary>
+    public void ApplyTo(GameEngine engine)
+    {
+        engine.App.DataPath = DataDir;
+        DesktopSettings.MouseSensitivity = Sensitivity ?? 1f;
+        DesktopSettings.FieldOfView = FieldOfView ?? DesktopSettings.NormalFieldOfView;
+        Blockyard.WebPage.Configure(WebPage);
+        ChunkPipeline.WorkerCountSetting = Workers;
+        ChunkScheduler.KeepsPaceWithGameTime = FixedStep;
+        if (FixedStep) Chunk.NewDecorationRandom = Chunk.PlaceSeededRandom;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
@@ -91,6 +105,11 @@ public sealed record CommandLine
             throw new CommandLineException($"{name} needs a value");
         return args[++i];
     }
+
+    private static string NonEmpty(string name, string text) =>
+        text.Length > 0 ? text : throw new CommandLineException($"{name} needs a value, not an empty text");
+
+    private static string FullPath(string name, string text) => Path.GetFullPath(NonEmpty(name, text));
 
     private static int ParseInt(string name, string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)

@@ -62,19 +62,14 @@ public static class Program
         var stats = options.Stats != null ? RunStats.Begin(engine) : null;
         try
         {
-            engine.App.DataPath = options.DataDir;
-            DesktopSettings.MouseSensitivity = options.Sensitivity ?? 1f;
-            DesktopSettings.FieldOfView = options.FieldOfView ?? DesktopSettings.NormalFieldOfView;
-            ChunkPipeline.WorkerCountSetting = options.Workers;
-            ChunkScheduler.KeepsPaceWithGameTime = options.FixedStep;
-            if (options.FixedStep) Chunk.NewDecorationRandom = Chunk.PlaceSeededRandom;
+            options.ApplyTo(engine);
             SceneList.Register(engine);
             if (options.SkipsMenu)
             {
-                var problem = StartWorld.Choose(options.World, options.Seed);
-                if (problem != null)
+                var refusal = WorldEntry.Enter(options.World, options.Seed);
+                if (refusal != null)
                 {
-                    Console.Error.WriteLine($"Blockyard: {problem}.");
+                    Console.Error.WriteLine($"Blockyard: {refusal.Message}.");
                     return Failed;
                 }
                 engine.LoadScene(SceneList.GameIndex);
@@ -106,6 +101,7 @@ public static class Program
         finally
         {
             engine.Shutdown();
+            WorldEntry.Leave();
         }
     }
 }

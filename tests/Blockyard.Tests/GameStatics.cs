@@ -44,6 +44,8 @@ public static class GameStatics
         PlayerController.viewRange = Chunk.Width * 5;
         PlayerController.ForgetStreamedCube();
         WorldStore.ResetFailureReport();
+        DurableFile.Fault = null;
+        WorldEntry.Leave();
         DesktopSettings.Reset();
         DebugOverlay.Shown = false;
     }

@@ -59,6 +59,8 @@ public sealed class RaylibDisplay : IDisplay
 
     public RaylibDisplay(DisplaySettings? settings = null)
     {
+        // Only a window already open needs no probe: the first one is asked for before the window library is touched.
+        if (!Raylib.IsWindowReady() && DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
         this.settings = settings ??= new DisplaySettings();
         if (Raylib.IsWindowReady())
         {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Blockyard.Engine;
 
 namespace Blockyard;
@@ -20,20 +19,19 @@ public class LoadWorldUI : Component
     public void UpdateNameText() => WorldNameText.Text = "Load\n" + WorldName;
 
     /// <summary>
-    /// Enters the world with the seed from its seed file. The seed is read first: a world whose seed
-    /// cannot be read changes no setting, says why in its entry and stays in the menu, so no later game
-    /// generates its missing chunks from a wrong seed.
+    /// Enters the world with the seed from its seed file. A world that cannot be entered (its seed unknown,
+    /// played by another process, the store not writable) changes no setting, says why in its entry and the
+    /// log, and stays in the menu, so no later game generates its missing chunks from a wrong seed.
     /// </summary>
     public void LoadWorld()
     {
-        var problem = ReadSeed(out var seed);
-        if (problem != null)
+        var refusal = WorldEntry.Enter(WorldName, null);
+        if (refusal != null)
         {
-            ShowProblem(problem);
+            Log.Error(refusal.Message + ".");
+            ShowProblem(refusal.Short);
             return;
         }
-        GameManager.WorldName = WorldName;
-        GameManager.Seed = seed;
         GameEngine.Current.LoadScene(SceneList.GameIndex);
     }
 
@@ -61,25 +59,6 @@ public class LoadWorldUI : Component
         SceneObject.Destroy();
     }
 
-    private string? ReadSeed(out int seed)
-    {
-        seed = 0;
-        if (!WorldStore.IsUsableWorldName(WorldName)) return "Not a world name";
-        string text;
-        try
-        {
-            text = File.ReadAllText(WorldStore.SeedFile(WorldName));
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return "Seed file missing";
-        }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
-        {
-            return "Seed file unreadable";
-        }
-        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out seed) ? null : "Seed is not a number";
-    }
-
-    private void ShowProblem(string problem) => WorldNameText.Text = problem + "\n" + WorldName;
+    /// <summary>Shows a few words in place of "Load" above the name: why the world cannot be entered.</summary>
+    public void ShowProblem(string problem) => WorldNameText.Text = problem + "\n" + WorldName;
 }

@@ -11,6 +11,7 @@ namespace Blockyard;
 public class Menu : Component
 {
     public const string BannerTag = "bannerTag";
+    public const string InUse = "In use";
 
     public Button CreateWorldButtonMenu = null!;
     public Button LoadWorldButtonMenu = null!;
@@ -22,6 +23,8 @@ public class Menu : Component
     public InputField CWWorldName = null!;
     public InputField CWWorldSeed = null!;
     public TextLabel CWErrorText = null!;
+    /// <summary>Main panel: why the new-world button did not enter the game.</summary>
+    public TextLabel MainErrorText = null!;
     public SceneObject MainMenuPanel = null!;
     public SceneObject CreateWorldPanel = null!;
     public SceneObject LoadWorldPanel = null!;
@@ -35,6 +38,7 @@ public class Menu : Component
         App.Ads.ShowSplash();
         App.Ads.ShowTopBanner(BannerTag);
         CWErrorText.Text = "";
+        MainErrorText.Text = "";
         CreateWorldButtonMenu.AddListener(GoToCreateWorld);
         LoadWorldButtonMenu.AddListener(GoToLoadWorld);
         ExitButtonMenu.AddListener(Exit);
@@ -43,8 +47,21 @@ public class Menu : Component
         LWBackToMenuButton.AddListener(BackToMenu);
     }
 
-    /// <summary>Enters the game scene with the game settings as they stand.</summary>
-    public void GoToCreateWorld() => GameEngine.Current.LoadScene(SceneList.GameSceneName);
+    /// <summary>
+    /// Enters the game scene with the world of the game settings as they stand (the unnamed world at program
+    /// start) and its stored seed; a world that cannot be entered says why on the panel showing and stays.
+    /// </summary>
+    public void GoToCreateWorld()
+    {
+        var refusal = WorldEntry.Enter(GameManager.WorldName, null);
+        if (refusal != null)
+        {
+            Log.Error(refusal.Message + ".");
+            (CreateWorldPanel.ActiveSelf ? CWErrorText : MainErrorText).Text = refusal.Short;
+            return;
+        }
+        GameEngine.Current.LoadScene(SceneList.GameSceneName);
+    }
 
     public void GoToLoadWorld()
     {
@@ -52,7 +69,10 @@ public class Menu : Component
         if (Directory.Exists(WorldStore.StoreRoot)) UpdateWorldList();
     }
 
-    /// <summary>Rebuilds the world list from the directories of the store root.</summary>
+    /// <summary>
+    /// Rebuilds the world list from the directories of the store root, marking those another process plays;
+    /// a chunk path's directory kept aside in the store root is no world.
+    /// </summary>
     public void UpdateWorldList()
     {
         WorldStore.EnsureStoreRoot();
@@ -62,11 +82,12 @@ public class Menu : Component
             Log.Write(path);
             var name = Path.GetFileName(path);
             // A directory whose name the store would read as a path (a backslash in it) is no world.
-            if (!WorldStore.IsUsableWorldName(name)) continue;
+            if (!WorldStore.IsUsableWorldName(name) || WorldNames.IsKeptAside(name)) continue;
             var entry = SceneObject.Instantiate(WorldEntryTemplate, Vector3.Zero);
             var ui = entry.GetComponent<LoadWorldUI>()!;
             ui.WorldName = name;
             ui.UpdateNameText();
+            if (WorldEntry.IsInUse(name)) ui.ShowProblem(InUse);
             entry.SetParent(Content);
         }
     }
@@ -80,14 +101,13 @@ public class Menu : Component
     /// <summary>Opens the maker's web page; the program keeps running.</summary>
     public void Exit() => WebPage.Open();
 
-    /// <summary>Creates a new named world with the given seed and enters it.</summary>
+    /// <summary>Creates a new named world with the given seed and enters it; says why when it cannot.</summary>
     public void CreateWorld(string name, string seed)
     {
         App.Ads.ShowInterstitial(null);
-        WorldStore.EnsureStoreRoot();
-        if (!WorldStore.IsUsableWorldName(name))
+        if (WorldNames.Problem(name) is { } problem)
         {
-            CWErrorText.Text = "World name " + name + " is not allowed";
+            CWErrorText.Text = "World name " + name + " is not allowed: " + problem;
             return;
         }
         if (Directory.Exists(WorldStore.WorldDirectory(name)))
@@ -100,8 +120,13 @@ public class Menu : Component
             CWErrorText.Text = "Seed " + seed + " is not a whole number";
             return;
         }
-        GameManager.Seed = value;
-        GameManager.WorldName = name;
+        var refusal = WorldEntry.Enter(name, value);
+        if (refusal != null)
+        {
+            Log.Error(refusal.Message + ".");
+            CWErrorText.Text = refusal.Short;
+            return;
+        }
         GameManager.SetGame(true, true);
         GameEngine.Current.LoadScene(SceneList.GameIndex);
         App.Ads.ShowInterstitial(null);

@@ -57,6 +57,7 @@ public static class GameScene
         desktop.AddComponent<PointerCapture>();
         desktop.AddComponent<DebugOverlay>();
         desktop.AddComponent<LoadingIndicator>();
+        desktop.AddComponent<SaveFailureNotice>();
     }
 
     /// <summary>The chunk every streamed key is cloned from: the chunk, its renderer and its collider.</summary>

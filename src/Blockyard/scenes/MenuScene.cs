@@ -32,6 +32,8 @@ public static class MenuScene
         menu.LoadWorldButtonMenu = Button("LoadWorldButton", main, "Load world", TopCentre, new Vector2(0, 190), ButtonSize);
         menu.SettingsButtonMenu = Button("SettingsButton", main, "Settings", TopCentre, new Vector2(0, 260), ButtonSize);
         menu.ExitButtonMenu = Button("ExitButton", main, "Exit", TopCentre, new Vector2(0, 330), ButtonSize);
+        menu.MainErrorText = Label("ErrorText", main, "", TopCentre, new Vector2(0, 392), new Vector2(400, 30));
+        menu.MainErrorText.Color = ErrorColour;
         menu.MainMenuPanel = main;
 
         var create = Panel("CreateWorldPanel", canvas, Centre, Vector2.Zero, new Vector2(460, 460));

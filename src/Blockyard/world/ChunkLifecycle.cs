@@ -201,7 +201,7 @@ public partial class Chunk
         try
         {
             map = new Block?[Width, Height, Width];
-            if (FileIsThere() && WorldStore.TryLoadChunk(this))
+            if (WorldStore.TryLoadChunk(this))
             {
                 NoteLoadedFromFile();
                 CellJob = CellJobState.Arrived;
@@ -218,20 +218,6 @@ public partial class Chunk
             CellJob = CellJobState.Failed;
         }
         return false;
-    }
-
-    // A store that cannot be read is reported; the chunk is generated and kept unsaved until it can be written.
-    private bool FileIsThere()
-    {
-        try
-        {
-            return WorldStore.ChunkFileExists(this);
-        }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
-        {
-            WorldStore.ReportWriteFailure("read the world store", e);
-            return false;
-        }
     }
 
     private void TakeOverCells()

@@ -12,19 +12,30 @@ public static class WorldStore
 {
     private const string RootPiece = "\\Worlds";
     private const string SeedPiece = "\\seed";
-    private const string DamagedSuffix = ".damaged";
+
+    /// <summary>
+    /// Anything larger at a chunk path is not a chunk file (those are about 54 KB at most), though lines after
+    /// a chunk's own are kept when it is rewritten.
+    /// </summary>
+    public const long MaxChunkFileBytes = 1 << 20;
+
+    // Workers generating two chunks of a world at once must not both write its missing seed file.
+    private static readonly object SeedGate = new();
 
     // Reused per thread, so loading and saving a chunk allocate nothing once warm.
     [ThreadStatic] private static byte[]? readBuffer;
     [ThreadStatic] private static byte[]? writeBuffer;
     [ThreadStatic] private static int[]? idBuffer;
-    private static bool writeFailureLogged;
-    private static readonly object SeedGate = new();
 
     /// <summary>The store's own pieces use the backslash; on this host each stands for its separator.</summary>
     public static string HostPath(string pieces) => pieces.Replace('\\', Path.DirectorySeparatorChar);
 
-    public static string StoreRoot => App.DataPath + HostPath(RootPiece);
+    public static string StoreRoot => StoreRootIn(App.DataPath);
+
+    public static string StoreRootIn(string dataPath) => dataPath + HostPath(RootPiece);
+
+    /// <summary>Whether the store's writes fail right now, and why; the window and the log show it.</summary>
+    public static StoreWriteState WriteState { get; } = new();
 
     /// <summary>
     /// Whether a world name names one directory inside the store root: empty (the unnamed world), or a
@@ -55,7 +66,8 @@ public static class WorldStore
 
     public static void EnsureStoreRoot() => Directory.CreateDirectory(StoreRoot);
 
-    public static bool ChunkFileExists(Chunk c) => File.Exists(ChunkFile(c));
+    /// <summary>Whether a usable chunk file is there: a regular file of chunk file size, never a FIFO or directory.</summary>
+    public static bool ChunkFileExists(Chunk c) => IsChunkFileSized(FileKind.Of(ChunkFile(c)));
 
     /// <summary>Fills the chunk's grid from its chunk file, all cells at once once every line has been read.</summary>
     public static void LoadChunkFile(Chunk c)
@@ -82,8 +94,22 @@ public static class WorldStore
     /// Fills the chunk's grid from its chunk file when a usable one is there; answers false when the chunk
     /// must be generated instead. A damaged file is kept aside under a new name first, so nothing is lost.
     /// </summary>
+    /// <summary>
+    /// Fills the chunk's grid from its chunk file when a usable one is there; answers false when the chunk
+    /// must be generated instead: no file, or a damaged file or something other than a chunk file (a FIFO,
+    /// device, directory or huge file), which is kept aside under a new name first, so nothing is lost. Never
+    /// blocks: nothing but a regular file is opened. Safe on any thread for different chunks.
+    /// </summary>
     public static bool TryLoadChunk(Chunk c)
     {
+        var path = ChunkFile(c);
+        var found = FileKind.Of(path);
+        if (found.Kind == PathKind.Missing) return false;
+        if (!IsChunkFileSized(found))
+        {
+            KeepOddThingAside(path, found);
+            return false;
+        }
         try
         {
             LoadChunkFile(c);
@@ -91,21 +117,8 @@ public static class WorldStore
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
-            KeepDamagedFileAside(ChunkFile(c), e);
+            KeepAsideLogged(path, e.Message);
             return false;
-        }
-    }
-
-    private static void KeepDamagedFileAside(string path, Exception damage)
-    {
-        try
-        {
-            var aside = KeepAside(path);
-            Log.Error($"{damage.Message} It was kept as \"{aside}\" and the chunk is generated afresh.");
-        }
-        catch (Exception e) when (IsStoreFailure(e))
-        {
-            Log.Error($"{damage.Message} It could not be kept aside ({e.Message}); the chunk is generated afresh.");
         }
     }
 
@@ -116,15 +129,23 @@ public static class WorldStore
     public static void StoreGeneratedChunk(Chunk c)
     {
         var worldName = GameManager.WorldName;
-        // Workers store chunks side by side; the world's directory and seed file are made by one of them.
+        CreateWorldDirectory(worldName);
+        WriteSeedFileIfMissing(worldName, GameManager.Seed);
+        var path = ChunkFile(c);
+        var found = FileKind.Of(path);
+        if (found.Kind != PathKind.Missing && !IsChunkFileSized(found)) KeepOddThingAside(path, found);
+        var output = Grow(ref writeBuffer, ChunkFileFormat.MaxLength);
+        WriteWhole(path, output.AsSpan(0, ChunkFileFormat.Encode(c, output)));
+    }
+
+    /// <summary>Writes a world's seed file unless something is there already; an existing seed file is never rewritten.</summary>
+    public static void WriteSeedFileIfMissing(string? worldName, int seed)
+    {
+        var seedFile = SeedFile(worldName);
         lock (SeedGate)
         {
-            Directory.CreateDirectory(WorldDirectory(worldName));
-            var seedFile = SeedFile(worldName);
-            if (!File.Exists(seedFile)) WriteWhole(seedFile, System.Text.Encoding.UTF8.GetBytes(GameManager.Seed.ToString(CultureInfo.InvariantCulture)));
+            if (!Path.Exists(seedFile)) WriteWhole(seedFile, System.Text.Encoding.UTF8.GetBytes(seed.ToString(CultureInfo.InvariantCulture)));
         }
-        var output = Grow(ref writeBuffer, ChunkFileFormat.MaxLength);
-        WriteWhole(ChunkFile(c), output.AsSpan(0, ChunkFileFormat.Encode(c, output)));
     }
 
     /// <summary>
@@ -135,7 +156,7 @@ public static class WorldStore
     {
         var path = ChunkFile(c);
         var tail = ReadOnlySpan<byte>.Empty;
-        var old = File.Exists(path) ? ReadAll(path) : ReadOnlySpan<byte>.Empty;
+        var old = ReadForRewrite(path);
         var end = ChunkFileFormat.OffsetAfterLines(old, ChunkFileFormat.LineCount);
         if (end >= 0) tail = old[end..];
         var output = Grow(ref writeBuffer, ChunkFileFormat.MaxLength + tail.Length);
@@ -151,7 +172,7 @@ public static class WorldStore
     public static void RewriteCellLine(Chunk c, int x, int y, int z, Block? b)
     {
         var path = ChunkFile(c);
-        var old = File.Exists(path) ? ReadAll(path) : ReadOnlySpan<byte>.Empty;
+        var old = ReadForRewrite(path);
         var line = ChunkFileFormat.LineOf(x, y, z);
         var start = ChunkFileFormat.OffsetAfterLines(old, line);
         if (start < 0 || start >= old.Length)
@@ -169,30 +190,41 @@ public static class WorldStore
     }
 
     /// <summary>
-    /// Moves a damaged chunk file aside under a free name in the same directory, so nothing is lost and
-    /// the chunk can be generated afresh; answers the new path.
+    /// Moves whatever is at a chunk path (a damaged file, a FIFO, a directory) aside under a free name in the
+    /// same directory, "KEY.damaged" or "KEY-2.damaged" and so on, so nothing is lost and the chunk can be
+    /// generated afresh; answers the new path.
     /// </summary>
     public static string KeepAside(string path)
     {
-        var aside = path + DamagedSuffix;
-        for (var n = 1; File.Exists(aside); n++) aside = path + DamagedSuffix + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, aside);
+        var aside = path + WorldNames.KeptAsideSuffix;
+        for (var n = 2; Path.Exists(aside); n++) aside = path + "-" + n.ToString(CultureInfo.InvariantCulture) + WorldNames.KeptAsideSuffix;
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside);
         return aside;
     }
 
     /// <summary>
-    /// Logs a failed store write once; later failures stay quiet until a write succeeds again, so a full
-    /// disk does not flood the log while the world goes on in memory.
+    /// Records a failed store operation in <see cref="WriteState"/>; the log says so once, until a write
+    /// succeeds again, so a full disk does not flood it while the world goes on in memory.
     /// </summary>
-    public static void ReportWriteFailure(string what, Exception e)
-    {
-        if (writeFailureLogged) return;
-        writeFailureLogged = true;
-        Log.Error($"Could not {what}: {e.Message} The world goes on in memory; later failures are not logged until a save succeeds.");
-    }
+    public static void ReportWriteFailure(string what, Exception e) => WriteState.Failed(what, e);
 
-    /// <summary>Forgets that a write failure was logged (a fresh run).</summary>
-    public static void ResetFailureReport() => writeFailureLogged = false;
+    /// <summary>Forgets any write failure (a fresh run).</summary>
+    public static void ResetFailureReport() => WriteState.Reset();
+
+    /// <summary>Creates a world's directory; the store root for the unnamed world.</summary>
+    public static void CreateWorldDirectory(string? worldName)
+    {
+        try
+        {
+            Directory.CreateDirectory(WorldDirectory(worldName));
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            WriteState.Failed("create the world directory", e);
+            throw;
+        }
+    }
 
     /// <summary>Whether a store failure is one of the file system's, which the game survives.</summary>
     public static bool IsStoreFailure(Exception e) => e is IOException or UnauthorizedAccessException;
@@ -203,10 +235,47 @@ public static class WorldStore
         return buffer;
     }
 
+    private static bool IsChunkFileSized((PathKind Kind, long Size) found) =>
+        found.Kind == PathKind.RegularFile && found.Size <= MaxChunkFileBytes;
+
+    private static void KeepOddThingAside(string path, (PathKind Kind, long Size) found) =>
+        KeepAsideLogged(path, $"The chunk path \"{path}\" holds {FileKind.Describe(found.Kind, found.Size)}, not a chunk file.");
+
+    private static void KeepAsideLogged(string path, string what)
+    {
+        try
+        {
+            var aside = KeepAside(path);
+            Log.Error($"{what} It was kept as \"{aside}\" and the chunk is generated afresh.");
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            Log.Error($"{what} It could not be kept aside ({e.Message}), so it is left alone and the chunk is generated afresh.");
+        }
+    }
+
+    // The old contents of a file about to be rewritten; anything that is not a chunk file is kept aside
+    // instead of read, and the file is written whole.
+    private static ReadOnlySpan<byte> ReadForRewrite(string path)
+    {
+        var found = FileKind.Of(path);
+        if (found.Kind == PathKind.Missing) return ReadOnlySpan<byte>.Empty;
+        if (IsChunkFileSized(found)) return ReadAll(path);
+        KeepOddThingAside(path, found);
+        return ReadOnlySpan<byte>.Empty;
+    }
+
+    // Only a regular file is opened (a FIFO would block the open), and never more than a chunk file's limit read.
     private static ReadOnlySpan<byte> ReadAll(string path)
     {
+        var found = FileKind.Of(path);
+        if (!IsChunkFileSized(found))
+        {
+            if (found.Kind == PathKind.Missing) throw new FileNotFoundException($"The chunk file \"{path}\" is missing.", path);
+            throw new IOException($"The chunk path \"{path}\" holds {FileKind.Describe(found.Kind, found.Size)}, not a chunk file.");
+        }
         using var handle = File.OpenHandle(path);
-        var length = checked((int)RandomAccess.GetLength(handle));
+        var length = (int)Math.Min(RandomAccess.GetLength(handle), MaxChunkFileBytes);
         var buffer = Grow(ref readBuffer, length);
         var read = 0;
         while (read < length)
@@ -218,36 +287,19 @@ public static class WorldStore
         return buffer.AsSpan(0, read);
     }
 
-    // Written beside the file and then moved over it, so a failed write (full disk) leaves the old file whole.
+    // A failed write (full disk) leaves the old file whole; either way the store's write state learns of it.
     private static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
     {
-        var temporary = path + ".writing";
         try
         {
-            using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write))
-            {
-                RandomAccess.Write(handle, bytes, 0);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temporary);
-            throw;
-        }
-        writeFailureLogged = false;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
+            DurableFile.Write(path, bytes);
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
-            // The leftover has a name no chunk uses; it does no harm.
+            WriteState.Failed($"write \"{path}\"", e);
+            throw;
         }
+        WriteState.Succeeded();
     }
 }
 

@@ -155,7 +155,8 @@ public sealed class MenuTests
         Assert.Equal(SceneList.GameSceneName, rig.Engine.ActiveSceneName);
         Assert.Equal(0, GameManager.Seed);
         Assert.Null(GameManager.WorldName);
-        Assert.False(Directory.Exists(rig.Root));
+        // Entering tries the store first: its root now holds the unnamed world's lock file and nothing else.
+        Assert.Equal([WorldNames.LockFileName], Directory.GetFileSystemEntries(rig.Root).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -167,6 +168,44 @@ public sealed class MenuTests
         Assert.Equal(new[] { WebPage.DefaultAddress }, rig.Opener.Opened);
         Assert.False(rig.Engine.QuitRequested);
         Assert.Equal(MenuScene.Name, rig.Engine.ActiveSceneName);
+    }
+
+    [Fact]
+    public void AChunkPathsDirectoryKeptAsideInTheStoreRootIsNoWorld()
+    {
+        using var rig = new MenuRig();
+        rig.AddWorld("Alpha");
+        Directory.CreateDirectory(Path.Combine(rig.Root, "(0.0, 16.0, 0.0)" + WorldNames.KeptAsideSuffix));
+        rig.OpenWorldList();
+
+        Assert.Equal("Alpha", Assert.Single(rig.Entries).WorldName);
+    }
+
+    [Fact]
+    public void TheWebPageGivenOnTheCommandLineIsTheOneTheExitButtonOpens()
+    {
+        using var rig = new MenuRig(r => CommandLine.Parse(["--data-dir", r.DataPath, "--web-page", "https://maker.example/"]).ApplyTo(r.Engine));
+        rig.Click(rig.Menu.ExitButtonMenu);
+
+        Assert.Equal(new[] { "https://maker.example/" }, rig.Opener.Opened);
+    }
+
+    [Fact]
+    public void AWorldPlayedByAnotherProcessIsShownInUseAndNotEntered()
+    {
+        using var rig = new MenuRig();
+        rig.AddWorld("Alpha", "12");
+        // The system's lock conflicts between two opens of the file as between two processes.
+        using var elsewhere = WorldLock.TryTake("Alpha");
+        rig.OpenWorldList();
+        Assert.Equal(Menu.InUse + "\nAlpha", rig.Entry("Alpha").WorldNameText.Text);
+
+        rig.Click(rig.Entry("Alpha").LoadWorldButton);
+        rig.Engine.Step();
+
+        Assert.Equal(MenuScene.Name, rig.Engine.ActiveSceneName);
+        Assert.Null(GameManager.WorldName);
+        Assert.Single(rig.LogLines, l => l.Contains("is being played by another Blockyard process"));
     }
 
     [Fact]
@@ -182,8 +221,9 @@ public sealed class MenuTests
 
     [Theory]
     [InlineData("Alpha", "7", "World with name Alpha already exists")]
-    [InlineData("../Outside", "7", "World name ../Outside is not allowed")]
-    [InlineData("..", "7", "World name .. is not allowed")]
+    [InlineData("../Outside", "7", "World name ../Outside is not allowed: it holds a directory separator")]
+    [InlineData("..", "7", "World name .. is not allowed: it is made of full stops only")]
+    [InlineData("seed", "7", "World name seed is not allowed: the store names its seed files so")]
     [InlineData("Gamma", "seven", "Seed seven is not a whole number")]
     public void CreatingAWorldThatCannotBeMadeSaysWhyAndStays(string name, string seed, string message)
     {

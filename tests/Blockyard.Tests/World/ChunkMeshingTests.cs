@@ -82,9 +82,8 @@ public sealed class ChunkMeshingTests
     public void MergedOverflowBlocksLeaveTheStoreOnlyOnceTheFileHoldsThem(bool fileWritable)
     {
         using var world = new LifecycleWorld();
-        if (fileWritable) WorldStore.StoreGeneratedChunk(LifecycleWorld.Detached(Centre));
-        // A directory where the chunk file belongs: the save fails as on a full disk.
-        else Directory.CreateDirectory(world.ChunkFile(Centre));
+        WorldStore.StoreGeneratedChunk(LifecycleWorld.Detached(Centre));
+        using var disk = new FailingFileSystem { Failing = !fileWritable };
         var log = BlockList.GetBlock("Log")!;
         Chunk.AdditionalBLocks.Set(new Vector3(3, 5, 7), log);
         Chunk.AdditionalBLocks.Set(new Vector3(3, 16, 7), log);

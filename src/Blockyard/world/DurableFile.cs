@@ -1,0 +1,56 @@
+namespace Blockyard;
+
+/// <summary>
+/// Replaces a file so that a crash at any moment leaves either the old file or the new one whole: the bytes go
+/// to a file beside it, are flushed to the disk, and only then is that file renamed over the old one.
+/// </summary>
+public static class DurableFile
+{
+    /// <summary>The suffix of the file being written beside its target; no store name ends with it.</summary>
+    public const string WritingSuffix = ".writing";
+
+    /// <summary>
+    /// A file system that fails on demand, for tests: when set, every store write asks it with the target
+    /// path, and an exception it answers is thrown as the file system's own would be (a full disk, say).
+    /// </summary>
+    internal static volatile Func<string, Exception?>? Fault;
+
+    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    {
+        var temporary = path + WritingSuffix;
+        try
+        {
+            using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write))
+            {
+                ThrowIfFaulted(path);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+    }
+
+    /// <summary>Throws the exception the failing file system of a test answers for this path, if any.</summary>
+    internal static void ThrowIfFaulted(string path)
+    {
+        var failure = Fault?.Invoke(path);
+        if (failure != null) throw failure;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            // The leftover has a name no chunk, seed or world uses; it does no harm.
+        }
+    }
+}

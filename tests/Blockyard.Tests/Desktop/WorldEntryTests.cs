@@ -1,0 +1,102 @@
+using Blockyard.Tests.World;
+
+namespace Blockyard.Tests.Desktop;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class WorldEntryTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "blockyard-start-" + Guid.NewGuid().ToString("N"));
+
+    public WorldEntryTests()
+    {
+        var (engine, _) = GameStatics.NewWorld();
+        engine.App.DataPath = dataDir;
+    }
+
+    public void Dispose()
+    {
+        GameStatics.Reset();
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, 0)]
+    [InlineData(null, 12, null, 12)]
+    [InlineData("Hills", null, "-7", -7)]
+    [InlineData("Hills", -7, "-7", -7)]
+    [InlineData("New", 5, null, 5)]
+    public void TheStoredSeedOrTheGivenOneIsPlayed(string? world, int? seed, string? stored, int played)
+    {
+        if (stored != null) WriteSeedFile(world!, stored);
+
+        Assert.Null(WorldEntry.Enter(world, seed));
+
+        Assert.Equal(played, GameManager.Seed);
+        Assert.Equal(world, GameManager.WorldName);
+    }
+
+    [Theory]
+    [InlineData(3, "-7", "has the seed -7")]
+    [InlineData(null, "seven", "does not hold a whole number")]
+    public void AWorldIsNotEnteredWithAnotherSeedThanItsOwn(int? seed, string stored, string problem)
+    {
+        WriteSeedFile("Hills", stored);
+        GameManager.Seed = 99;
+
+        Assert.Contains(problem, WorldEntry.Enter("Hills", seed)?.Message);
+
+        Assert.Equal(99, GameManager.Seed);
+        Assert.Null(GameManager.WorldName);
+    }
+
+    /// <summary>
+    /// A stored world (with chunk files or without) meets a seed given or not: the seed is never guessed, the
+    /// missing seed file of a named world is written only from a seed given, and a refusal changes no file
+    /// and no setting.
+    /// </summary>
+    [Theory]
+    [InlineData("Hills", null, true, null, null, "has chunk files but no seed file")]
+    [InlineData("Hills", null, true, 9, 9, null)]
+    [InlineData("Hills", null, false, 3, 3, null)]
+    [InlineData("Hills", "5", true, 7, null, "has the seed 5, not 7; leave out --seed to play it, or make a new world with --world NAME --seed 7")]
+    [InlineData("Hills", "5", true, null, 5, null)]
+    [InlineData("Hills", "FIFO", true, null, null, "holds a FIFO, not a seed")]
+    [InlineData(null, null, true, null, null, "the unnamed world in")]
+    [InlineData(null, null, true, 9, null, "has chunk files but no seed file")]
+    [InlineData(null, "5", true, 7, null, "has the seed 5, not 7")]
+    [InlineData(null, "5", true, null, 5, null)]
+    public void ASeedIsNeverGuessed(string? world, string? stored, bool chunkFiles, int? given, int? played, string? refusal)
+    {
+        var directory = WorldStore.WorldDirectory(world);
+        Directory.CreateDirectory(directory);
+        if (stored == "FIFO") OddThings.Make(OddThing.Fifo, WorldStore.SeedFile(world));
+        else if (stored != null) WriteSeedFile(world, stored);
+        if (chunkFiles) File.WriteAllText(WorldStore.ChunkFile(world, System.Numerics.Vector3.Zero), "-1\n");
+        var before = GameCommand.Snapshot(WorldStore.StoreRoot);
+        GameManager.Seed = 99;
+
+        var entered = Task.Run(() => WorldEntry.Enter(world, given));
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(30)), "entering the world did not return");
+
+        if (refusal != null)
+        {
+            Assert.Contains(refusal, entered.Result?.Message);
+            Assert.Equal((99, null), (GameManager.Seed, GameManager.WorldName));
+            Assert.Equal(before, GameCommand.Snapshot(WorldStore.StoreRoot));
+            return;
+        }
+        Assert.Null(entered.Result);
+        Assert.Equal((played!.Value, world), (GameManager.Seed, GameManager.WorldName));
+        var seedFile = WorldStore.SeedFile(world);
+        // Only the repair writes a seed file at entry; a new world gets it with its first generated chunk.
+        if (stored == null && chunkFiles) Assert.Equal(played.ToString(), File.ReadAllText(seedFile));
+        else if (stored == null) Assert.False(File.Exists(seedFile));
+    }
+
+    private static void WriteSeedFile(string world, string text)
+    {
+        var path = WorldStore.SeedFile(world);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+}
