@@ -24,6 +24,9 @@ public sealed class FirstPersonController : Component
     /// <summary>Upward speed of a jump: enough to climb onto a block one unit high.</summary>
     public float JumpSpeed { get; set; } = 5.4f;
 
+    /// <summary>The keys that walk, run and jump; the player may bind others.</summary>
+    public MoveKeys Keys { get; set; } = MoveKeys.Usual;
+
     /// <summary>Radians of turn per pixel of pointer motion.</summary>
     public float MouseSensitivity { get; set; } = 0.0025f;
 
@@ -103,12 +106,12 @@ public sealed class FirstPersonController : Component
         var forward = new Vector3(MathF.Sin(Yaw), 0f, MathF.Cos(Yaw));
         var right = new Vector3(MathF.Cos(Yaw), 0f, -MathF.Sin(Yaw));
         var move = Vector3.Zero;
-        if (Input.GetKey(Key.W)) move += forward;
-        if (Input.GetKey(Key.S)) move -= forward;
-        if (Input.GetKey(Key.D)) move += right;
-        if (Input.GetKey(Key.A)) move -= right;
-        if (move != Vector3.Zero) wish = Vector3.Normalize(move) * (Input.GetKey(Key.LeftShift) ? RunSpeed : WalkSpeed);
-        jumpWanted = Input.GetKey(Key.Space);
+        if (Input.GetKey(Keys.Forward)) move += forward;
+        if (Input.GetKey(Keys.Back)) move -= forward;
+        if (Input.GetKey(Keys.Right)) move += right;
+        if (Input.GetKey(Keys.Left)) move -= right;
+        if (move != Vector3.Zero) wish = Vector3.Normalize(move) * (Input.GetKey(Keys.Run) ? RunSpeed : WalkSpeed);
+        jumpWanted = Input.GetKey(Keys.Jump);
     }
 
     internal void PhysicsSubstep(float h)
