@@ -61,8 +61,7 @@ public static class Program
         try
         {
             engine.App.DataPath = options.DataDir;
-            DesktopSettings.MouseSensitivity = options.Sensitivity ?? 1f;
-            DesktopSettings.FieldOfView = options.FieldOfView ?? DesktopSettings.NormalFieldOfView;
+            DesktopSettings.StartRun(options.ConfigDir, options.FieldOfView, options.Sensitivity, display);
             SceneList.Register(engine);
             if (options.SkipsMenu)
             {
@@ -78,7 +77,7 @@ public static class Program
             {
                 engine.LoadScene(SceneList.MenuIndex);
             }
-            new GameLoop(engine) { MaxFrames = options.Frames, StartsInGame = options.SkipsMenu, Script = script, Stats = stats }.Run();
+            new GameLoop(engine) { MaxFrames = options.Frames, Script = script, Stats = stats }.Run();
             var written = options.Screenshot == null || TryWrite("the screenshot", options.Screenshot, display.SaveScreenshot);
             written &= options.Stats == null || TryWrite("the run's figures", options.Stats, stats!.WriteJson);
             return written ? 0 : Failed;

@@ -10,26 +10,22 @@ public sealed class GameLoop(GameEngine engine)
 {
     public long? MaxFrames { get; init; }
 
-    /// <summary>The game scene loads in the program's first frame (the menu was skipped).</summary>
-    public bool StartsInGame { get; init; }
-
     public ScriptPlayer? Script { get; init; }
 
     public RunStats? Stats { get; init; }
 
     public void Run()
     {
-        var gameFrame = 0;
+        // Script frames count from the program's first frame, the menu's frames included.
+        var frame = 0;
         while (!engine.QuitRequested && !engine.Display.CloseRequested && (MaxFrames == null || engine.FrameCount < MaxFrames))
         {
-            var inGame = engine.ActiveSceneName == SceneList.GameSceneName || (StartsInGame && engine.FrameCount == 0);
-            if (inGame) Script?.BeforeFrame(engine.Input, gameFrame);
+            Script?.BeforeFrame(engine.Input, frame);
             engine.Step();
             Stats?.Sample();
-            if (!inGame) continue;
-            Script?.AfterFrame(engine.Display, gameFrame);
-            gameFrame++;
-            if (MaxFrames == null && Script != null && gameFrame >= Script.LastFrame) break;
+            Script?.AfterFrame(engine.Display, frame);
+            frame++;
+            if (MaxFrames == null && Script != null && frame >= Script.LastFrame) break;
         }
     }
 }

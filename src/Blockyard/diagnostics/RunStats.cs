@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Text.Json;
 using Blockyard.Engine;
 
@@ -23,6 +24,7 @@ public sealed class RunStats
     private double? spawnReadyMs;
     private double? cubeFilledMs;
     private long peakWorkingSet;
+    private Vector3? playerStartPosition;
 
     private RunStats(GameEngine engine) => this.engine = engine;
 
@@ -34,7 +36,11 @@ public sealed class RunStats
     {
         var now = wall.Elapsed.TotalMilliseconds;
         frameMs.Add(now - lastSampleMs);
-        if (gameStartMs == null && engine.ActiveSceneName == SceneList.GameSceneName) gameStartMs = lastSampleMs;
+        if (gameStartMs == null && engine.ActiveSceneName == SceneList.GameSceneName)
+        {
+            gameStartMs = lastSampleMs;
+            playerStartPosition = engine.FindWithTag(GameScene.PlayerTag)?.Position;
+        }
         lastSampleMs = now;
         if (gameStartMs != null && spawnReadyMs == null && PlayerSurroundingsReady()) spawnReadyMs = now - gameStartMs;
         if (gameStartMs != null && cubeFilledMs == null && EveryChunkHasCells()) cubeFilledMs = now - gameStartMs;
@@ -64,6 +70,8 @@ public sealed class RunStats
         json.WriteNumber("generationThreads", Chunk.GenerationThreadsStarted);
         WriteMilliseconds(json, "spawnReadyMs", spawnReadyMs);
         WriteMilliseconds(json, "cubeFilledMs", cubeFilledMs);
+        WritePosition(json, "playerStartPosition", playerStartPosition);
+        WritePosition(json, "playerPosition", engine.FindWithTag(GameScene.PlayerTag)?.Position);
         json.WriteNumber("peakWorkingSetMB", Math.Round(peakWorkingSet / BytesPerMegabyte, 1));
         json.WriteEndObject();
     }
@@ -72,6 +80,20 @@ public sealed class RunStats
     {
         if (ms is { } value) json.WriteNumber(name, Math.Round(value, 1));
         else json.WriteNull(name);
+    }
+
+    private static void WritePosition(Utf8JsonWriter json, string name, Vector3? position)
+    {
+        if (position is not { } p)
+        {
+            json.WriteNull(name);
+            return;
+        }
+        json.WriteStartObject(name);
+        json.WriteNumber("x", Math.Round(p.X, 3));
+        json.WriteNumber("y", Math.Round(p.Y, 3));
+        json.WriteNumber("z", Math.Round(p.Z, 3));
+        json.WriteEndObject();
     }
 
     // Every chunk of the streamed cube has its cells.

@@ -1,12 +1,11 @@
-using System.Globalization;
 using System.Numerics;
 using Blockyard.Engine;
 
 namespace Blockyard;
 
 /// <summary>
-/// The main menu: its panels, the list of stored worlds, and the ways into the game scene. It also
-/// places the menu's advertisements.
+/// The main menu: its panels, the list of stored worlds, the settings, and the ways into the game scene.
+/// It also places the menu's advertisements.
 /// </summary>
 public class Menu : Component
 {
@@ -16,6 +15,7 @@ public class Menu : Component
     public Button LoadWorldButtonMenu = null!;
     public Button SettingsButtonMenu = null!;
     public Button ExitButtonMenu = null!;
+    public Button WebPageButton = null!;
     public Button CreateWorldButton = null!;
     public Button CWBackToMenuButton = null!;
     public Button LWBackToMenuButton = null!;
@@ -28,23 +28,63 @@ public class Menu : Component
     public SceneObject NETPanel = null!;
     public SceneObject Content = null!;
     public Template WorldEntryTemplate = null!;
+    public SettingsPanel Settings = null!;
+    public SceneObject DeleteConfirmPanel = null!;
+    public TextLabel DeleteConfirmText = null!;
+    public Button DeleteConfirmButton = null!;
+    public Button DeleteCancelButton = null!;
     private SceneObject? activePanel;
+    private LoadWorldUI? deleting;
+
+    /// <summary>The panel shown in place of the main menu, none while the main menu shows.</summary>
+    public SceneObject? ActivePanel => MainMenuPanel.ActiveSelf ? null : activePanel;
 
     protected override void OnFirstEnabled()
     {
         App.Ads.ShowSplash();
         App.Ads.ShowTopBanner(BannerTag);
+        // Back from a world, the pointer is the menu's.
+        Input.PointerLocked = false;
         CWErrorText.Text = "";
         CreateWorldButtonMenu.AddListener(GoToCreateWorld);
         LoadWorldButtonMenu.AddListener(GoToLoadWorld);
+        SettingsButtonMenu.AddListener(GoToSettings);
         ExitButtonMenu.AddListener(Exit);
-        CreateWorldButton.AddListener(GoToCreateWorld);
+        WebPageButton.AddListener(WebPage.Open);
+        CreateWorldButton.AddListener(() => CreateWorld(CWWorldName.Text, CWWorldSeed.Text));
         CWBackToMenuButton.AddListener(BackToMenu);
         LWBackToMenuButton.AddListener(BackToMenu);
+        DeleteConfirmButton.AddListener(ConfirmDelete);
+        DeleteCancelButton.AddListener(GoToLoadWorld);
+        Settings.Closed = BackToMenu;
     }
 
-    /// <summary>Enters the game scene with the game settings as they stand.</summary>
-    public void GoToCreateWorld() => GameEngine.Current.LoadScene(SceneList.GameSceneName);
+    /// <summary>Escape leads back: out of a waiting key binding, then out of the open panel to the main menu.</summary>
+    protected override void OnFrame()
+    {
+        if (!Input.GetKeyDown(Key.Escape) || ActivePanel == null) return;
+        if (ActivePanel == Settings.SceneObject) Settings.HandleEscape();
+        else if (ActivePanel == DeleteConfirmPanel) GoToLoadWorld();
+        else BackToMenu();
+    }
+
+    /// <summary>The one way into a world from the menu, the same as the command line's.</summary>
+    public static string? EnterWorld(string? worldName, int? seed)
+    {
+        var problem = StartWorld.Choose(worldName, seed);
+        if (problem != null) return problem;
+        GameEngine.Current.LoadScene(SceneList.GameIndex);
+        return null;
+    }
+
+    /// <summary>Shows the create panel with a free name and a random seed.</summary>
+    public void GoToCreateWorld()
+    {
+        ShowPanel(CreateWorldPanel);
+        CWErrorText.Text = "";
+        CWWorldName.Text = FreeWorldName();
+        CWWorldSeed.Text = SeedText.RandomSeed();
+    }
 
     public void GoToLoadWorld()
     {
@@ -52,20 +92,24 @@ public class Menu : Component
         if (Directory.Exists(WorldStore.StoreRoot)) UpdateWorldList();
     }
 
-    /// <summary>Rebuilds the world list from the directories of the store root.</summary>
+    public void GoToSettings()
+    {
+        ShowPanel(Settings.SceneObject);
+        Settings.Open();
+    }
+
+    /// <summary>Rebuilds the world list from the store, most recently played first.</summary>
     public void UpdateWorldList()
     {
         WorldStore.EnsureStoreRoot();
         foreach (var entry in Content.Children) entry.Destroy();
-        foreach (var path in Directory.GetDirectories(WorldStore.StoreRoot))
+        foreach (var world in StoredWorld.FindAll())
         {
-            Log.Write(path);
-            var name = Path.GetFileName(path);
-            // A directory whose name the store would read as a path (a backslash in it) is no world.
-            if (!WorldStore.IsUsableWorldName(name)) continue;
             var entry = SceneObject.Instantiate(WorldEntryTemplate, Vector3.Zero);
             var ui = entry.GetComponent<LoadWorldUI>()!;
-            ui.WorldName = name;
+            ui.WorldName = world.Name ?? "";
+            ui.SeedCaption = world.SeedCaption;
+            ui.ConfirmDelete = AskToDelete;
             ui.UpdateNameText();
             entry.SetParent(Content);
         }
@@ -77,33 +121,22 @@ public class Menu : Component
         MainMenuPanel.SetActive(true);
     }
 
-    /// <summary>Opens the maker's web page; the program keeps running.</summary>
-    public void Exit() => WebPage.Open();
+    /// <summary>Ends the program; the settings are kept as they are changed and the menu holds nothing else unsaved.</summary>
+    public void Exit() => App.Quit();
 
-    /// <summary>Creates a new named world with the given seed and enters it.</summary>
+    /// <summary>Creates a new named world with the given seed text and enters it.</summary>
     public void CreateWorld(string name, string seed)
     {
         App.Ads.ShowInterstitial(null);
-        WorldStore.EnsureStoreRoot();
-        if (!WorldStore.IsUsableWorldName(name))
+        var problem = NewWorldName.Problem(name);
+        if (problem == null && Directory.Exists(WorldStore.WorldDirectory(name))) problem = "World with name " + name + " already exists";
+        problem ??= EnterWorld(name, SeedText.ToSeed(seed));
+        if (problem != null)
         {
-            CWErrorText.Text = "World name " + name + " is not allowed";
+            CWErrorText.Text = problem;
             return;
         }
-        if (Directory.Exists(WorldStore.WorldDirectory(name)))
-        {
-            CWErrorText.Text = "World with name " + name + " already exists";
-            return;
-        }
-        if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
-        {
-            CWErrorText.Text = "Seed " + seed + " is not a whole number";
-            return;
-        }
-        GameManager.Seed = value;
-        GameManager.WorldName = name;
         GameManager.SetGame(true, true);
-        GameEngine.Current.LoadScene(SceneList.GameIndex);
         App.Ads.ShowInterstitial(null);
     }
 
@@ -114,10 +147,37 @@ public class Menu : Component
         GameEngine.Current.LoadScene(SceneList.GameIndex);
     }
 
+    /// <summary>Asks whether the entry's world should really go, naming it.</summary>
+    public void AskToDelete(LoadWorldUI entry)
+    {
+        deleting = entry;
+        DeleteConfirmText.Text = $"Delete the world \"{entry.Title}\"?\nIts chunks and its player are gone for good.";
+        ShowPanel(DeleteConfirmPanel);
+    }
+
+    // Back to the list as it stands: a deleted entry has gone from it, one that could not be deleted says why.
+    private void ConfirmDelete()
+    {
+        var entry = deleting;
+        deleting = null;
+        entry?.DeleteWorld();
+        ShowPanel(LoadWorldPanel);
+    }
+
     private void ShowPanel(SceneObject panel)
     {
+        activePanel?.SetActive(false);
         activePanel = panel;
         MainMenuPanel.SetActive(false);
         panel.SetActive(true);
+    }
+
+    private static string FreeWorldName()
+    {
+        for (var n = 1; ; n++)
+        {
+            var name = n == 1 ? "New world" : "New world " + n;
+            if (!Directory.Exists(WorldStore.WorldDirectory(name))) return name;
+        }
     }
 }

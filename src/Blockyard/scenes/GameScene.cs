@@ -56,6 +56,8 @@ public static class GameScene
         desktop.AddComponent<PointerCapture>();
         desktop.AddComponent<DebugOverlay>();
         desktop.AddComponent<LoadingIndicator>();
+        PauseMenuLayout.Build();
+        EnteringWorld.Prepare(player);
     }
 
     /// <summary>The chunk every streamed key is cloned from: the chunk, its renderer and its collider.</summary>

@@ -27,7 +27,7 @@ public sealed class InputScriptTests
             new ScriptAction(6, ScriptActionKind.Click, Count: 1),
             new ScriptAction(7, ScriptActionKind.Scroll, Count: -2),
             new ScriptAction(8, ScriptActionKind.Look, Motion: new Vector2(12.5f, -3f)),
-            new ScriptAction(9, ScriptActionKind.Screenshot, Path: Path.GetFullPath("shot.png")),
+            new ScriptAction(9, ScriptActionKind.Screenshot, Text: Path.GetFullPath("shot.png")),
         ], actions);
     }
 

@@ -1,0 +1,151 @@
+using System.Numerics;
+using System.Text.Json;
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>
+/// The player file of a world, "player.json" in the world's directory (a name no chunk key text or seed
+/// file has): position, look, selected slot, hotbar and grid, each slot as a block name and a count.
+/// A file that cannot be read as a player is kept aside under a new name, and the player starts afresh.
+/// </summary>
+public static class PlayerStateFile
+{
+    public const string FileName = "player.json";
+
+    public static string PathOf(string? worldName) => Path.Combine(WorldStore.WorldDirectory(worldName), FileName);
+
+    /// <summary>Writes the state durably, creating the world's directory if it is not there yet.</summary>
+    public static void Write(string? worldName, PlayerState state)
+    {
+        Directory.CreateDirectory(WorldStore.WorldDirectory(worldName));
+        DurableFile.Write(PathOf(worldName), Encode(state));
+    }
+
+    /// <summary>The stored state, or none when the world has no usable player file (a damaged one is kept aside).</summary>
+    public static PlayerState? Read(string? worldName)
+    {
+        var path = PathOf(worldName);
+        if (!File.Exists(path)) return null;
+        string? damage;
+        PlayerState? state = null;
+        try
+        {
+            state = Decode(File.ReadAllBytes(path), out damage);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            damage = e.Message;
+        }
+        if (damage == null) return state;
+        try
+        {
+            var aside = WorldStore.KeepAside(path);
+            Log.Error($"The player file {path} cannot be used ({damage}); it was kept as {aside} and the player starts at the world's start.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The player file {path} cannot be used ({damage}) nor kept aside ({e.Message}); the player starts at the world's start.");
+        }
+        return null;
+    }
+
+    public static byte[] Encode(PlayerState s)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteStartObject("position");
+            json.WriteNumber("x", s.Position.X);
+            json.WriteNumber("y", s.Position.Y);
+            json.WriteNumber("z", s.Position.Z);
+            json.WriteEndObject();
+            json.WriteNumber("yaw", s.Yaw);
+            json.WriteNumber("pitch", s.Pitch);
+            json.WriteNumber("selectedSlot", s.SelectedSlot);
+            json.WriteStartArray("hotbar");
+            for (var c = 0; c < PlayerState.Columns; c++) WriteSlot(json, s.HotbarItems[c], s.HotbarCounts[c]);
+            json.WriteEndArray();
+            json.WriteStartArray("inventory");
+            for (var r = 0; r < PlayerState.Rows; r++)
+            {
+                json.WriteStartArray();
+                for (var c = 0; c < PlayerState.Columns; c++) WriteSlot(json, s.Items[c, r], s.Counts[c, r]);
+                json.WriteEndArray();
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    /// <summary>Reads a player file; <paramref name="damage"/> says what is wrong with one that cannot be used.</summary>
+    public static PlayerState? Decode(byte[] bytes, out string? damage)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            var root = document.RootElement;
+            var position = root.GetProperty("position");
+            var state = new PlayerState
+            {
+                Position = new Vector3(Finite(position, "x"), Finite(position, "y"), Finite(position, "z")),
+                Yaw = Finite(root, "yaw"),
+                Pitch = Finite(root, "pitch"),
+                SelectedSlot = root.GetProperty("selectedSlot").GetInt32(),
+            };
+            if (state.SelectedSlot is < 0 or >= PlayerState.Columns) throw new FormatException("the selected slot is not one of the hotbar");
+            var hotbar = Sized(root.GetProperty("hotbar"), PlayerState.Columns, "hotbar");
+            for (var c = 0; c < PlayerState.Columns; c++) (state.HotbarItems[c], state.HotbarCounts[c]) = ReadSlot(hotbar[c]);
+            var rows = Sized(root.GetProperty("inventory"), PlayerState.Rows, "inventory");
+            for (var r = 0; r < PlayerState.Rows; r++)
+            {
+                var row = Sized(rows[r], PlayerState.Columns, "inventory row");
+                for (var c = 0; c < PlayerState.Columns; c++) (state.Items[c, r], state.Counts[c, r]) = ReadSlot(row[c]);
+            }
+            damage = null;
+            return state;
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or ArgumentException)
+        {
+            damage = e.Message;
+            return null;
+        }
+    }
+
+    private static void WriteSlot(Utf8JsonWriter json, Block? block, int count)
+    {
+        if (block == null)
+        {
+            json.WriteNullValue();
+            return;
+        }
+        json.WriteStartObject();
+        json.WriteString("block", block.BlockName);
+        json.WriteNumber("count", count);
+        json.WriteEndObject();
+    }
+
+    private static (Block?, int) ReadSlot(JsonElement slot)
+    {
+        if (slot.ValueKind == JsonValueKind.Null) return (null, 0);
+        var name = slot.GetProperty("block").GetString() ?? "";
+        var block = BlockList.GetBlock(name) ?? throw new FormatException($"no block is named \"{name}\"");
+        var count = slot.GetProperty("count").GetInt32();
+        if (count < 1 || count > block.BlockMaxStack) throw new FormatException($"{count} {name} do not make one stack");
+        return (block, count);
+    }
+
+    private static JsonElement[] Sized(JsonElement array, int length, string what)
+    {
+        var items = array.EnumerateArray().ToArray();
+        return items.Length == length ? items : throw new FormatException($"the {what} has {items.Length} slots, not {length}");
+    }
+
+    private static float Finite(JsonElement o, string name)
+    {
+        var v = o.GetProperty(name).GetSingle();
+        return float.IsFinite(v) ? v : throw new FormatException($"{name} is not a finite number");
+    }
+}
