@@ -44,6 +44,8 @@ public static class GameStatics
         PlayerController.ForgetStreamedCube();
         WorldStore.ResetFailureReport();
         DesktopSettings.Reset();
+        SettingsFile.Directory = null;
+        SettingsPanel.Notice = "";
         DebugOverlay.Shown = false;
     }
 

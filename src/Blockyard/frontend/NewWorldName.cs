@@ -11,8 +11,8 @@ public static class NewWorldName
         if (name.Length == 0) return "Give the world a name";
         if (name.Length > LongestName) return $"A world name has at most {LongestName} characters";
         if (name.Any(char.IsControl)) return "A world name cannot hold control characters";
-        if (!WorldStore.IsUsableWorldName(name)) return "A world name cannot hold / or \\";
         if (name.Trim('.').Length == 0) return "A world name cannot be only dots";
+        if (!WorldStore.IsUsableWorldName(name)) return "A world name cannot hold / or \\";
         if (name == "seed" || name == PlayerStateFile.FileName) return $"\"{name}\" is the name of a file of the store";
         if (name.StartsWith('(') && name.EndsWith(')')) return "A world name cannot look like a chunk's name";
         if (name.EndsWith(".meta", StringComparison.Ordinal) || name.EndsWith(".damaged", StringComparison.Ordinal))
