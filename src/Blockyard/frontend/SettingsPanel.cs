@@ -120,7 +120,8 @@ public class SettingsPanel : Component
 
     private void ToggleFullscreen()
     {
-        Change(s => s.Fullscreen = !DesktopSettings.Current.Fullscreen);
+        var fullscreen = !DesktopSettings.Current.Fullscreen;
+        Change(s => s.Fullscreen = fullscreen);
         GameEngine.Current.Display.Fullscreen = DesktopSettings.Current.Fullscreen;
     }
 
