@@ -38,16 +38,18 @@ public static class MenuScene
         menu.WebPageButton.SceneObject.Children[0].GetComponent<TextLabel>()!.Color = LinkColour;
         menu.MainMenuPanel = main;
 
-        var create = Panel("CreateWorldPanel", canvas, Centre, Vector2.Zero, new Vector2(460, 460));
+        var create = Panel("CreateWorldPanel", canvas, Centre, Vector2.Zero, new Vector2(460, 500));
         Label("Title", create, "New world", TopCentre, new Vector2(0, 24), new Vector2(400, 50), 32f);
-        menu.CWWorldName = Field("WorldName", create, "World name", TopCentre, new Vector2(0, 100), ButtonSize);
+        FieldCaption(create, "World name", 84);
+        menu.CWWorldName = Field("WorldName", create, "World name", TopCentre, new Vector2(0, 110), ButtonSize);
         menu.CWWorldName.CharacterLimit = NewWorldName.LongestName;
-        menu.CWWorldSeed = Field("WorldSeed", create, "Seed (a number or any words)", TopCentre, new Vector2(0, 170), ButtonSize);
+        FieldCaption(create, "Seed: a number, or any words", 178);
+        menu.CWWorldSeed = Field("WorldSeed", create, "Seed", TopCentre, new Vector2(0, 204), ButtonSize);
         menu.CWWorldSeed.CharacterLimit = NewWorldName.LongestName;
-        menu.CWErrorText = Label("ErrorText", create, "", TopCentre, new Vector2(0, 232), new Vector2(440, 30), 16f);
+        menu.CWErrorText = Label("ErrorText", create, "", TopCentre, new Vector2(0, 268), new Vector2(440, 30), 16f);
         menu.CWErrorText.Color = ErrorColour;
-        menu.CreateWorldButton = Button("CreateButton", create, "Create", TopCentre, new Vector2(0, 280), ButtonSize);
-        menu.CWBackToMenuButton = Button("BackButton", create, "Back", TopCentre, new Vector2(0, 350), ButtonSize);
+        menu.CreateWorldButton = Button("CreateButton", create, "Create", TopCentre, new Vector2(0, 320), ButtonSize);
+        menu.CWBackToMenuButton = Button("BackButton", create, "Back", TopCentre, new Vector2(0, 390), ButtonSize);
         create.SetActive(false);
         menu.CreateWorldPanel = create;
 
@@ -91,6 +93,12 @@ public static class MenuScene
         ui.DeleteWorldButton = Button("DeleteButton", entry, "Delete", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120, 64));
         ui.DeleteWorldButton.Normal = new Color(0.45f, 0.16f, 0.14f, 0.95f);
         ui.DeleteWorldButton.Hover = new Color(0.62f, 0.22f, 0.18f, 1f);
+    }
+
+    private static void FieldCaption(SceneObject panel, string caption, float y)
+    {
+        var label = Label(caption, panel, caption, TopCentre, new Vector2(0, y), ButtonSize with { Y = 24 }, 16f);
+        label.Alignment = TextAlignment.Left;
     }
 
     private static void AddDisabled<T>(string name) where T : Component, new()

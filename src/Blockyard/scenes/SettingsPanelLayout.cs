@@ -26,12 +26,13 @@ internal static class SettingsPanelLayout
         (settings.FieldOfViewLess, settings.FieldOfViewText, settings.FieldOfViewMore) = Stepper(o, "FieldOfView", "Field of view", 0);
         (settings.SensitivityLess, settings.SensitivityText, settings.SensitivityMore) = Stepper(o, "Sensitivity", "Mouse sensitivity", 1);
         (settings.ViewDistanceLess, settings.ViewDistanceText, settings.ViewDistanceMore) = Stepper(o, "ViewDistance", "View distance", 2);
-        settings.FullscreenButton = Button("FullscreenButton", o, "", TopLeft, new Vector2(36, Row(3)), new Vector2(380, 38));
+        settings.FullscreenButton = Button("FullscreenButton", o, "", TopLeft, new Vector2(36, Row(3)), new Vector2(386, 38));
         settings.FullscreenText = CaptionOf(settings.FullscreenButton);
         settings.MessageText = Label("MessageText", o, "", TopLeft, new Vector2(36, Row(5)), new Vector2(400, 90), 16f);
         settings.MessageText.Color = new Color(1f, 0.75f, 0.45f, 1f);
 
-        Label("KeysTitle", o, "Keys", TopLeft, new Vector2(500, FirstRow - 40), new Vector2(400, 36), 24f);
+        Label("KeysTitle", o, "Keys", TopLeft, new Vector2(500, FirstRow - 40), new Vector2(400, 36), 24f).Alignment = TextAlignment.Left;
+        Label("SettingsTitle", o, "Look and view", TopLeft, new Vector2(36, FirstRow - 40), new Vector2(400, 36), 24f).Alignment = TextAlignment.Left;
         var actions = KeyBindings.Actions;
         settings.BindingButtons = new Button[actions.Length];
         settings.BindingTexts = new TextLabel[actions.Length];
@@ -53,11 +54,11 @@ internal static class SettingsPanelLayout
     private static (Button Less, TextLabel Value, Button More) Stepper(SceneObject parent, string name, string caption, int row)
     {
         var y = Row(row);
-        var label = Label(name + "Caption", parent, caption, TopLeft, new Vector2(36, y), new Vector2(190, 38), 18f);
+        var label = Label(name + "Caption", parent, caption, TopLeft, new Vector2(36, y), new Vector2(180, 38), 18f);
         label.Alignment = TextAlignment.Left;
-        var less = Button(name + "Less", parent, "-", TopLeft, new Vector2(230, y), StepSize);
-        var value = Label(name + "Value", parent, "", TopLeft, new Vector2(282, y), new Vector2(82, 38), 18f);
-        var more = Button(name + "More", parent, "+", TopLeft, new Vector2(368, y), StepSize);
+        var less = Button(name + "Less", parent, "-", TopLeft, new Vector2(216, y), StepSize);
+        var value = Label(name + "Value", parent, "", TopLeft, new Vector2(266, y), new Vector2(106, 38), 18f);
+        var more = Button(name + "More", parent, "+", TopLeft, new Vector2(374, y), StepSize);
         return (less, value, more);
     }
 
