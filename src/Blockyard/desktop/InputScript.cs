@@ -16,8 +16,16 @@ public enum ScriptActionKind { Press, Hold, Click, Scroll, Look, Pointer, Type, 
 /// </summary>
 public sealed record ScriptAction(int Frame, ScriptActionKind Kind, Key Key = default, int Count = 0, Vector2 Motion = default, string? Text = null)
 {
-    /// <summary>The last game frame this action touches (a held key is let go after it).</summary>
-    public int LastFrame => Kind == ScriptActionKind.Hold ? Frame + Count - 1 : Frame;
+    /// <summary>
+    /// The last frame this action touches: a held key is let go after it, and a click ends when its button
+    /// goes up in the next frame (a button clicks on its release).
+    /// </summary>
+    public int LastFrame => Kind switch
+    {
+        ScriptActionKind.Hold => Frame + Count - 1,
+        ScriptActionKind.Click => Frame + 1,
+        _ => Frame,
+    };
 }
 
 /// <summary>

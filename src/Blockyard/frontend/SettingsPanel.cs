@@ -13,6 +13,7 @@ public class SettingsPanel : Component
     public const float FieldOfViewStep = 5f;
     public const float SensitivityFactor = 1.25f;
     public const string WaitingCaption = "press a key";
+    private const int MessageWidth = 44;
 
     public Button FieldOfViewLess = null!;
     public Button FieldOfViewMore = null!;
@@ -137,7 +138,7 @@ public class SettingsPanel : Component
             var action = KeyBindings.Actions[i];
             BindingTexts[i].Text = WaitingFor == action ? WaitingCaption : KeyName(s.Keys[action]);
         }
-        MessageText.Text = Notice;
+        MessageText.Text = TextWrap.Lines(Notice, MessageWidth);
     }
 
     private static float Sensitivity(float value) =>

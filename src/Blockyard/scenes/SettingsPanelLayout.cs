@@ -8,7 +8,7 @@ namespace Blockyard;
 internal static class SettingsPanelLayout
 {
     private const float RowHeight = 44f;
-    private const float FirstRow = 84f;
+    private const float FirstRow = 116f;
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 StepSize = new(48, 38);
 
@@ -28,11 +28,12 @@ internal static class SettingsPanelLayout
         (settings.ViewDistanceLess, settings.ViewDistanceText, settings.ViewDistanceMore) = Stepper(o, "ViewDistance", "View distance", 2);
         settings.FullscreenButton = Button("FullscreenButton", o, "", TopLeft, new Vector2(36, Row(3)), new Vector2(386, 38));
         settings.FullscreenText = CaptionOf(settings.FullscreenButton);
-        settings.MessageText = Label("MessageText", o, "", TopLeft, new Vector2(36, Row(5)), new Vector2(400, 90), 16f);
+        settings.MessageText = Label("MessageText", o, "", TopLeft, new Vector2(36, Row(5)), new Vector2(420, 200), 16f);
+        settings.MessageText.Alignment = TextAlignment.Left;
         settings.MessageText.Color = new Color(1f, 0.75f, 0.45f, 1f);
 
-        Label("KeysTitle", o, "Keys", TopLeft, new Vector2(500, FirstRow - 40), new Vector2(400, 36), 24f).Alignment = TextAlignment.Left;
-        Label("SettingsTitle", o, "Look and view", TopLeft, new Vector2(36, FirstRow - 40), new Vector2(400, 36), 24f).Alignment = TextAlignment.Left;
+        Label("KeysTitle", o, "Keys", TopLeft, new Vector2(500, FirstRow - 42), new Vector2(400, 36), 24f).Alignment = TextAlignment.Left;
+        Label("SettingsTitle", o, "Look and view", TopLeft, new Vector2(36, FirstRow - 42), new Vector2(400, 36), 24f).Alignment = TextAlignment.Left;
         var actions = KeyBindings.Actions;
         settings.BindingButtons = new Button[actions.Length];
         settings.BindingTexts = new TextLabel[actions.Length];
