@@ -3,7 +3,17 @@ using Blockyard.Engine;
 
 namespace Blockyard;
 
-/// <summary>What a world remembers of its player: where they stand, where they look, and what they carry.</summary>
+/// <summary>One stored slot: the block's name and the count; no name for an empty slot.</summary>
+public readonly record struct StoredSlot(string? Block, int Count)
+{
+    public static StoredSlot Of(Block? block, int count) => block == null ? default : new StoredSlot(block.BlockName, count);
+}
+
+/// <summary>
+/// What a world remembers of its player: where they stand, where they look, and what they carry. Slots hold
+/// block names, so a state can be read before the block registry is filled; they become blocks when the
+/// state is put into the inventory.
+/// </summary>
 public sealed class PlayerState
 {
     public const int Columns = 9;
@@ -14,10 +24,8 @@ public sealed class PlayerState
     public float Yaw;
     public float Pitch;
     public int SelectedSlot;
-    public readonly Block?[,] Items = new Block?[Columns, Rows];
-    public readonly int[,] Counts = new int[Columns, Rows];
-    public readonly Block?[] HotbarItems = new Block?[Columns];
-    public readonly int[] HotbarCounts = new int[Columns];
+    public readonly StoredSlot[,] Grid = new StoredSlot[Columns, Rows];
+    public readonly StoredSlot[] Hotbar = new StoredSlot[Columns];
 
     public static PlayerState Capture(SceneObject player, FirstPersonController? body, PlayerInventory? inventory)
     {
@@ -30,31 +38,47 @@ public sealed class PlayerState
         };
         for (var c = 0; c < Columns; c++)
         {
-            state.HotbarItems[c] = PlayerInventory.HotbarItems[c];
-            state.HotbarCounts[c] = PlayerInventory.HotbarNum[c];
+            state.Hotbar[c] = StoredSlot.Of(PlayerInventory.HotbarItems[c], PlayerInventory.HotbarNum[c]);
             if (inventory == null) continue;
-            for (var r = 0; r < Rows; r++)
-            {
-                state.Items[c, r] = inventory.InventoryItems[c, r];
-                state.Counts[c, r] = inventory.InventoryNum[c, r];
-            }
+            for (var r = 0; r < Rows; r++) state.Grid[c, r] = StoredSlot.Of(inventory.InventoryItems[c, r], inventory.InventoryNum[c, r]);
         }
         return state;
     }
 
-    /// <summary>Puts the stored grid, hotbar and selection into the inventory, replacing its starting contents.</summary>
-    public void ApplyTo(PlayerInventory inventory)
+    /// <summary>
+    /// Puts the stored grid, hotbar and selection into the inventory, replacing its starting contents; a slot
+    /// naming no registered block, or more than one stack, changes nothing and says why.
+    /// </summary>
+    public string? ApplyTo(PlayerInventory inventory)
     {
+        var grid = new Block?[Columns, Rows];
+        var hotbar = new Block?[Columns];
         for (var c = 0; c < Columns; c++)
         {
-            PlayerInventory.HotbarItems[c] = HotbarItems[c];
-            PlayerInventory.HotbarNum[c] = HotbarCounts[c];
+            var problem = Resolve(Hotbar[c], out hotbar[c]);
+            for (var r = 0; r < Rows && problem == null; r++) problem = Resolve(Grid[c, r], out grid[c, r]);
+            if (problem != null) return problem;
+        }
+        for (var c = 0; c < Columns; c++)
+        {
+            PlayerInventory.HotbarItems[c] = hotbar[c];
+            PlayerInventory.HotbarNum[c] = Hotbar[c].Count;
             for (var r = 0; r < Rows; r++)
             {
-                inventory.InventoryItems[c, r] = Items[c, r];
-                inventory.InventoryNum[c, r] = Counts[c, r];
+                inventory.InventoryItems[c, r] = grid[c, r];
+                inventory.InventoryNum[c, r] = Grid[c, r].Count;
             }
         }
         PlayerInventory.SelectedSlot = SelectedSlot;
+        return null;
+    }
+
+    private static string? Resolve(StoredSlot slot, out Block? block)
+    {
+        block = null;
+        if (slot.Block == null) return null;
+        block = BlockList.GetBlock(slot.Block);
+        if (block == null) return $"no block is named \"{slot.Block}\"";
+        return slot.Count <= block.BlockMaxStack ? null : $"{slot.Count} {slot.Block} do not make one stack";
     }
 }

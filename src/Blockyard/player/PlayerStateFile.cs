@@ -38,6 +38,14 @@ public static class PlayerStateFile
             damage = e.Message;
         }
         if (damage == null) return state;
+        KeepAside(worldName, damage);
+        return null;
+    }
+
+    /// <summary>Moves a player file that cannot be used out of the way, so the next save does not overwrite it.</summary>
+    public static void KeepAside(string? worldName, string damage)
+    {
+        var path = PathOf(worldName);
         try
         {
             var aside = WorldStore.KeepAside(path);
@@ -47,7 +55,6 @@ public static class PlayerStateFile
         {
             Log.Error($"The player file {path} cannot be used ({damage}) nor kept aside ({e.Message}); the player starts at the world's start.");
         }
-        return null;
     }
 
     public static byte[] Encode(PlayerState s)
@@ -65,13 +72,13 @@ public static class PlayerStateFile
             json.WriteNumber("pitch", s.Pitch);
             json.WriteNumber("selectedSlot", s.SelectedSlot);
             json.WriteStartArray("hotbar");
-            for (var c = 0; c < PlayerState.Columns; c++) WriteSlot(json, s.HotbarItems[c], s.HotbarCounts[c]);
+            for (var c = 0; c < PlayerState.Columns; c++) WriteSlot(json, s.Hotbar[c]);
             json.WriteEndArray();
             json.WriteStartArray("inventory");
             for (var r = 0; r < PlayerState.Rows; r++)
             {
                 json.WriteStartArray();
-                for (var c = 0; c < PlayerState.Columns; c++) WriteSlot(json, s.Items[c, r], s.Counts[c, r]);
+                for (var c = 0; c < PlayerState.Columns; c++) WriteSlot(json, s.Grid[c, r]);
                 json.WriteEndArray();
             }
             json.WriteEndArray();
@@ -97,12 +104,12 @@ public static class PlayerStateFile
             };
             if (state.SelectedSlot is < 0 or >= PlayerState.Columns) throw new FormatException("the selected slot is not one of the hotbar");
             var hotbar = Sized(root.GetProperty("hotbar"), PlayerState.Columns, "hotbar");
-            for (var c = 0; c < PlayerState.Columns; c++) (state.HotbarItems[c], state.HotbarCounts[c]) = ReadSlot(hotbar[c]);
+            for (var c = 0; c < PlayerState.Columns; c++) state.Hotbar[c] = ReadSlot(hotbar[c]);
             var rows = Sized(root.GetProperty("inventory"), PlayerState.Rows, "inventory");
             for (var r = 0; r < PlayerState.Rows; r++)
             {
                 var row = Sized(rows[r], PlayerState.Columns, "inventory row");
-                for (var c = 0; c < PlayerState.Columns; c++) (state.Items[c, r], state.Counts[c, r]) = ReadSlot(row[c]);
+                for (var c = 0; c < PlayerState.Columns; c++) state.Grid[c, r] = ReadSlot(row[c]);
             }
             damage = null;
             return state;
@@ -114,27 +121,29 @@ public static class PlayerStateFile
         }
     }
 
-    private static void WriteSlot(Utf8JsonWriter json, Block? block, int count)
+    private static void WriteSlot(Utf8JsonWriter json, StoredSlot slot)
     {
-        if (block == null)
+        if (slot.Block == null)
         {
             json.WriteNullValue();
             return;
         }
         json.WriteStartObject();
-        json.WriteString("block", block.BlockName);
-        json.WriteNumber("count", count);
+        json.WriteString("block", slot.Block);
+        json.WriteNumber("count", slot.Count);
         json.WriteEndObject();
     }
 
-    private static (Block?, int) ReadSlot(JsonElement slot)
+    // Whether the name is a registered block, and the count one stack of it, is seen when the state is put
+    // into the inventory: the registry is filled after the file is read.
+    private static StoredSlot ReadSlot(JsonElement slot)
     {
-        if (slot.ValueKind == JsonValueKind.Null) return (null, 0);
-        var name = slot.GetProperty("block").GetString() ?? "";
-        var block = BlockList.GetBlock(name) ?? throw new FormatException($"no block is named \"{name}\"");
+        if (slot.ValueKind == JsonValueKind.Null) return default;
+        var name = slot.GetProperty("block").GetString();
+        if (string.IsNullOrEmpty(name)) throw new FormatException("a slot names no block");
         var count = slot.GetProperty("count").GetInt32();
-        if (count < 1 || count > block.BlockMaxStack) throw new FormatException($"{count} {name} do not make one stack");
-        return (block, count);
+        if (count < 1) throw new FormatException($"a slot holds {count} {name}");
+        return new StoredSlot(name, count);
     }
 
     private static JsonElement[] Sized(JsonElement array, int length, string what)

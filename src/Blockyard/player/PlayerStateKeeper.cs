@@ -17,6 +17,7 @@ public class PlayerStateKeeper : Component
     private PlayerInventory? inventory;
     private GameEngine? engine;
     private double sinceSave;
+    private System.Numerics.Vector3 worldStart;
 
     /// <summary>Whether the player was put where the world's player file left them.</summary>
     public bool Restored => restored != null;
@@ -29,6 +30,7 @@ public class PlayerStateKeeper : Component
     {
         var state = PlayerStateFile.Read(GameManager.WorldName);
         var body = player.GetComponent<FirstPersonController>();
+        var worldStart = player.Position;
         if (state != null)
         {
             player.Position = state.Position;
@@ -41,6 +43,7 @@ public class PlayerStateKeeper : Component
         var keeper = player.AddComponent<PlayerStateKeeper>();
         keeper.worldName = GameManager.WorldName;
         keeper.restored = state;
+        keeper.worldStart = worldStart;
         keeper.body = body;
         keeper.inventory = player.GetComponent<PlayerInventory>();
         return keeper;
@@ -53,12 +56,19 @@ public class PlayerStateKeeper : Component
     }
 
     // Runs after the inventory's set-up (the keeper is added after it), so the stored contents replace the
-    // starting ones; a world without a player file starts with the set-up's contents and slot 0.
+    // starting ones; a world without a player file starts with the set-up's contents and slot 0. A file whose
+    // slots name no block is damaged after all: it goes aside and the player goes back to the world's start.
     protected override void OnFirstEnabled()
     {
         PlayerInventory.showInventory = false;
-        if (inventory != null && restored != null) restored.ApplyTo(inventory);
-        else PlayerInventory.SelectedSlot = 0;
+        PlayerInventory.SelectedSlot = 0;
+        if (inventory == null || restored == null) return;
+        var damage = restored.ApplyTo(inventory);
+        if (damage == null) return;
+        PlayerStateFile.KeepAside(worldName, damage);
+        restored = null;
+        SceneObject.Position = worldStart;
+        if (body != null) body.Yaw = body.Pitch = 0f;
     }
 
     protected override void OnFrame()

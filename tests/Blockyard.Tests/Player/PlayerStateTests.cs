@@ -12,25 +12,38 @@ public sealed class PlayerStateTests
     [Fact]
     public void AStateComesBackFromItsFileAsItWent()
     {
-        GameStatics.NewWorld();
         var state = new PlayerState { Position = new Vector3(-12.5f, 70.25f, 3e6f), Yaw = 1.5f, Pitch = -0.4f, SelectedSlot = 8 };
-        state.Items[8, 5] = Block("Sand");
-        state.Counts[8, 5] = 64;
-        state.Items[0, 0] = Block("Dirt");
-        state.Counts[0, 0] = 1;
-        state.HotbarItems[4] = Block("Log");
-        state.HotbarCounts[4] = 9;
+        state.Grid[8, 5] = new StoredSlot("Sand", 64);
+        state.Grid[0, 0] = new StoredSlot("Dirt", 1);
+        state.Hotbar[4] = new StoredSlot("Log", 9);
 
         var back = PlayerStateFile.Decode(PlayerStateFile.Encode(state), out var damage)!;
 
         Assert.Null(damage);
         Assert.Equal((state.Position, state.Yaw, state.Pitch, state.SelectedSlot), (back.Position, back.Yaw, back.Pitch, back.SelectedSlot));
-        Assert.Equal(state.Items, back.Items);
-        Assert.Equal(state.Counts, back.Counts);
-        Assert.Equal(state.HotbarItems, back.HotbarItems);
-        Assert.Equal(state.HotbarCounts, back.HotbarCounts);
+        Assert.Equal(state.Grid, back.Grid);
+        Assert.Equal(state.Hotbar, back.Hotbar);
     }
 
+    private static string GoodFile(Vector3 position) => Encoding.UTF8.GetString(PlayerStateFile.Encode(new PlayerState
+    {
+        Position = position,
+        Yaw = 1f,
+        Hotbar = { [0] = new StoredSlot("Dirt", 5) },
+    }));
+
+    private static string Damaged(string good, string damage) => damage switch
+    {
+        "selectedSlot 9" => good.Replace("\"selectedSlot\": 0", "\"selectedSlot\": 9"),
+        "unknown block" => good.Replace("\"Dirt\"", "\"Diamond\""),
+        "stack of 65" => good.Replace("\"count\": 5", "\"count\": 65"),
+        "empty stack" => good.Replace("\"count\": 5", "\"count\": 0"),
+        "short hotbar" => good.Replace("},\n    null,", "},"),
+        "position not a number" => System.Text.RegularExpressions.Regex.Replace(good, "\"x\": [-0-9.]+", "\"x\": \"far\""),
+        _ => damage,
+    };
+
+    /// <summary>Every kind of damage, met the way a player meets it: entering the world in a fresh process.</summary>
     [Theory]
     [InlineData("not json")]
     [InlineData("")]
@@ -38,49 +51,58 @@ public sealed class PlayerStateTests
     [InlineData("selectedSlot 9")]
     [InlineData("unknown block")]
     [InlineData("stack of 65")]
+    [InlineData("empty stack")]
     [InlineData("short hotbar")]
     [InlineData("position not a number")]
-    public void ADamagedPlayerFileIsKeptAsideAndThePlayerStartsAfresh(string damage)
+    public void ADamagedPlayerFileIsKeptAsideAndThePlayerStartsAtTheWorldsStartWithTheStartingContents(string damage)
     {
-        var (engine, _) = GameStatics.NewWorld();
-        var data = Path.Combine(Path.GetTempPath(), "blockyard-player-" + Guid.NewGuid().ToString("N"));
-        engine.App.DataPath = data;
+        Vector3 start;
+        using (var first = new GameSceneRig())
+        {
+            first.Enter("Beta", 3);
+            start = first.Player.Position;
+        }
+        using var rig = new GameSceneRig();
+        var good = GoodFile(start + new Vector3(30, 0, 0));
+        var text = Damaged(good, damage);
+        Assert.NotEqual(good, text);
+        var path = Path.Combine(rig.StoreRoot, "Beta", PlayerStateFile.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+        var logged = new List<string>();
+        Log.LineWritten += logged.Add;
         try
         {
-            var good = Encoding.UTF8.GetString(PlayerStateFile.Encode(new PlayerState { HotbarItems = { [0] = Block("Dirt") }, HotbarCounts = { [0] = 5 } }));
-            var text = damage switch
-            {
-                "selectedSlot 9" => good.Replace("\"selectedSlot\": 0", "\"selectedSlot\": 9"),
-                "unknown block" => good.Replace("\"Dirt\"", "\"Diamond\""),
-                "stack of 65" => good.Replace("\"count\": 5", "\"count\": 65"),
-                "short hotbar" => good.Replace("\"hotbar\": [", "\"hotbar\": [").Replace("},\n    null,", "},"),
-                "position not a number" => good.Replace("\"x\": 0", "\"x\": \"far\""),
-                _ => damage,
-            };
-            Assert.NotEqual(good, text);
-            Directory.CreateDirectory(Path.Combine(data, "Worlds", "Beta"));
-            var path = PlayerStateFile.PathOf("Beta");
-            File.WriteAllText(path, text);
-            var logged = new List<string>();
-            Log.LineWritten += logged.Add;
-            try
-            {
-                Assert.Null(PlayerStateFile.Read("Beta"));
-            }
-            finally
-            {
-                Log.LineWritten -= logged.Add;
-            }
-
-            Assert.False(File.Exists(path));
-            Assert.Equal(text, File.ReadAllText(path + ".damaged"));
-            Assert.Contains(logged, l => l.Contains(path) && l.Contains("start"));
+            rig.Enter("Beta", 3);
         }
         finally
         {
-            engine.Shutdown();
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            Log.LineWritten -= logged.Add;
         }
+
+        Assert.Equal(text, File.ReadAllText(path + ".damaged"));
+        Assert.Contains(logged, l => l.Contains(path) && l.Contains("world's start"));
+        Assert.Equal(start, rig.Player.Position);
+        Assert.Equal(0f, rig.Body.Yaw);
+        Assert.Null(PlayerInventory.HotbarItems[0]);
+        Assert.Equal((Block("Dirt"), 12), (rig.Inventory.InventoryItems[0, 0], rig.Inventory.InventoryNum[0, 0]));
+    }
+
+    [Fact]
+    public void AGoodPlayerFileIsRestoredInAFreshProcessBeforeTheBlocksAreRegistered()
+    {
+        using var rig = new GameSceneRig();
+        var path = Path.Combine(rig.StoreRoot, "Beta", PlayerStateFile.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, GoodFile(new Vector3(40.5f, 90f, -3.5f)));
+
+        rig.Enter("Beta", 3);
+
+        Assert.True(rig.Engine.FindComponents<PlayerStateKeeper>().Single().Restored);
+        Assert.Equal(new Vector3(40.5f, 90f, -3.5f), rig.Player.Position);
+        Assert.Equal((Block("Dirt"), 5), (PlayerInventory.HotbarItems[0], PlayerInventory.HotbarNum[0]));
+        Assert.Null(rig.Inventory.InventoryItems[0, 0]);
+        Assert.False(File.Exists(path + ".damaged"));
     }
 
     [Fact]
