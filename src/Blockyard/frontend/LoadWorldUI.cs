@@ -12,17 +12,13 @@ public class LoadWorldUI : Component
     public string WorldName = "";
     public string SeedCaption = "";
 
-    /// <summary>Asked before a delete goes ahead; the menu sets it when it makes the entry.</summary>
+    /// <summary>Asks the player before <see cref="DeleteWorld"/> goes ahead; the menu sets it when it makes the entry.</summary>
     public Action<LoadWorldUI>? ConfirmDelete;
 
     protected override void OnCreate()
     {
         LoadWorldButton.AddListener(LoadWorld);
-        DeleteWorldButton.AddListener(() =>
-        {
-            if (ConfirmDelete != null) ConfirmDelete(this);
-            else DeleteWorld();
-        });
+        DeleteWorldButton.AddListener(() => ConfirmDelete?.Invoke(this));
     }
 
     public bool IsUnnamedWorld => WorldName.Length == 0;
