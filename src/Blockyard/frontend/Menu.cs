@@ -130,7 +130,8 @@ public class Menu : Component
         App.Ads.ShowInterstitial(null);
         var problem = NewWorldName.Problem(name);
         if (problem == null && Directory.Exists(WorldStore.WorldDirectory(name))) problem = "World with name " + name + " already exists";
-        problem ??= EnterWorld(name, SeedText.ToSeed(seed));
+        var value = SeedText.ToSeed(seed);
+        problem ??= WriteSeedFile(name, value) ?? EnterWorld(name, value);
         if (problem != null)
         {
             CWErrorText.Text = problem;
@@ -138,6 +139,21 @@ public class Menu : Component
         }
         GameManager.SetGame(true, true);
         App.Ads.ShowInterstitial(null);
+    }
+
+    // The world exists, with its seed, from the moment it is made, whatever happens before its first chunk.
+    private static string? WriteSeedFile(string name, int seed)
+    {
+        try
+        {
+            Directory.CreateDirectory(WorldStore.WorldDirectory(name));
+            DurableFile.Write(WorldStore.SeedFile(name), System.Text.Encoding.UTF8.GetBytes(seed.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            return null;
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            return "The world cannot be stored: " + e.Message;
+        }
     }
 
     public void JoinServer()

@@ -15,10 +15,14 @@ public static class PlayerStateFile
 
     public static string PathOf(string? worldName) => Path.Combine(WorldStore.WorldDirectory(worldName), FileName);
 
-    /// <summary>Writes the state durably, creating the world's directory if it is not there yet.</summary>
+    /// <summary>
+    /// Writes the state durably. A world whose directory is not there yet has nothing stored to come back to
+    /// (no seed, no chunk), so nothing is written for it: a directory holding only a player would be a world
+    /// without its seed.
+    /// </summary>
     public static void Write(string? worldName, PlayerState state)
     {
-        Directory.CreateDirectory(WorldStore.WorldDirectory(worldName));
+        if (!Directory.Exists(WorldStore.WorldDirectory(worldName))) return;
         DurableFile.Write(PathOf(worldName), Encode(state));
     }
 

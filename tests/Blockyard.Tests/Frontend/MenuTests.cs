@@ -267,8 +267,24 @@ public sealed class MenuTests
 
         Assert.Equal((seed, "Gamma", true, true), (GameManager.Seed, GameManager.WorldName, GameManager.IsServer, GameManager.IsHost));
         Assert.Equal(SceneList.GameSceneName, rig.Engine.ActiveSceneName);
+        // The world is stored with its seed at once, so leaving it before any chunk is made loses nothing.
+        Assert.Equal(seed.ToString(), File.ReadAllText(Path.Combine(rig.WorldDir("Gamma"), "seed")));
         var interstitials = ((OfflineAdService)rig.Engine.App.Ads).Requests.Count(r => r.Placement == AdPlacement.Interstitial);
         Assert.Equal(2, interstitials);
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeWrittenKeepsTheCreatePanelAndSaysWhy()
+    {
+        using var rig = new MenuRig();
+        File.WriteAllText(rig.Root, "not a directory");
+
+        rig.Menu.CreateWorld("Gamma", "1");
+        rig.Engine.Step();
+
+        Assert.StartsWith("The world cannot be stored", rig.Menu.CWErrorText.Text);
+        Assert.Equal(MenuScene.Name, rig.Engine.ActiveSceneName);
+        Assert.Null(GameManager.WorldName);
     }
 
     [Fact]

@@ -157,4 +157,17 @@ public sealed class PlayerStateTests
         rig.Steps(60 * 2);
         Assert.True(File.Exists(path));
     }
+
+    [Fact]
+    public void AWorldLeftBeforeItsDirectoryExistsGetsNoPlayerFileAndSoNoSeedlessDirectory()
+    {
+        using var rig = new GameSceneRig();
+        rig.Enter("Beta", 3);
+        var directory = Path.Combine(rig.StoreRoot, "Beta");
+        if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
+
+        rig.Engine.FindComponents<PlayerStateKeeper>().Single().Save();
+
+        Assert.False(Directory.Exists(directory));
+    }
 }
