@@ -13,6 +13,7 @@ public sealed record CommandLine
         Usage: Blockyard [options]
 
           --data-dir DIR     where worlds are kept (default: ~/.local/share/Blockyard)
+          --config-dir DIR   where the settings file is kept (default: ~/.config/Blockyard)
           --seed N           skip the menu: play the world of seed N (a signed 32-bit number)
           --world NAME       skip the menu: play the stored world NAME (its seed file gives the seed)
           --frames N         quit after N frames
@@ -35,6 +36,7 @@ public sealed record CommandLine
         """;
 
     public string DataDir { get; init; } = AppServices.DefaultDataPath();
+    public string ConfigDir { get; init; } = SettingsFile.DefaultDirectory();
     public int? Seed { get; init; }
     public string? World { get; init; }
     public long? Frames { get; init; }
@@ -64,6 +66,7 @@ public sealed record CommandLine
                 "--help" or "-h" => options with { Help = true },
                 "--headless" => options with { Headless = true },
                 "--data-dir" => options with { DataDir = FullPath(name, Value(args, ref i)) },
+                "--config-dir" => options with { ConfigDir = FullPath(name, Value(args, ref i)) },
                 "--seed" => options with { Seed = ParseInt(name, Value(args, ref i)) },
                 "--world" => options with { World = WorldName(Value(args, ref i)) },
                 "--frames" => options with { Frames = ParseFrames(Value(args, ref i)) },
@@ -87,11 +90,10 @@ public sealed record CommandLine
     }
 
     /// <summary>Puts the options that are settings into the engine and the game: data path, controls, web page.</summary>
-    public void ApplyTo(GameEngine engine)
+    public void ApplyTo(GameEngine engine, IDisplay display)
     {
         engine.App.DataPath = DataDir;
-        DesktopSettings.MouseSensitivity = Sensitivity ?? 1f;
-        DesktopSettings.FieldOfView = FieldOfView ?? DesktopSettings.NormalFieldOfView;
+        DesktopSettings.StartRun(ConfigDir, FieldOfView, Sensitivity, display);
         Blockyard.WebPage.Configure(WebPage);
         ChunkPipeline.WorkerCountSetting = Workers;
         ChunkScheduler.KeepsPaceWithGameTime = FixedStep;

@@ -62,7 +62,7 @@ public static class Program
         var stats = options.Stats != null ? RunStats.Begin(engine) : null;
         try
         {
-            options.ApplyTo(engine);
+            options.ApplyTo(engine, display);
             SceneList.Register(engine);
             if (options.SkipsMenu)
             {
@@ -82,7 +82,6 @@ public static class Program
             new GameLoop(engine)
             {
                 MaxFrames = options.Frames,
-                StartsInGame = options.SkipsMenu,
                 Script = script,
                 Stats = stats,
                 Pacer = maxFps > 0 ? new FramePacer(maxFps) : null,

@@ -47,6 +47,8 @@ public static class GameStatics
         DurableFile.Fault = null;
         WorldEntry.Leave();
         DesktopSettings.Reset();
+        SettingsFile.Directory = null;
+        SettingsPanel.Notice = "";
         DebugOverlay.Shown = false;
     }
 

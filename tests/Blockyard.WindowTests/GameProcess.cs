@@ -50,6 +50,9 @@ public sealed class GameProcess : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Blockyard.dll"));
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(DataDir);
+        // Never the player's own settings: each test has a config directory of its own.
+        start.ArgumentList.Add("--config-dir");
+        start.ArgumentList.Add(PathFor("config"));
         foreach (var option in options) start.ArgumentList.Add(option);
 
         using var game = Process.Start(start)!;

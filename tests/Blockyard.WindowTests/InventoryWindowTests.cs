@@ -27,15 +27,16 @@ public sealed class InventoryWindowTests : IDisposable
         // An empty slot as the window shows it, over whatever lies behind; the sky looks different.
         var empty = shot.PixelAt(x0 + tw + tw / 2, y0 + th + th / 2);
         Assert.True(Distance(empty, shot.PixelAt(10, 10)) > 0.15f, "the grid does not show over the background");
-        var hotbarY = sh / 2 + th - th / 2 + 100;
+        // The hotbar sits half a slot below the grid.
+        var hotbarY = y0 + th * 6 + th / 2;
 
-        // Every empty grid slot outside the hotbar's overlap, and the unselected hotbar slots, look the same.
+        // Every empty grid slot and the unselected hotbar slots look the same.
         for (var c = 0; c < 9; c++)
         {
             for (var r = 0; r < 6; r++)
             {
                 var cy = y0 + r * th + th / 2;
-                if ((c, r) is (0, 0) or (3, 3) || cy >= hotbarY) continue;
+                if ((c, r) is (0, 0) or (3, 3)) continue;
                 AssertNear(empty, shot.PixelAt(x0 + c * tw + tw / 2, cy), $"grid slot [{c}, {r}]");
             }
             if (c != PlayerInventory.SelectedSlot) AssertNear(empty, shot.PixelAt(x0 + c * tw + tw / 2, hotbarY + th / 2), $"hotbar slot {c}");

@@ -65,7 +65,7 @@ public sealed class PlayWindowTests : IDisposable
         int sw = game.Display.Width, sh = game.Display.Height, tw = slot.Width, th = slot.Height;
         var gridLeft = sw / 2 - tw * 9 / 2;
         var gridTop = sh / 2 - th * 6 / 2;
-        var hotbarTop = sh / 2 + th - th / 2 + 100;
+        var hotbarTop = gridTop + th * 6 + th / 2;
         var emptyHotbar = game.Shoot("open.png").PixelAt(gridLeft + tw / 2, hotbarTop + th / 2);
         Click(new Vector2(gridLeft + tw / 2, gridTop + th / 2));
         Click(new Vector2(gridLeft + tw / 2, hotbarTop + th / 2));

@@ -57,6 +57,9 @@ public sealed partial class GameEngine
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>While set, the world stands still: physics is not stepped (menus and the GUI still run).</summary>
+    public bool Paused { get; set; }
+
     public string? ActiveSceneName { get; private set; }
 
     public IReadOnlyList<SceneObject> Objects => objects;
@@ -106,7 +109,7 @@ public sealed partial class GameEngine
         }
 
         RunStartPass();
-        Physics.Step(DeltaTime);
+        if (!Paused) Physics.Step(DeltaTime);
         RunFramePass();
         ResumeTasks(resumingNextFrame);
         RunStartPass();

@@ -6,6 +6,7 @@ public sealed class HeadlessDisplay(int width = 1280, int height = 720) : IDispl
     public int Width { get; } = width;
     public int Height { get; } = height;
     public bool CloseRequested => false;
+    public bool Fullscreen { get; set; }
 
     public void BeginFrame(InputState input) { }
 

@@ -12,6 +12,9 @@ public interface IDisplay : IDisposable
     /// <summary>The player asked to close the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>Whether the window covers the whole screen; a display without a window only keeps the flag.</summary>
+    bool Fullscreen { get; set; }
+
     /// <summary>Reports the input that arrived since the last frame.</summary>
     void BeginFrame(InputState input);
 

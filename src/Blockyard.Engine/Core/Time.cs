@@ -7,5 +7,8 @@ public static class Time
 
     public static float DeltaTime => GameEngine.Current.DeltaTime;
 
+    /// <summary>Whether the world stands still this frame (the game is paused).</summary>
+    public static bool Paused => GameEngine.Current.Paused;
+
     public static long FrameCount => GameEngine.Current.FrameCount;
 }

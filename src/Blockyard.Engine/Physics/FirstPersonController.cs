@@ -26,6 +26,9 @@ public sealed class FirstPersonController : Component
     /// <summary>Upward speed of a jump: enough to climb onto a block one unit high.</summary>
     public float JumpSpeed { get; set; } = 5.4f;
 
+    /// <summary>The keys that walk, run and jump; the player may bind others.</summary>
+    public MoveKeys Keys { get; set; } = MoveKeys.Usual;
+
     /// <summary>Radians of turn per pixel of pointer motion.</summary>
     public float MouseSensitivity { get; set; } = 0.0025f;
 
@@ -112,14 +115,14 @@ public sealed class FirstPersonController : Component
         var forward = new Vector3(MathF.Sin(Yaw), 0f, MathF.Cos(Yaw));
         var right = new Vector3(MathF.Cos(Yaw), 0f, -MathF.Sin(Yaw));
         var move = Vector3.Zero;
-        if (Input.GetKey(Key.W)) move += forward;
-        if (Input.GetKey(Key.S)) move -= forward;
-        if (Input.GetKey(Key.D)) move += right;
-        if (Input.GetKey(Key.A)) move -= right;
-        var speed = Input.GetKey(Key.LeftShift) ? RunSpeed : WalkSpeed;
+        if (Input.GetKey(Keys.Forward)) move += forward;
+        if (Input.GetKey(Keys.Back)) move -= forward;
+        if (Input.GetKey(Keys.Right)) move += right;
+        if (Input.GetKey(Keys.Left)) move -= right;
+        var speed = Input.GetKey(Keys.Run) ? RunSpeed : WalkSpeed;
         if (move != Vector3.Zero) wish = Vector3.Normalize(move) * speed;
-        jumpWanted = Input.GetKey(Key.Space);
-        if (Flying) climbWish = ((jumpWanted ? 1f : 0f) - (Input.GetKey(Key.LeftControl) ? 1f : 0f)) * speed;
+        jumpWanted = Input.GetKey(Keys.Jump);
+        if (Flying) climbWish = ((jumpWanted ? 1f : 0f) - (Input.GetKey(Keys.Sink) ? 1f : 0f)) * speed;
     }
 
     internal void PhysicsSubstep(float h)

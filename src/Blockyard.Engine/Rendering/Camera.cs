@@ -19,6 +19,12 @@ public sealed class Camera : Component
     public float NearPlane { get; set; } = 0.05f;
     public float FarPlane { get; set; } = 400f;
 
+    /// <summary>Distance at which fog begins to veil the scene.</summary>
+    public float FogStart { get; set; } = 35f;
+
+    /// <summary>Distance at which the scene has faded into the sky; nothing beyond it is drawn.</summary>
+    public float FogEnd { get; set; } = 75f;
+
     public Vector3 Position => SceneObject.Position;
 
     public Vector3 Forward => new(

@@ -31,10 +31,6 @@ public sealed record DisplaySettings
 /// </summary>
 public sealed class RaylibDisplay : IDisplay
 {
-    /// <summary>The world streams about 80 units around the player; fog hides its edge before that.</summary>
-    public const float FogStart = 35f;
-    public const float FogEnd = 75f;
-
     public static readonly Color SkyColor = new(0.55f, 0.74f, 0.95f, 1f);
 
     private const int CullFront = 0;
@@ -103,6 +99,15 @@ public sealed class RaylibDisplay : IDisplay
         }
     }
 
+    public bool Fullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != Fullscreen) Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
     /// <summary>Meshes held on the GPU right now.</summary>
     public int GpuMeshCount => meshes.Count;
 
@@ -120,7 +125,7 @@ public sealed class RaylibDisplay : IDisplay
     public void DrawFrame(GameEngine engine)
     {
         // F11 belongs to the window; read from the frame's input, so scripted presses count too.
-        if (engine.Input.WasKeyPressed(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        if (engine.Input.WasKeyPressed(Key.F11)) Fullscreen = !Fullscreen;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibColor.From(SkyColor));
         camera = CurrentCamera();
@@ -240,7 +245,7 @@ public sealed class RaylibDisplay : IDisplay
         var up = Vector3.Cross(forward, right);
         var aspect = Width / (float)Math.Max(1, Height);
         var fov = view.FieldOfView * MathF.PI / 180f;
-        var frustum = new ViewFrustum(eye, forward, right, up, fov, aspect, MathF.Min(FogEnd, view.FarPlane));
+        var frustum = new ViewFrustum(eye, forward, right, up, fov, aspect, MathF.Min(view.FogEnd, view.FarPlane));
 
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, view.FieldOfView, CameraProjection.Perspective));
         // The game's world is left-handed (+x to the right when looking along +z): mirror the picture,
@@ -251,8 +256,8 @@ public sealed class RaylibDisplay : IDisplay
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + forward, up));
         Rlgl.SetCullFace(CullFront);
-        solidShader.SetView(eye, SkyColor, FogStart, FogEnd);
-        plantShader.SetView(eye, SkyColor, FogStart, FogEnd);
+        solidShader.SetView(eye, SkyColor, view.FogStart, view.FogEnd);
+        plantShader.SetView(eye, SkyColor, view.FogStart, view.FogEnd);
 
         CollectVisible(engine, frustum, eye);
         // Solid meshes first, then the cut-out plants, so the depth test hides what lies behind the terrain.

@@ -10,9 +10,6 @@ public sealed class GameLoop(GameEngine engine)
 {
     public long? MaxFrames { get; init; }
 
-    /// <summary>The game scene loads in the program's first frame (the menu was skipped).</summary>
-    public bool StartsInGame { get; init; }
-
     public ScriptPlayer? Script { get; init; }
 
     public RunStats? Stats { get; init; }
@@ -28,19 +25,18 @@ public sealed class GameLoop(GameEngine engine)
 
     public void Run()
     {
-        var gameFrame = 0;
+        // Script frames count from the program's first frame, the menu's frames included.
+        var frame = 0;
         while (!engine.QuitRequested && !engine.Display.CloseRequested && (MaxFrames == null || engine.FrameCount < MaxFrames))
         {
-            var inGame = engine.ActiveSceneName == SceneList.GameSceneName || (StartsInGame && engine.FrameCount == 0);
-            if (inGame) Script?.BeforeFrame(engine.Input, gameFrame);
+            Script?.BeforeFrame(engine.Input, frame);
             FixedStepClock?.Advance(FixedStepSeconds);
             engine.Step();
             Stats?.Sample();
+            Script?.AfterFrame(engine.Display, frame);
             Pacer?.WaitForNextFrame();
-            if (!inGame) continue;
-            Script?.AfterFrame(engine.Display, gameFrame);
-            gameFrame++;
-            if (MaxFrames == null && Script != null && gameFrame >= Script.LastFrame) break;
+            frame++;
+            if (MaxFrames == null && Script != null && frame >= Script.LastFrame) break;
         }
     }
 }

@@ -8,19 +8,30 @@ namespace Blockyard;
 public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>What one script line does.</summary>
-public enum ScriptActionKind { Press, Hold, Click, Scroll, Look, Screenshot }
+public enum ScriptActionKind { Press, Hold, Click, Scroll, Look, Pointer, Type, Screenshot }
 
-/// <summary>One line of a play script: at game frame <see cref="Frame"/>, do this.</summary>
-public sealed record ScriptAction(int Frame, ScriptActionKind Kind, Key Key = default, int Count = 0, Vector2 Motion = default, string? Path = null)
+/// <summary>
+/// One line of a play script: at frame <see cref="Frame"/>, do this. <see cref="Motion"/> is a look's motion or
+/// the pointer's window position; <see cref="Text"/> is what a type action types, or a screenshot's file.
+/// </summary>
+public sealed record ScriptAction(int Frame, ScriptActionKind Kind, Key Key = default, int Count = 0, Vector2 Motion = default, string? Text = null)
 {
-    /// <summary>The last game frame this action touches (a held key is let go after it).</summary>
-    public int LastFrame => Kind == ScriptActionKind.Hold ? Frame + Count - 1 : Frame;
+    /// <summary>
+    /// The last frame this action touches: a held key is let go after it, and a click ends when its button
+    /// goes up in the next frame (a button clicks on its release).
+    /// </summary>
+    public int LastFrame => Kind switch
+    {
+        ScriptActionKind.Hold => Frame + Count - 1,
+        ScriptActionKind.Click => Frame + 1,
+        _ => Frame,
+    };
 }
 
 /// <summary>
 /// Scripted input for automated play, one instruction per line: <c>FRAME ACTION [ARGS]</c>. FRAME counts the
-/// frames of the game scene from 0, the frame in which it loads. Blank lines and lines starting with # are
-/// skipped.
+/// program's frames from 0, its first frame (the menu's, unless the command line names a world). Blank lines
+/// and lines starting with # are skipped.
 /// </summary>
 public static class InputScript
 {
@@ -70,17 +81,38 @@ public static class InputScript
         if (words.Length < 2) throw new FormatException("expected FRAME ACTION [ARGS]");
         var frame = Count(words[0], "the frame", allowZero: true);
         var args = words.AsSpan(2);
-        return words[1].ToLowerInvariant() switch
+        var action = words[1].ToLowerInvariant();
+        // The text typed is the rest of the line as written, spaces inside it included.
+        if (action == "type") return new ScriptAction(frame, ScriptActionKind.Type, Text: TextAfter(text, 2));
+        return action switch
         {
             "press" => new ScriptAction(frame, ScriptActionKind.Press, Key: KeyArg(args, 1)),
             "hold" => new ScriptAction(frame, ScriptActionKind.Hold, Key: KeyArg(args, 2), Count: Count(Arg(args, 1, 2), "the number of frames", allowZero: false)),
             "click" => new ScriptAction(frame, ScriptActionKind.Click, Count: Button(Single(args))),
             "scroll" => new ScriptAction(frame, ScriptActionKind.Scroll, Count: Steps(Single(args))),
             "look" => new ScriptAction(frame, ScriptActionKind.Look, Motion: new Vector2(Pixels(Arg(args, 0, 2)), Pixels(Arg(args, 1, 2)))),
-            "screenshot" => new ScriptAction(frame, ScriptActionKind.Screenshot, Path: System.IO.Path.GetFullPath(Single(args))),
-            var other => throw new FormatException($"unknown action \"{other}\" (press, hold, click, scroll, look or screenshot)"),
+            "pointer" => new ScriptAction(frame, ScriptActionKind.Pointer, Motion: new Vector2(Coordinate(Arg(args, 0, 2)), Coordinate(Arg(args, 1, 2)))),
+            "screenshot" => new ScriptAction(frame, ScriptActionKind.Screenshot, Text: System.IO.Path.GetFullPath(Single(args))),
+            var other => throw new FormatException($"unknown action \"{other}\" (press, hold, click, scroll, look, pointer, type or screenshot)"),
         };
     }
+
+    private static string TextAfter(string line, int words)
+    {
+        var rest = line.AsSpan();
+        for (var i = 0; i < words; i++)
+        {
+            rest = rest.TrimStart();
+            var end = rest.IndexOfAny(' ', '\t');
+            rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[(end + 1)..];
+        }
+        return rest.Length > 0 ? rest.ToString() : throw new FormatException("type needs the text to type");
+    }
+
+    private static float Coordinate(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0
+            ? v
+            : throw new FormatException($"pointer takes window coordinates in pixels, not \"{text}\"");
 
     private static string Single(ReadOnlySpan<string> args) => Arg(args, 0, 1);
 

@@ -19,10 +19,10 @@ public sealed class ScriptPlayer
         foreach (var a in actions) LastFrame = Math.Max(LastFrame, a.LastFrame + 1);
     }
 
-    /// <summary>The game frame after which the script has nothing more to do.</summary>
+    /// <summary>The frame after which the script has nothing more to do.</summary>
     public int LastFrame { get; }
 
-    /// <summary>Reports this frame's input before game frame <paramref name="frame"/> runs.</summary>
+    /// <summary>Reports this frame's input before frame <paramref name="frame"/> runs.</summary>
     public void BeforeFrame(InputState input, int frame)
     {
         for (var i = releases.Count - 1; i >= 0; i--)
@@ -53,11 +53,17 @@ public sealed class ScriptPlayer
                 case ScriptActionKind.Look:
                     input.AddPointerMotion(a.Motion);
                     break;
+                case ScriptActionKind.Pointer:
+                    input.MovePointer(a.Motion);
+                    break;
+                case ScriptActionKind.Type:
+                    foreach (var c in a.Text!) input.AddText(c);
+                    break;
             }
         }
     }
 
-    /// <summary>Takes the screenshots due once game frame <paramref name="frame"/> has been drawn.</summary>
+    /// <summary>Takes the screenshots due once frame <paramref name="frame"/> has been drawn.</summary>
     public void AfterFrame(IDisplay display, int frame)
     {
         for (; nextScreenshot < actions.Count && actions[nextScreenshot].Frame <= frame; nextScreenshot++)
@@ -66,11 +72,11 @@ public sealed class ScriptPlayer
             if (a.Kind != ScriptActionKind.Screenshot) continue;
             try
             {
-                display.SaveScreenshot(a.Path!);
+                display.SaveScreenshot(a.Text!);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                throw new IOException($"the screenshot of frame {frame} could not be written to {a.Path}: {e.Message}", e);
+                throw new IOException($"the screenshot of frame {frame} could not be written to {a.Text}: {e.Message}", e);
             }
         }
     }

@@ -134,7 +134,8 @@ public static class WorldEntry
     private static EntryRefusal? ChooseWithoutSeedFile(string? worldName, int? given, string path, out int seed, out bool writesSeedFile)
     {
         seed = given ?? 0;
-        writesSeedFile = false;
+        // A named world entered with its seed keeps it from the start, so leaving before its first chunk loses nothing.
+        writesSeedFile = worldName != null && given != null;
         if (!HasChunkFiles(worldName)) return null;
         if (given == null || worldName == null)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Text.Json;
 using Blockyard.Engine;
 
@@ -27,8 +28,9 @@ public sealed class RunStats
     private int framesAfterSpawn;
     private int framesSurroundingsReady;
     private double travelled;
-    private System.Numerics.Vector3? lastPlayerPosition;
+    private Vector3? lastPlayerPosition;
     private long peakWorkingSet;
+    private Vector3? playerStartPosition;
 
     private RunStats(GameEngine engine) => this.engine = engine;
 
@@ -73,12 +75,13 @@ public sealed class RunStats
         if (framesAfterSpawn > 0) json.WriteNumber("surroundingsReadyFraction", Math.Round((double)framesSurroundingsReady / framesAfterSpawn, 4));
         else json.WriteNull("surroundingsReadyFraction");
         json.WriteNumber("playerTravelled", Math.Round(travelled, 2));
+        WritePosition(json, "playerStartPosition", playerStartPosition);
         WritePosition(json, "playerPosition", lastPlayerPosition);
         json.WriteNumber("peakWorkingSetMB", Math.Round(peakWorkingSet / BytesPerMegabyte, 1));
         json.WriteEndObject();
     }
 
-    private static void WritePosition(Utf8JsonWriter json, string name, System.Numerics.Vector3? position)
+    private static void WritePosition(Utf8JsonWriter json, string name, Vector3? position)
     {
         if (position is not { } p)
         {
@@ -104,7 +107,12 @@ public sealed class RunStats
         var player = engine.FindWithTag(GameScene.PlayerTag);
         if (player == null) return;
         var position = player.Position;
-        if (lastPlayerPosition is { } last) travelled += System.Numerics.Vector3.Distance(last, position);
+        // Play starts once the player stands on loaded ground; moves before that are placement, not travel.
+        if (player.GetComponent<SpawnGate>() is not { Waiting: true })
+        {
+            playerStartPosition ??= position;
+            if (lastPlayerPosition is { } last) travelled += Vector3.Distance(last, position);
+        }
         lastPlayerPosition = position;
         var surroundingsReady = ChunkCensus.ReadyAround(position) == ChunkCensus.Surroundings;
         if (spawnReadyMs != null)

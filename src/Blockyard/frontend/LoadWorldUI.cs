@@ -2,63 +2,76 @@ using Blockyard.Engine;
 
 namespace Blockyard;
 
-/// <summary>One entry of the world list: a button that loads the world and one that deletes it.</summary>
+/// <summary>One entry of the world list: a button that loads the world and one that asks to delete it.</summary>
 public class LoadWorldUI : Component
 {
     public Button LoadWorldButton = null!;
     public Button DeleteWorldButton = null!;
     public TextLabel WorldNameText = null!;
+    /// <summary>The world's name; empty for the unnamed world of the store root.</summary>
     public string WorldName = "";
+    public string SeedCaption = "";
+
+    /// <summary>Asks the player before <see cref="DeleteWorld"/> goes ahead; the menu sets it when it makes the entry.</summary>
+    public Action<LoadWorldUI>? ConfirmDelete;
 
     protected override void OnCreate()
     {
         LoadWorldButton.AddListener(LoadWorld);
-        DeleteWorldButton.AddListener(DeleteWorld);
+        DeleteWorldButton.AddListener(() => ConfirmDelete?.Invoke(this));
     }
 
-    public void UpdateNameText() => WorldNameText.Text = "Load\n" + WorldName;
+    public bool IsUnnamedWorld => WorldName.Length == 0;
 
-    /// <summary>
-    /// Enters the world with the seed from its seed file. A world that cannot be entered (its seed unknown,
-    /// played by another process, the store not writable) changes no setting, says why in its entry and the
-    /// log, and stays in the menu, so no later game generates its missing chunks from a wrong seed.
-    /// </summary>
+    public string Title => IsUnnamedWorld ? StoredWorld.UnnamedTitle : WorldName;
+
+    public void UpdateNameText() => WorldNameText.Text = Title + "\n" + SeedCaption;
+
+    /// <summary>Enters the world the way the command line does; a world that cannot be entered says why in its entry.</summary>
     public void LoadWorld()
     {
-        var refusal = WorldEntry.Enter(WorldName, null);
-        if (refusal != null)
-        {
-            Log.Error(refusal.Message + ".");
-            ShowProblem(refusal.Short);
-            return;
-        }
-        GameEngine.Current.LoadScene(SceneList.GameIndex);
+        var problem = Menu.EnterWorld(IsUnnamedWorld ? null : WorldName, null);
+        if (problem != null) ShowProblem(problem);
     }
 
-    /// <summary>Deletes the world's files, its directory and its ".meta" file, then this entry.</summary>
+    /// <summary>
+    /// Deletes the world: a named world's files, its directory and its ".meta" file; the unnamed world's
+    /// chunk, seed and player files in the store root (never the root itself, which holds the other worlds).
+    /// Then this entry goes.
+    /// </summary>
     public void DeleteWorld()
     {
-        // The unnamed world lives in the store root itself, which an entry must never empty.
-        if (WorldName.Length == 0 || !WorldStore.IsUsableWorldName(WorldName))
-        {
-            ShowProblem("Not a world name");
-            return;
-        }
-        var directory = WorldStore.WorldDirectory(WorldName);
         try
         {
-            foreach (var file in Directory.GetFiles(directory)) File.Delete(file);
-            Directory.Delete(directory);
-            File.Delete(directory + ".meta");
+            if (IsUnnamedWorld) DeleteUnnamedWorld();
+            else DeleteNamedWorld();
         }
         catch (Exception e) when (WorldStore.IsStoreFailure(e))
         {
-            ShowProblem("Could not delete");
+            ShowProblem("Could not delete: " + e.Message);
             return;
         }
         SceneObject.Destroy();
     }
 
-    /// <summary>Shows a few words in place of "Load" above the name: why the world cannot be entered.</summary>
-    public void ShowProblem(string problem) => WorldNameText.Text = problem + "\n" + WorldName;
+    private void DeleteNamedWorld()
+    {
+        if (!WorldStore.IsUsableWorldName(WorldName)) throw new InvalidWorldNameException(WorldName);
+        var directory = WorldStore.WorldDirectory(WorldName);
+        foreach (var file in Directory.GetFiles(directory)) File.Delete(file);
+        Directory.Delete(directory);
+        File.Delete(directory + ".meta");
+    }
+
+    private static void DeleteUnnamedWorld()
+    {
+        foreach (var file in Directory.GetFiles(WorldStore.StoreRoot))
+        {
+            var name = Path.GetFileName(file);
+            if (StoredWorld.IsChunkFileName(name) || name == PlayerStateFile.FileName || file == WorldStore.SeedFile(null)) File.Delete(file);
+        }
+    }
+
+    /// <summary>Shows a few words under the name: why the world cannot be entered, or that it is in use.</summary>
+    public void ShowProblem(string problem) => WorldNameText.Text = Title + "\n" + problem;
 }

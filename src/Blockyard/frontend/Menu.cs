@@ -1,12 +1,11 @@
-using System.Globalization;
 using System.Numerics;
 using Blockyard.Engine;
 
 namespace Blockyard;
 
 /// <summary>
-/// The main menu: its panels, the list of stored worlds, and the ways into the game scene. It also
-/// places the menu's advertisements.
+/// The main menu: its panels, the list of stored worlds, the settings, and the ways into the game scene.
+/// It also places the menu's advertisements.
 /// </summary>
 public class Menu : Component
 {
@@ -17,6 +16,7 @@ public class Menu : Component
     public Button LoadWorldButtonMenu = null!;
     public Button SettingsButtonMenu = null!;
     public Button ExitButtonMenu = null!;
+    public Button WebPageButton = null!;
     public Button CreateWorldButton = null!;
     public Button CWBackToMenuButton = null!;
     public Button LWBackToMenuButton = null!;
@@ -31,36 +31,71 @@ public class Menu : Component
     public SceneObject NETPanel = null!;
     public SceneObject Content = null!;
     public Template WorldEntryTemplate = null!;
+    public SettingsPanel Settings = null!;
+    public SceneObject DeleteConfirmPanel = null!;
+    public TextLabel DeleteConfirmText = null!;
+    public Button DeleteConfirmButton = null!;
+    public Button DeleteCancelButton = null!;
     private SceneObject? activePanel;
+    private LoadWorldUI? deleting;
+
+    /// <summary>The panel shown in place of the main menu, none while the main menu shows.</summary>
+    public SceneObject? ActivePanel => MainMenuPanel.ActiveSelf ? null : activePanel;
 
     protected override void OnFirstEnabled()
     {
         App.Ads.ShowSplash();
         App.Ads.ShowTopBanner(BannerTag);
+        // Back from a world, the pointer is the menu's.
+        Input.PointerLocked = false;
         CWErrorText.Text = "";
         MainErrorText.Text = "";
         CreateWorldButtonMenu.AddListener(GoToCreateWorld);
         LoadWorldButtonMenu.AddListener(GoToLoadWorld);
+        SettingsButtonMenu.AddListener(GoToSettings);
         ExitButtonMenu.AddListener(Exit);
-        CreateWorldButton.AddListener(GoToCreateWorld);
+        WebPageButton.AddListener(WebPage.Open);
+        CreateWorldButton.AddListener(() => CreateWorld(CWWorldName.Text, CWWorldSeed.Text));
         CWBackToMenuButton.AddListener(BackToMenu);
         LWBackToMenuButton.AddListener(BackToMenu);
+        DeleteConfirmButton.AddListener(ConfirmDelete);
+        DeleteCancelButton.AddListener(GoToLoadWorld);
+        Settings.Closed = BackToMenu;
+    }
+
+    /// <summary>Escape leads back: out of a waiting key binding, then out of the open panel to the main menu.</summary>
+    protected override void OnFrame()
+    {
+        if (!Input.GetKeyDown(Key.Escape) || ActivePanel == null) return;
+        if (ActivePanel == Settings.SceneObject) Settings.HandleEscape();
+        else if (ActivePanel == DeleteConfirmPanel) GoToLoadWorld();
+        else BackToMenu();
     }
 
     /// <summary>
-    /// Enters the game scene with the world of the game settings as they stand (the unnamed world at program
-    /// start) and its stored seed; a world that cannot be entered says why on the panel showing and stays.
+    /// The one way into a world from the menu, the same as the command line's. A world that cannot be
+    /// entered (its seed unknown, played by another process, the store not writable) changes no setting,
+    /// is logged with the whole reason and answers a few words to show.
     /// </summary>
-    public void GoToCreateWorld()
+    public static string? EnterWorld(string? worldName, int? seed)
     {
-        var refusal = WorldEntry.Enter(GameManager.WorldName, null);
+        var refusal = WorldEntry.Enter(worldName, seed);
         if (refusal != null)
         {
             Log.Error(refusal.Message + ".");
-            (CreateWorldPanel.ActiveSelf ? CWErrorText : MainErrorText).Text = refusal.Short;
-            return;
+            return refusal.Short;
         }
-        GameEngine.Current.LoadScene(SceneList.GameSceneName);
+        GameEngine.Current.LoadScene(SceneList.GameIndex);
+        return null;
+    }
+
+    /// <summary>Shows the create panel with a free name and a random seed.</summary>
+    public void GoToCreateWorld()
+    {
+        ShowPanel(CreateWorldPanel);
+        CWErrorText.Text = "";
+        CWWorldName.Text = FreeWorldName();
+        CWWorldSeed.Text = SeedText.RandomSeed();
     }
 
     public void GoToLoadWorld()
@@ -69,25 +104,26 @@ public class Menu : Component
         if (Directory.Exists(WorldStore.StoreRoot)) UpdateWorldList();
     }
 
-    /// <summary>
-    /// Rebuilds the world list from the directories of the store root, marking those another process plays;
-    /// a chunk path's directory kept aside in the store root is no world.
-    /// </summary>
+    public void GoToSettings()
+    {
+        ShowPanel(Settings.SceneObject);
+        Settings.Open();
+    }
+
+    /// <summary>Rebuilds the world list from the store, most recently played first.</summary>
     public void UpdateWorldList()
     {
         WorldStore.EnsureStoreRoot();
         foreach (var entry in Content.Children) entry.Destroy();
-        foreach (var path in Directory.GetDirectories(WorldStore.StoreRoot))
+        foreach (var world in StoredWorld.FindAll())
         {
-            Log.Write(path);
-            var name = Path.GetFileName(path);
-            // A directory whose name the store would read as a path (a backslash in it) is no world.
-            if (!WorldStore.IsUsableWorldName(name) || WorldNames.IsKeptAside(name)) continue;
             var entry = SceneObject.Instantiate(WorldEntryTemplate, Vector3.Zero);
             var ui = entry.GetComponent<LoadWorldUI>()!;
-            ui.WorldName = name;
+            ui.WorldName = world.Name ?? "";
+            ui.SeedCaption = world.SeedCaption;
+            ui.ConfirmDelete = AskToDelete;
             ui.UpdateNameText();
-            if (WorldEntry.IsInUse(name)) ui.ShowProblem(InUse);
+            if (world.Name != null && WorldEntry.IsInUse(world.Name)) ui.ShowProblem(InUse);
             entry.SetParent(Content);
         }
     }
@@ -98,37 +134,23 @@ public class Menu : Component
         MainMenuPanel.SetActive(true);
     }
 
-    /// <summary>Opens the maker's web page; the program keeps running.</summary>
-    public void Exit() => WebPage.Open();
+    /// <summary>Ends the program; the settings are kept as they are changed and the menu holds nothing else unsaved.</summary>
+    public void Exit() => App.Quit();
 
-    /// <summary>Creates a new named world with the given seed and enters it; says why when it cannot.</summary>
+    /// <summary>Creates a new named world with the given seed text and enters it.</summary>
     public void CreateWorld(string name, string seed)
     {
         App.Ads.ShowInterstitial(null);
-        if (WorldNames.Problem(name) is { } problem)
+        var problem = WorldNames.Problem(name) is { } why ? "World name " + name + " is not allowed: " + why : null;
+        if (problem == null && Directory.Exists(WorldStore.WorldDirectory(name))) problem = "World with name " + name + " already exists";
+        // Entering with a seed stores it at once, so the world keeps its seed whatever happens before its first chunk.
+        problem ??= EnterWorld(name, SeedText.ToSeed(seed));
+        if (problem != null)
         {
-            CWErrorText.Text = "World name " + name + " is not allowed: " + problem;
-            return;
-        }
-        if (Directory.Exists(WorldStore.WorldDirectory(name)))
-        {
-            CWErrorText.Text = "World with name " + name + " already exists";
-            return;
-        }
-        if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
-        {
-            CWErrorText.Text = "Seed " + seed + " is not a whole number";
-            return;
-        }
-        var refusal = WorldEntry.Enter(name, value);
-        if (refusal != null)
-        {
-            Log.Error(refusal.Message + ".");
-            CWErrorText.Text = refusal.Short;
+            CWErrorText.Text = problem;
             return;
         }
         GameManager.SetGame(true, true);
-        GameEngine.Current.LoadScene(SceneList.GameIndex);
         App.Ads.ShowInterstitial(null);
     }
 
@@ -139,10 +161,37 @@ public class Menu : Component
         GameEngine.Current.LoadScene(SceneList.GameIndex);
     }
 
+    /// <summary>Asks whether the entry's world should really go, naming it.</summary>
+    public void AskToDelete(LoadWorldUI entry)
+    {
+        deleting = entry;
+        DeleteConfirmText.Text = $"Delete the world \"{entry.Title}\"?\nIts chunks and its player are gone for good.";
+        ShowPanel(DeleteConfirmPanel);
+    }
+
+    // Back to the list as it stands: a deleted entry has gone from it, one that could not be deleted says why.
+    private void ConfirmDelete()
+    {
+        var entry = deleting;
+        deleting = null;
+        entry?.DeleteWorld();
+        ShowPanel(LoadWorldPanel);
+    }
+
     private void ShowPanel(SceneObject panel)
     {
+        activePanel?.SetActive(false);
         activePanel = panel;
         MainMenuPanel.SetActive(false);
         panel.SetActive(true);
+    }
+
+    private static string FreeWorldName()
+    {
+        for (var n = 1; ; n++)
+        {
+            var name = n == 1 ? "New world" : "New world " + n;
+            if (!Directory.Exists(WorldStore.WorldDirectory(name))) return name;
+        }
     }
 }

@@ -4,7 +4,7 @@ using Blockyard.Engine;
 namespace Blockyard;
 
 /// <summary>
-/// F3 shows or hides a few lines about the running game: frames per second, where the player is, and how
+/// The overlay key (F3) shows or hides a few lines about the running game: frames per second, where the player is, and how
 /// far the world around them has loaded.
 /// </summary>
 public class DebugOverlay : Component
@@ -20,7 +20,7 @@ public class DebugOverlay : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.F3)) Shown = !Shown;
+        if (Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Overlay])) Shown = !Shown;
         framesSinceRefresh++;
         var now = Time.SinceStartup;
         if (!Shown || now - lastRefresh < RefreshSeconds) return;

@@ -1,19 +1,51 @@
 namespace Blockyard;
 
-/// <summary>The desktop player's settings from the command line, applied when the game scene starts.</summary>
+/// <summary>
+/// The settings of this run. <see cref="Stored"/> is what the settings file holds; <see cref="Current"/> is
+/// what the game uses, which the command line may change for one run without the file changing. What the
+/// player sets in the settings panel goes into both.
+/// </summary>
 public static class DesktopSettings
 {
-    public const float NormalFieldOfView = 70f;
+    public static GameSettings Current = new();
+    public static GameSettings Stored = new();
 
-    /// <summary>Multiplies the look speed of the mouse; 1 is normal.</summary>
-    public static float MouseSensitivity = 1f;
+    /// <summary>
+    /// Reads the settings file of the config directory (a damaged one is kept aside, with a message), then
+    /// takes the command line's values for this run, and opens the window as the settings say.
+    /// </summary>
+    public static void StartRun(string configDirectory, float? fieldOfView, float? sensitivity, Engine.IDisplay display)
+    {
+        SettingsFile.Directory = configDirectory;
+        var stored = SettingsFile.Load(out var notice);
+        if (notice != null)
+        {
+            Engine.Log.Error(notice);
+            SettingsPanel.Notice = notice;
+        }
+        Start(stored, fieldOfView, sensitivity);
+        if (Current.Fullscreen) display.Fullscreen = true;
+    }
 
-    /// <summary>Vertical field of view in degrees.</summary>
-    public static float FieldOfView = NormalFieldOfView;
+    /// <summary>Uses the settings read from the file, then the command line's values for this run.</summary>
+    public static void Start(GameSettings stored, float? fieldOfView, float? sensitivity)
+    {
+        Stored = stored;
+        Current = stored.Copy();
+        if (fieldOfView is { } fov) Current.FieldOfView = fov;
+        if (sensitivity is { } s) Current.MouseSensitivity = s;
+    }
+
+    /// <summary>A change the player made in the settings panel: it is used now and kept.</summary>
+    public static void Change(Action<GameSettings> change)
+    {
+        change(Current);
+        change(Stored);
+    }
 
     public static void Reset()
     {
-        MouseSensitivity = 1f;
-        FieldOfView = NormalFieldOfView;
+        Current = new GameSettings();
+        Stored = new GameSettings();
     }
 }

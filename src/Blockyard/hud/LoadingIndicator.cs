@@ -35,7 +35,7 @@ public class LoadingIndicator : Component
 
     protected override void OnGui()
     {
-        if (Done || PlayerInventory.showInventory || Gui.CurrentEvent.Type != GuiEventType.Repaint) return;
+        if (Done || PlayerInventory.showInventory || Time.Paused || Gui.CurrentEvent.Type != GuiEventType.Repaint) return;
         var x = (Screen.Width - BarWidth) / 2f;
         var y = Screen.Height * 0.3f;
         Gui.Label(new Rect(x - 60f, y - 30f, BarWidth + 120f, 24f), Captions[ReadyAround]);

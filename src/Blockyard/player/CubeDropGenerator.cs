@@ -94,6 +94,8 @@ public class CubeDropGenerator : Component
     /// <summary>The pickup test: collected once the player's feet are less than one unit away.</summary>
     protected override void OnFrame()
     {
+        // A paused world keeps its pickups where they lie.
+        if (Time.Paused) return;
         if (player == null || player.IsDestroyed)
         {
             player = SceneObject.FindWithTag(GameScene.PlayerTag);

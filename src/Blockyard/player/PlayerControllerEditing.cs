@@ -14,12 +14,12 @@ public partial class PlayerController
 
     /// <summary>
     /// The highlight goes onto the drawn cube under the aim; a press breaks it or places the selected hotbar
-    /// block against the face hit. Nothing happens while a rebuild is under way or the inventory is open, and
+    /// block against the face hit. Nothing happens while a rebuild is under way, the inventory is open or the game is paused, and
     /// a click that only captures the freed pointer again edits nothing.
     /// </summary>
     public void BlockController()
     {
-        if (Chunk.Blockworking || PlayerInventory.showInventory) return;
+        if (Chunk.Blockworking || PlayerInventory.showInventory || Time.Paused) return;
         if (view == null || !view.IsActiveAndEnabled || view.SceneObject.Tag != Camera.MainCameraTag) view = Camera.Main;
         if (view == null) return;
         if (!Physics.Raycast(view.Position, view.Forward, out var hit, Reach, lm))

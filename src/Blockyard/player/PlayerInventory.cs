@@ -45,17 +45,26 @@ public partial class PlayerInventory : Component
         InventoryNum[3, 3] = 64;
     }
 
+    /// <summary>The inventory key opens or closes the screen, the wheel and the keys 1 to 9 choose the hotbar slot; not while paused.</summary>
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.E))
-        {
-            showInventory = !showInventory;
-            foreach (var controller in Controllers) controller.Enabled = !showInventory;
-            Input.PointerLocked = !showInventory;
-        }
+        if (Time.Paused) return;
+        if (Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Inventory])) Show(!showInventory);
         var scroll = Input.GetAxis(Input.ScrollWheelAxis);
         if (scroll > 0f) SelectedSlot = SelectedSlot == Width - 1 ? 0 : SelectedSlot + 1;
         else if (scroll < 0f) SelectedSlot = SelectedSlot == 0 ? Width - 1 : SelectedSlot - 1;
+        for (var slot = 0; slot < Width; slot++)
+        {
+            if (Input.GetKeyDown(Key.Digit1 + slot)) SelectedSlot = slot;
+        }
+    }
+
+    /// <summary>Opens or closes the inventory screen: the controllers stop while it is open and the pointer is free.</summary>
+    public void Show(bool open)
+    {
+        showInventory = open;
+        foreach (var controller in Controllers) controller.Enabled = !open;
+        Input.PointerLocked = !open;
     }
 
     /// <summary>

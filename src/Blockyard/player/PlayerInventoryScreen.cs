@@ -10,7 +10,6 @@ public partial class PlayerInventory
 {
     private const int Space = 5;
     private const float IconInset = 2.5f;
-    private const int OpenHotbarOffset = 100;
     private const int ClosedHotbarMargin = 20;
 
     // Counts are drawn every GUI event; their texts are made once.
@@ -18,6 +17,8 @@ public partial class PlayerInventory
 
     protected override void OnGui()
     {
+        // The pause menu covers the game; the inventory is closed while paused.
+        if (Time.Paused) return;
         int sw = Screen.Width, sh = Screen.Height;
         int tw = SlotWidth, th = SlotHeight;
         int cw = CrossHair?.Width ?? 0, ch = CrossHair?.Height ?? 0;
@@ -27,6 +28,9 @@ public partial class PlayerInventory
         ShowHotbarItems(e, Space);
         ShowDruggingItem(e, Space);
     }
+
+    /// <summary>Top of the open hotbar: half a slot below the grid's last row, so no slot of one covers a slot of the other.</summary>
+    private int OpenHotbarTop(int sh, int th) => sh / 2 - th * Height / 2 + th * Height + th / 2;
 
     private int SlotWidth => BackgroundSlot?.Width ?? 0;
     private int SlotHeight => BackgroundSlot?.Height ?? 0;
@@ -69,7 +73,7 @@ public partial class PlayerInventory
         int sw = Screen.Width, sh = Screen.Height;
         int tw = SlotWidth, th = SlotHeight;
         var x = sw / 2 - tw * Width / 2;
-        var y = showInventory ? sh / 2 + th - th / 2 + OpenHotbarOffset : sh - th - th / 2 - ClosedHotbarMargin;
+        var y = showInventory ? OpenHotbarTop(sh, th) : sh - th - th / 2 - ClosedHotbarMargin;
         for (var c = 0; c < Width; c++)
         {
             var rect = new Rect(x + c * tw, y, tw, th);

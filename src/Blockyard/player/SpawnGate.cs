@@ -4,7 +4,8 @@ namespace Blockyard;
 
 /// <summary>
 /// Holds the player still until the chunk under them and its 26 neighbours are meshed with colliders;
-/// then moves them off a tree or out of the ground if need be, and lets play start.
+/// then moves them off a tree or out of the ground if need be (not a player put back where they left the
+/// world), and lets play start.
 /// </summary>
 public sealed class SpawnGate : Component
 {
@@ -26,16 +27,19 @@ public sealed class SpawnGate : Component
         if (!placed)
         {
             placed = true;
-            var feet = SceneObject.Position - GameScene.FeetToOrigin;
-            var start = StartColumn.Find(feet);
-            if (start != feet)
-            {
-                // The new place may lie in other chunks: wait for its surroundings in turn.
-                SceneObject.Position = start + GameScene.FeetToOrigin;
-                return;
-            }
+            // The new place may lie in other chunks: wait for its surroundings in turn.
+            if (GetComponent<PlayerStateKeeper>() is not { Restored: true } && MovedToStartColumn()) return;
         }
         Waiting = false;
         if (body != null) body.HoldStill = false;
+    }
+
+    private bool MovedToStartColumn()
+    {
+        var feet = SceneObject.Position - GameScene.FeetToOrigin;
+        var start = StartColumn.Find(feet);
+        if (start == feet) return false;
+        SceneObject.Position = start + GameScene.FeetToOrigin;
+        return true;
     }
 }

@@ -58,6 +58,8 @@ public static class GameScene
         desktop.AddComponent<DebugOverlay>();
         desktop.AddComponent<LoadingIndicator>();
         desktop.AddComponent<SaveFailureNotice>();
+        PauseMenuLayout.Build();
+        EnteringWorld.Prepare(player);
     }
 
     /// <summary>The chunk every streamed key is cloned from: the chunk, its renderer and its collider.</summary>

@@ -11,6 +11,7 @@ public static partial class WorldNames
     public const int MaxLength = 64;
     public const string SeedFileName = "seed";
     public const string LockFileName = ".lock";
+    public const string PlayerFileName = "player.json";
     public const string MetaSuffix = ".meta";
     public const string KeptAsideSuffix = ".damaged";
 
@@ -26,6 +27,7 @@ public static partial class WorldNames
         if (name.Trim('.').Length == 0) return "it is made of full stops only";
         if (IsStoreName(name, SeedFileName)) return "the store names its seed files so";
         if (IsStoreName(name, LockFileName)) return "the store names its lock files so";
+        if (IsStoreName(name, PlayerFileName)) return "the store names its player files so";
         if (IsChunkKeyText(name)) return "it is the name of a chunk file";
         if (EndsWith(name, MetaSuffix)) return $"names ending in {MetaSuffix} belong to the worlds' companion files";
         if (EndsWith(name, KeptAsideSuffix)) return $"names ending in {KeptAsideSuffix} belong to files kept aside";

@@ -13,8 +13,8 @@ public sealed class DesktopControlsTests
     public DesktopControlsTests()
     {
         (engine, _) = GameStatics.NewWorld();
-        DesktopSettings.MouseSensitivity = 2f;
-        DesktopSettings.FieldOfView = 90f;
+        DesktopSettings.Current.MouseSensitivity = 2f;
+        DesktopSettings.Current.FieldOfView = 90f;
         var player = new SceneObject("Player") { Tag = GameScene.PlayerTag, Position = new Vector3(8, 40, 8) };
         walker = player.AddComponent<FirstPersonController>();
         var desktop = new SceneObject("Desktop Controls");
@@ -26,38 +26,37 @@ public sealed class DesktopControlsTests
     }
 
     [Fact]
-    public void TheLookSettingsReachThePlayersController()
+    public void TheSettingsReachThePlayersControllerTheStreamedRangeAndTheFog()
     {
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        DesktopSettings.Current.ViewDistance = 3;
+        DesktopSettings.Current.Keys.Bind(GameAction.Forward, Key.Up);
+
+        SettingsInUse.Apply();
+
         Assert.Equal(new FirstPersonController().MouseSensitivity * 2f, walker.MouseSensitivity);
         Assert.Equal(90f, walker.FieldOfView);
+        Assert.Equal(Key.Up, walker.Keys.Forward);
+        Assert.Equal(48, PlayerController.viewRange);
+        // The fog has hidden the world before the streamed cube's edge.
+        Assert.True(camera.FogStart < camera.FogEnd && camera.FogEnd < PlayerController.viewRange, $"{camera.FogStart} {camera.FogEnd}");
     }
 
     [Fact]
-    public void EscapeFreesThePointerAndAClickCapturesItAgain()
+    public void AFreedPointerIsCapturedAgainByAClickButNotWhileTheInventoryIsOpenOrTheGameIsPaused()
     {
-        Press(Key.Escape);
-        Assert.False(Input.PointerLocked);
-
-        engine.Step();
-        Assert.False(Input.PointerLocked);
-
-        Click(1);
-        Assert.True(Input.PointerLocked);
-    }
-
-    [Fact]
-    public void WhileTheInventoryIsOpenItsOwnRuleKeepsThePointer()
-    {
-        PlayerInventory.showInventory = true;
         Input.PointerLocked = false;
-
+        PlayerInventory.showInventory = true;
         Click(0);
         Assert.False(Input.PointerLocked);
 
         PlayerInventory.showInventory = false;
-        Input.PointerLocked = true;
-        PlayerInventory.showInventory = true;
-        Press(Key.Escape);
+        engine.Paused = true;
+        Click(0);
+        Assert.False(Input.PointerLocked);
+
+        engine.Paused = false;
+        Click(1);
         Assert.True(Input.PointerLocked);
     }
 

@@ -27,7 +27,7 @@ public sealed class InputScriptTests
             new ScriptAction(6, ScriptActionKind.Click, Count: 1),
             new ScriptAction(7, ScriptActionKind.Scroll, Count: -2),
             new ScriptAction(8, ScriptActionKind.Look, Motion: new Vector2(12.5f, -3f)),
-            new ScriptAction(9, ScriptActionKind.Screenshot, Path: Path.GetFullPath("shot.png")),
+            new ScriptAction(9, ScriptActionKind.Screenshot, Text: Path.GetFullPath("shot.png")),
         ], actions);
     }
 
@@ -101,5 +101,7 @@ public sealed class InputScriptTests
 
         Assert.Equal(["---0:0", "-E00:0", "W--0:0", "W--2:5", "W--0:0", "---0:0", "---0:0"], seen);
         Assert.Equal(5, player.LastFrame);
+        // A script that ends with a click runs until the button is up again, so the click happens.
+        Assert.Equal(6, new ScriptPlayer(InputScript.Parse(["4 click 0"], "s", headless: true)).LastFrame);
     }
 }

@@ -88,8 +88,9 @@ public sealed class WorldEntryTests : IDisposable
         Assert.Null(entered.Result);
         Assert.Equal((played!.Value, world), (GameManager.Seed, GameManager.WorldName));
         var seedFile = WorldStore.SeedFile(world);
-        // Only the repair writes a seed file at entry; a new world gets it with its first generated chunk.
-        if (stored == null && chunkFiles) Assert.Equal(played.ToString(), File.ReadAllText(seedFile));
+        // A named world entered with its seed (a new world, or the repair) keeps it from entry on; the
+        // unnamed world gets it with its first generated chunk.
+        if (stored == null && world != null && given != null) Assert.Equal(played.ToString(), File.ReadAllText(seedFile));
         else if (stored == null) Assert.False(File.Exists(seedFile));
     }
 

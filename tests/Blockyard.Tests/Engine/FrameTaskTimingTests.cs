@@ -231,6 +231,7 @@ public sealed class FrameTaskTimingTests
         public int Width => 640;
         public int Height => 480;
         public bool CloseRequested => false;
+        public bool Fullscreen { get; set; }
         public void BeginFrame(InputState input) { }
 
         public void DrawFrame(GameEngine engine) => journal.Add("draw");

@@ -18,6 +18,7 @@ internal sealed class MenuRig : IDisposable
         DataPath = Path.Combine(Path.GetTempPath(), "blockyard-menu-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         (Engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        SettingsFile.Directory = ConfigDir;
         Engine.App.DataPath = DataPath;
         Engine.App.UrlOpener = Opener;
         Engine.AddScene(MenuScene.Create());
@@ -32,6 +33,7 @@ internal sealed class MenuRig : IDisposable
     public GameEngine Engine { get; }
     public Menu Menu { get; }
     public string DataPath { get; }
+    public string ConfigDir => Path.Combine(DataPath, "config");
     public RecordingUrlOpener Opener { get; } = new();
     public IReadOnlyList<string> LogLines => log;
 
@@ -66,6 +68,16 @@ internal sealed class MenuRig : IDisposable
     }
 
     public void OpenWorldList() => Click(Menu.LoadWorldButtonMenu);
+
+    public void PressKey(Key key)
+    {
+        Engine.Input.KeyDown(key);
+        Engine.Step();
+        Engine.Input.KeyUp(key);
+    }
+
+    /// <summary>The panel showing: the active one, or the main menu's.</summary>
+    public string ShownPanel => (Menu.ActivePanel ?? Menu.MainMenuPanel).Name;
 
     public void Dispose()
     {

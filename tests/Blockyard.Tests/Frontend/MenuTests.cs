@@ -14,7 +14,75 @@ public sealed class MenuTests
         Assert.True(rig.Menu.MainMenuPanel.ActiveInHierarchy);
         Assert.False(rig.Menu.LoadWorldPanel.ActiveSelf);
         Assert.False(rig.Menu.CreateWorldPanel.ActiveSelf);
+        Assert.False(rig.Menu.Settings.SceneObject.ActiveSelf);
         Assert.Equal("", rig.Menu.CWErrorText.Text);
+    }
+
+    /// <summary>What a row of buttons (and keys) in the menu leads to: the scene, the panel shown, and the world entered.</summary>
+    [Theory]
+    [InlineData("new world", "Menu", "CreateWorldPanel", null)]
+    [InlineData("new world, back", "Menu", "MainMenuPanel", null)]
+    [InlineData("new world, escape", "Menu", "MainMenuPanel", null)]
+    [InlineData("new world, create", "Game", null, "New world")]
+    [InlineData("load world", "Menu", "LoadWorldPanel", null)]
+    [InlineData("load world, back", "Menu", "MainMenuPanel", null)]
+    [InlineData("load world, load Alpha", "Game", null, "Alpha")]
+    [InlineData("load world, delete Alpha", "Menu", "DeleteConfirmPanel", null)]
+    [InlineData("load world, delete Alpha, cancel", "Menu", "LoadWorldPanel", null)]
+    [InlineData("load world, delete Alpha, escape", "Menu", "LoadWorldPanel", null)]
+    [InlineData("settings", "Menu", "SettingsPanel", null)]
+    [InlineData("settings, done", "Menu", "MainMenuPanel", null)]
+    [InlineData("settings, escape", "Menu", "MainMenuPanel", null)]
+    [InlineData("exit", "Menu", "MainMenuPanel", null)]
+    [InlineData("web page", "Menu", "MainMenuPanel", null)]
+    public void EachMenuActionLeadsWhereItShould(string actions, string scene, string? panel, string? world)
+    {
+        using var rig = new MenuRig();
+        rig.AddWorld("Alpha", "1234");
+        foreach (var action in actions.Split(", ")) Do(rig, action);
+        rig.Engine.Step();
+
+        Assert.Equal(scene, rig.Engine.ActiveSceneName);
+        if (panel != null) Assert.Equal(panel, rig.ShownPanel);
+        Assert.Equal(world, GameManager.WorldName);
+        Assert.Equal(actions == "exit", rig.Engine.QuitRequested);
+        Assert.Equal(actions == "web page" ? [WebPage.DefaultAddress] : Array.Empty<string>(), rig.Opener.Opened);
+        // Only the settings panel's Done (or Escape) keeps the settings; only a delete confirmed removes a world.
+        Assert.Equal(actions.StartsWith("settings, "), File.Exists(Path.Combine(rig.ConfigDir, SettingsFile.FileName)));
+        Assert.True(File.Exists(Path.Combine(rig.WorldDir("Alpha"), "seed")));
+    }
+
+    private static void Do(MenuRig rig, string action)
+    {
+        var menu = rig.Menu;
+        switch (action)
+        {
+            case "new world": rig.Click(menu.CreateWorldButtonMenu); break;
+            case "create": rig.Click(menu.CreateWorldButton); break;
+            case "back" when menu.CreateWorldPanel.ActiveSelf: rig.Click(menu.CWBackToMenuButton); break;
+            case "back": rig.Click(menu.LWBackToMenuButton); break;
+            case "load world": rig.OpenWorldList(); break;
+            case "load Alpha": rig.Click(rig.Entry("Alpha").LoadWorldButton); break;
+            case "delete Alpha": rig.Click(rig.Entry("Alpha").DeleteWorldButton); break;
+            case "cancel": rig.Click(menu.DeleteCancelButton); break;
+            case "settings": rig.Click(menu.SettingsButtonMenu); break;
+            case "done": rig.Click(menu.Settings.BackButton); break;
+            case "exit": rig.Click(menu.ExitButtonMenu); break;
+            case "web page": rig.Click(menu.WebPageButton); break;
+            case "escape": rig.PressKey(Key.Escape); break;
+            default: throw new ArgumentException(action);
+        }
+    }
+
+    [Fact]
+    public void TheCreatePanelOffersAFreeNameAndARandomNumericSeed()
+    {
+        using var rig = new MenuRig();
+        rig.AddWorld("New world");
+        rig.Click(rig.Menu.CreateWorldButtonMenu);
+
+        Assert.Equal("New world 2", rig.Menu.CWWorldName.Text);
+        Assert.True(int.TryParse(rig.Menu.CWWorldSeed.Text, out _), rig.Menu.CWWorldSeed.Text);
     }
 
     [Fact]
@@ -24,29 +92,36 @@ public sealed class MenuTests
         rig.OpenWorldList();
 
         Assert.True(rig.Menu.LoadWorldPanel.ActiveInHierarchy);
-        Assert.False(rig.Menu.MainMenuPanel.ActiveSelf);
         Assert.False(Directory.Exists(rig.Root));
         Assert.Empty(rig.Menu.Content.Children);
     }
 
     [Fact]
-    public void EachWorldDirectoryBecomesAnEntryLaidOutInOrder()
+    public void TheListShowsEveryWorldWithItsSeedMostRecentlyPlayedFirstAndTheUnnamedWorldWhenItHasChunks()
     {
         using var rig = new MenuRig();
-        rig.AddWorld("Alpha");
-        rig.AddWorld("Beta");
+        var now = DateTime.UtcNow;
+        foreach (var (name, seed, hoursAgo) in new[] { ("Alpha", "7", 3), ("Beta", "-5", 1), ("Gamma", "x", 2) })
+        {
+            var dir = rig.AddWorld(name, seed);
+            File.WriteAllText(Path.Combine(dir, PlayerStateFile.FileName), "{}");
+            File.SetLastWriteTimeUtc(Path.Combine(dir, PlayerStateFile.FileName), now.AddHours(-hoursAgo));
+        }
+        File.WriteAllText(Path.Combine(rig.Root, "seed"), "99");
         File.WriteAllText(Path.Combine(rig.Root, "Alpha.meta"), "");
         rig.OpenWorldList();
-        // Opening the list again rebuilds it rather than adding to it.
+        Assert.Equal(["Beta", "Gamma", "Alpha"], rig.Entries.Select(e => e.WorldName));
+
+        // Chunk files in the root make the unnamed world one of the list; a file of the root that is no chunk does not.
+        File.WriteAllText(Path.Combine(rig.Root, "(0, 0, 0)"), "-1\n");
         rig.Click(rig.Menu.LWBackToMenuButton);
         rig.OpenWorldList();
 
-        var entries = rig.Entries;
-        Assert.Equal(new[] { "Alpha", "Beta" }, entries.Select(e => e.WorldName).Order());
-        Assert.Equal("Load\nAlpha", rig.Entry("Alpha").WorldNameText.Text);
+        Assert.Equal(["", "Beta", "Gamma", "Alpha"], rig.Entries.Select(e => e.WorldName));
+        Assert.Equal(["Unnamed world\nseed 99", "Beta\nseed -5", "Gamma\nseed unknown", "Alpha\nseed 7"], rig.Entries.Select(e => e.WorldNameText.Text));
         Assert.Contains(rig.WorldDir("Alpha"), rig.LogLines);
-        var first = entries[0].SceneObject.GetComponent<UiRect>()!.ScreenRect;
-        var second = entries[1].SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var first = rig.Entries[0].SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var second = rig.Entries[1].SceneObject.GetComponent<UiRect>()!.ScreenRect;
         Assert.True(second.Y >= first.Y + first.Height);
     }
 
@@ -62,7 +137,7 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void DeletingAWorldRemovesItsFilesDirectoryAndMetaFileAndOnlyItsEntry()
+    public void DeletingAsksFirstNamingTheWorldThenRemovesItsFilesDirectoryAndMetaFileAndOnlyItsEntry()
     {
         using var rig = new MenuRig();
         rig.AddWorld("Alpha");
@@ -72,15 +147,37 @@ public sealed class MenuTests
         rig.OpenWorldList();
 
         rig.Click(rig.Entry("Alpha").DeleteWorldButton);
+        Assert.Contains("\"Alpha\"", rig.Menu.DeleteConfirmText.Text);
+        Assert.True(Directory.Exists(rig.WorldDir("Alpha")));
+        rig.Click(rig.Menu.DeleteConfirmButton);
 
         Assert.False(Directory.Exists(rig.WorldDir("Alpha")));
         Assert.False(File.Exists(meta));
+        Assert.True(File.Exists(Path.Combine(rig.WorldDir("Beta"), "seed")));
+        Assert.Equal("LoadWorldPanel", rig.ShownPanel);
+        Assert.Equal("Beta", Assert.Single(rig.Entries).WorldName);
+    }
+
+    [Fact]
+    public void DeletingTheUnnamedWorldRemovesOnlyItsOwnFilesFromTheRoot()
+    {
+        using var rig = new MenuRig();
+        rig.AddWorld("Beta");
+        File.WriteAllText(Path.Combine(rig.Root, "Beta.meta"), "");
+        foreach (var file in new[] { "(0, 0, 0)", "(16, 0, 0)", "seed", PlayerStateFile.FileName }) File.WriteAllText(Path.Combine(rig.Root, file), "0");
+        rig.OpenWorldList();
+
+        rig.Click(rig.Entry("").DeleteWorldButton);
+        Assert.Contains("\"Unnamed world\"", rig.Menu.DeleteConfirmText.Text);
+        rig.Click(rig.Menu.DeleteConfirmButton);
+
+        Assert.Equal(["Beta.meta"], Directory.GetFiles(rig.Root).Select(Path.GetFileName));
         Assert.True(File.Exists(Path.Combine(rig.WorldDir("Beta"), "seed")));
         Assert.Equal("Beta", Assert.Single(rig.Entries).WorldName);
     }
 
     [Fact]
-    public void AWorldHoldingASubdirectoryKeepsItsDirectoryMetaFileAndEntry()
+    public void AWorldHoldingASubdirectoryKeepsItsDirectoryMetaFileAndEntryAndSaysWhy()
     {
         using var rig = new MenuRig();
         var dir = rig.AddWorld("Alpha");
@@ -90,11 +187,12 @@ public sealed class MenuTests
         rig.OpenWorldList();
 
         rig.Click(rig.Entry("Alpha").DeleteWorldButton);
+        rig.Click(rig.Menu.DeleteConfirmButton);
 
         Assert.False(File.Exists(Path.Combine(dir, "seed")));
         Assert.True(Directory.Exists(Path.Combine(dir, "backup")));
         Assert.True(File.Exists(meta));
-        Assert.Equal("Alpha", Assert.Single(rig.Entries).WorldName);
+        Assert.StartsWith("Alpha\nCould not delete", Assert.Single(rig.Entries).WorldNameText.Text);
     }
 
     [Fact]
@@ -114,10 +212,9 @@ public sealed class MenuTests
     }
 
     [Theory]
-    [InlineData(null, "Seed file missing\nAlpha")]
-    [InlineData("twelve", "Seed is not a number\nAlpha")]
-    [InlineData("99999999999", "Seed is not a number\nAlpha")]
-    public void AWorldWhoseSeedCannotBeReadChangesNoSettingAndStaysInTheMenu(string? seedText, string shown)
+    [InlineData("twelve")]
+    [InlineData("99999999999")]
+    public void AWorldWhoseSeedCannotBeReadChangesNoSettingAndStaysInTheMenu(string seedText)
     {
         using var rig = new MenuRig();
         rig.AddWorld("Alpha", seedText);
@@ -130,44 +227,7 @@ public sealed class MenuTests
         Assert.Equal(77, GameManager.Seed);
         Assert.Null(GameManager.WorldName);
         Assert.Equal(MenuScene.Name, rig.Engine.ActiveSceneName);
-        Assert.Equal(shown, rig.Entry("Alpha").WorldNameText.Text);
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheNewWorldButtonsEnterTheGameWithTheSettingsAsTheyStand(bool fromCreatePanel)
-    {
-        using var rig = new MenuRig();
-        var button = rig.Menu.CreateWorldButtonMenu;
-        if (fromCreatePanel)
-        {
-            rig.Menu.MainMenuPanel.SetActive(false);
-            rig.Menu.CreateWorldPanel.SetActive(true);
-            rig.Menu.CWWorldName.Text = "Typed";
-            rig.Menu.CWWorldSeed.Text = "55";
-            button = rig.Menu.CreateWorldButton;
-        }
-
-        rig.Click(button);
-        rig.Engine.Step();
-
-        Assert.Equal(SceneList.GameSceneName, rig.Engine.ActiveSceneName);
-        Assert.Equal(0, GameManager.Seed);
-        Assert.Null(GameManager.WorldName);
-        // Entering tries the store first: its root now holds the unnamed world's lock file and nothing else.
-        Assert.Equal([WorldNames.LockFileName], Directory.GetFileSystemEntries(rig.Root).Select(Path.GetFileName));
-    }
-
-    [Fact]
-    public void ExitOpensTheWebPageAndTheMenuKeepsRunning()
-    {
-        using var rig = new MenuRig();
-        rig.Click(rig.Menu.ExitButtonMenu);
-
-        Assert.Equal(new[] { WebPage.DefaultAddress }, rig.Opener.Opened);
-        Assert.False(rig.Engine.QuitRequested);
-        Assert.Equal(MenuScene.Name, rig.Engine.ActiveSceneName);
+        Assert.Equal("Alpha\nSeed is not a number", rig.Entry("Alpha").WorldNameText.Text);
     }
 
     [Fact]
@@ -182,10 +242,10 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void TheWebPageGivenOnTheCommandLineIsTheOneTheExitButtonOpens()
+    public void TheWebPageGivenOnTheCommandLineIsTheOneTheWebPageLinkOpens()
     {
-        using var rig = new MenuRig(r => CommandLine.Parse(["--data-dir", r.DataPath, "--web-page", "https://maker.example/"]).ApplyTo(r.Engine));
-        rig.Click(rig.Menu.ExitButtonMenu);
+        using var rig = new MenuRig(r => CommandLine.Parse(["--data-dir", r.DataPath, "--web-page", "https://maker.example/"]).ApplyTo(r.Engine, r.Engine.Display));
+        rig.Click(rig.Menu.WebPageButton);
 
         Assert.Equal(new[] { "https://maker.example/" }, rig.Opener.Opened);
     }
@@ -198,7 +258,7 @@ public sealed class MenuTests
         // The system's lock conflicts between two opens of the file as between two processes.
         using var elsewhere = WorldLock.TryTake("Alpha");
         rig.OpenWorldList();
-        Assert.Equal(Menu.InUse + "\nAlpha", rig.Entry("Alpha").WorldNameText.Text);
+        Assert.Equal("Alpha\n" + Menu.InUse, rig.Entry("Alpha").WorldNameText.Text);
 
         rig.Click(rig.Entry("Alpha").LoadWorldButton);
         rig.Engine.Step();
@@ -208,29 +268,21 @@ public sealed class MenuTests
         Assert.Single(rig.LogLines, l => l.Contains("is being played by another Blockyard process"));
     }
 
-    [Fact]
-    public void BackReturnsToTheMainPanel()
-    {
-        using var rig = new MenuRig();
-        rig.OpenWorldList();
-        rig.Click(rig.Menu.LWBackToMenuButton);
-
-        Assert.True(rig.Menu.MainMenuPanel.ActiveSelf);
-        Assert.False(rig.Menu.LoadWorldPanel.ActiveSelf);
-    }
-
     [Theory]
-    [InlineData("Alpha", "7", "World with name Alpha already exists")]
-    [InlineData("../Outside", "7", "World name ../Outside is not allowed: it holds a directory separator")]
-    [InlineData("..", "7", "World name .. is not allowed: it is made of full stops only")]
-    [InlineData("seed", "7", "World name seed is not allowed: the store names its seed files so")]
-    [InlineData("Gamma", "seven", "Seed seven is not a whole number")]
-    public void CreatingAWorldThatCannotBeMadeSaysWhyAndStays(string name, string seed, string message)
+    [InlineData("Alpha", "World with name Alpha already exists")]
+    [InlineData("../Outside", "World name ../Outside is not allowed: it holds a directory separator")]
+    [InlineData("..", "World name .. is not allowed: it is made of full stops only")]
+    [InlineData("", "World name  is not allowed: it is empty")]
+    [InlineData("seed", "World name seed is not allowed: the store names its seed files so")]
+    [InlineData("player.json", "World name player.json is not allowed: the store names its player files so")]
+    [InlineData("(0.0, 0.0, 0.0)", "World name (0.0, 0.0, 0.0) is not allowed: it is the name of a chunk file")]
+    [InlineData("Old.meta", "World name Old.meta is not allowed: names ending in .meta belong to the worlds' companion files")]
+    public void CreatingAWorldThatCannotBeMadeSaysWhyAndStays(string name, string message)
     {
         using var rig = new MenuRig();
         rig.AddWorld("Alpha");
 
-        rig.Menu.CreateWorld(name, seed);
+        rig.Menu.CreateWorld(name, "7");
         rig.Engine.Step();
 
         Assert.Equal(message, rig.Menu.CWErrorText.Text);
@@ -239,17 +291,38 @@ public sealed class MenuTests
         Assert.False(Directory.Exists(Path.Combine(rig.DataPath, "Outside")));
     }
 
-    [Fact]
-    public void CreatingANewWorldSetsTheSettingsAndEntersTheGame()
+    [Theory]
+    [InlineData("-42", -42)]
+    [InlineData(" 17 ", 17)]
+    [InlineData("hello", 1335831723)]
+    [InlineData("Wald über", 1216881009)]
+    [InlineData("99999999999", -157947006)]
+    public void CreatingANewWorldTakesTheSeedOrTheStableHashOfItsTextAndEntersTheGame(string seedText, int seed)
     {
         using var rig = new MenuRig();
-        rig.Menu.CreateWorld("Gamma", "-42");
+        rig.Menu.CreateWorld("Gamma", seedText);
         rig.Engine.Step();
 
-        Assert.Equal((-42, "Gamma", true, true), (GameManager.Seed, GameManager.WorldName, GameManager.IsServer, GameManager.IsHost));
+        Assert.Equal((seed, "Gamma", true, true), (GameManager.Seed, GameManager.WorldName, GameManager.IsServer, GameManager.IsHost));
         Assert.Equal(SceneList.GameSceneName, rig.Engine.ActiveSceneName);
+        // The world is stored with its seed at once, so leaving it before any chunk is made loses nothing.
+        Assert.Equal(seed.ToString(), File.ReadAllText(Path.Combine(rig.WorldDir("Gamma"), "seed")));
         var interstitials = ((OfflineAdService)rig.Engine.App.Ads).Requests.Count(r => r.Placement == AdPlacement.Interstitial);
         Assert.Equal(2, interstitials);
+    }
+
+    [Fact]
+    public void AStoreThatCannotBeWrittenKeepsTheCreatePanelAndSaysWhy()
+    {
+        using var rig = new MenuRig();
+        File.WriteAllText(rig.Root, "not a directory");
+
+        rig.Menu.CreateWorld("Gamma", "1");
+        rig.Engine.Step();
+
+        Assert.Equal("Store not writable", rig.Menu.CWErrorText.Text);
+        Assert.Equal(MenuScene.Name, rig.Engine.ActiveSceneName);
+        Assert.Null(GameManager.WorldName);
     }
 
     [Fact]

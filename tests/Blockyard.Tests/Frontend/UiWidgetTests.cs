@@ -7,10 +7,11 @@ namespace Blockyard.Tests.Frontend;
 public sealed class UiWidgetTests
 {
     private readonly GameEngine engine;
+    private readonly ManualClock clock;
 
     public UiWidgetTests()
     {
-        (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        (engine, clock) = GameStatics.NewWorld(fillRegistry: false);
     }
 
     private static UiRect Box(SceneObject? parent, Vector2 anchor, Vector2 offset, Vector2 size)
@@ -107,6 +108,33 @@ public sealed class UiWidgetTests
         Press(Outside);
         Type("x");
         Assert.Equal("abc", field.Text);
+    }
+
+    [Fact]
+    public void BackspaceHeldDownGoesOnRemovingAfterAMoment()
+    {
+        var field = Box(null, Vector2.Zero, new Vector2(100, 100), new Vector2(200, 40)).SceneObject.AddComponent<InputField>();
+        field.Text = "New world 2";
+        engine.Step();
+        Press(Inside);
+        Release(Inside);
+
+        engine.Input.KeyDown(Key.Backspace);
+        var lengths = new List<int>();
+        for (var i = 0; i < 30; i++)
+        {
+            clock.Advance(0.02);
+            engine.Step();
+            lengths.Add(field.Text.Length);
+        }
+        engine.Input.KeyUp(Key.Backspace);
+
+        // One at once, then nothing for 0.4 s, then one every 0.04 s until the field is empty.
+        Assert.Equal(10, lengths[0]);
+        Assert.Equal(10, lengths[18]);
+        Assert.True(lengths[29] < lengths[22] && lengths[22] < lengths[19], string.Join(" ", lengths));
+        engine.Step();
+        Assert.True(field.Text.Length == lengths[29]);
     }
 
     private void Type(string text)

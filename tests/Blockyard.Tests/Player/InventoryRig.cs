@@ -45,7 +45,7 @@ internal sealed class InventoryRig
     public Rect HotbarRect(int c)
     {
         int tw = Slot.Width, th = Slot.Height;
-        var y = PlayerInventory.showInventory ? SH / 2 + th - th / 2 + 100 : SH - th - th / 2 - 20;
+        var y = PlayerInventory.showInventory ? SH / 2 - th * 6 / 2 + th * 6 + th / 2 : SH - th - th / 2 - 20;
         return new Rect(SW / 2 - tw * 9 / 2 + c * tw, y, tw, th);
     }
 

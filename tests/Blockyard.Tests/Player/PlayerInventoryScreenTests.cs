@@ -34,7 +34,7 @@ public sealed class PlayerInventoryScreenTests
     }
 
     [Fact]
-    public void AnOpenInventoryDrawsTheGridWithCountsAndTheHotbarBelowTheCentre()
+    public void AnOpenInventoryDrawsTheGridWithCountsAndTheHotbarBelowIt()
     {
         var rig = new InventoryRig();
         rig.Open();
@@ -46,7 +46,7 @@ public sealed class PlayerInventoryScreenTests
         Assert.Equal(rig.GridRect(0, 0), backgrounds[0]);
         Assert.Equal(rig.GridRect(0, 1), backgrounds[1]);
         Assert.Equal(rig.GridRect(1, 0), backgrounds[6]);
-        Assert.Equal(new Rect(460, 480, 40, 40), backgrounds[54]);
+        Assert.Equal(new Rect(460, 500, 40, 40), backgrounds[54]);
         Assert.Equal(new[] { "12", "64" }, drawn.Where(d => d.Text != null).Select(d => d.Text));
     }
 
@@ -181,23 +181,29 @@ public sealed class PlayerInventoryScreenTests
     }
 
     [Theory]
-    [InlineData(50, true)]
-    [InlineData(40, false)]
-    public void TallSlotPicturesMakeTheOpenHotbarOverlapTheGrid(int size, bool overlaps)
+    [InlineData(24, 720)]
+    [InlineData(40, 720)]
+    [InlineData(50, 720)]
+    [InlineData(64, 800)]
+    public void TheOpenHotbarSitsBelowTheGridWithNoSlotOverlappingAnother(int size, int screenHeight)
     {
-        var rig = new InventoryRig(slotWidth: size, slotHeight: size);
+        var rig = new InventoryRig(slotWidth: size, slotHeight: size, screenHeight: screenHeight);
         rig.Open();
-        var grid = rig.GridRect(0, 5);
-        var hotbar = rig.HotbarRect(0);
-        Assert.Equal(overlaps, hotbar.Y < grid.Y + grid.Height);
-        if (!overlaps) return;
+        var slots = rig.Engine.Gui.Commands.Where(d => d.Texture == rig.Slot).Select(d => d.Rect).ToList();
 
-        // One press in the overlap: the grid slot picks the stack up, then the hotbar slot takes it.
-        rig.Set(0, 5, InventoryRig.Sand, 9);
-        rig.Press(0, new Vector2(grid.X + 5, hotbar.Y + 1));
-
-        Assert.Equal((null, 0), rig.Grid(0, 5));
-        Assert.Equal((InventoryRig.Sand, 9), InventoryRig.Hotbar(0));
+        Assert.Equal(54 + 9, slots.Count);
+        for (var i = 0; i < slots.Count; i++)
+        {
+            for (var j = i + 1; j < slots.Count; j++)
+            {
+                var (a, b) = (slots[i], slots[j]);
+                var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, $"slot {a} overlaps slot {b}");
+            }
+        }
+        var gridBottom = rig.GridRect(0, 5).Y + size;
+        Assert.True(rig.HotbarRect(0).Y >= gridBottom);
+        Assert.True(rig.HotbarRect(0).Y + size <= screenHeight);
     }
 
     [Fact]

@@ -182,4 +182,42 @@ public sealed class PlayerInventoryTests
         Assert.True(rig.Controller.Enabled);
         Assert.True(rig.Engine.Input.PointerLocked);
     }
+
+    [Theory]
+    [InlineData(Key.Digit1, 0)]
+    [InlineData(Key.Digit5, 4)]
+    [InlineData(Key.Digit9, 8)]
+    [InlineData(Key.Digit0, 3)]
+    public void TheDigitKeysChooseTheirHotbarSlot(Key key, int selected)
+    {
+        var rig = new InventoryRig(selectedSlot: 3);
+        rig.PressKey(key);
+        Assert.Equal(selected, PlayerInventory.SelectedSlot);
+    }
+
+    [Fact]
+    public void WhilePausedNeitherTheKeysNorTheWheelChangeTheInventory()
+    {
+        var rig = new InventoryRig(selectedSlot: 3);
+        rig.Engine.Paused = true;
+
+        rig.PressKey(Key.Digit7);
+        rig.Scroll(1f);
+        rig.PressKey(Key.E);
+
+        Assert.Equal(3, PlayerInventory.SelectedSlot);
+        Assert.False(PlayerInventory.showInventory);
+    }
+
+    [Fact]
+    public void TheInventoryOpensWithTheKeyBoundToIt()
+    {
+        var rig = new InventoryRig();
+        DesktopSettings.Current.Keys.Bind(GameAction.Inventory, Key.I);
+
+        rig.PressKey(Key.E);
+        Assert.False(PlayerInventory.showInventory);
+        rig.PressKey(Key.I);
+        Assert.True(PlayerInventory.showInventory);
+    }
 }

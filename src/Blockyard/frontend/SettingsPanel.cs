@@ -1,0 +1,160 @@
+using System.Globalization;
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>
+/// The settings panel of the menu and the pause menu: field of view, mouse sensitivity, view distance,
+/// fullscreen, and a key for every action. A change is used at once; leaving the panel keeps the settings
+/// in the settings file. A binding button waits for a key: the next key pressed is taken, Escape cancels.
+/// </summary>
+public class SettingsPanel : Component
+{
+    public const float FieldOfViewStep = 5f;
+    public const float SensitivityFactor = 1.25f;
+    public const string WaitingCaption = "press a key";
+    private const int MessageWidth = 44;
+
+    public Button FieldOfViewLess = null!;
+    public Button FieldOfViewMore = null!;
+    public TextLabel FieldOfViewText = null!;
+    public Button SensitivityLess = null!;
+    public Button SensitivityMore = null!;
+    public TextLabel SensitivityText = null!;
+    public Button ViewDistanceLess = null!;
+    public Button ViewDistanceMore = null!;
+    public TextLabel ViewDistanceText = null!;
+    public Button FullscreenButton = null!;
+    public TextLabel FullscreenText = null!;
+    /// <summary>One button per action of <see cref="KeyBindings.Actions"/>, in that order, and the label on each.</summary>
+    public Button[] BindingButtons = [];
+    public TextLabel[] BindingTexts = [];
+    public TextLabel MessageText = null!;
+    public Button BackButton = null!;
+
+    /// <summary>Run when the panel closes, to show what opened it.</summary>
+    public Action? Closed;
+
+    /// <summary>A message for the player about the settings file (it was damaged, or could not be saved).</summary>
+    public static string Notice = "";
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    /// <summary>The action whose binding waits for a key, if any.</summary>
+    public GameAction? WaitingFor { get; private set; }
+
+    protected override void OnCreate()
+    {
+        FieldOfViewLess.AddListener(() => Change(s => s.FieldOfView = Math.Max(GameSettings.LeastFieldOfView, s.FieldOfView - FieldOfViewStep)));
+        FieldOfViewMore.AddListener(() => Change(s => s.FieldOfView = Math.Min(GameSettings.GreatestFieldOfView, s.FieldOfView + FieldOfViewStep)));
+        SensitivityLess.AddListener(() => Change(s => s.MouseSensitivity = Sensitivity(s.MouseSensitivity / SensitivityFactor)));
+        SensitivityMore.AddListener(() => Change(s => s.MouseSensitivity = Sensitivity(s.MouseSensitivity * SensitivityFactor)));
+        ViewDistanceLess.AddListener(() => Change(s => s.ViewDistance = Math.Max(GameSettings.NearestViewDistance, s.ViewDistance - 1)));
+        ViewDistanceMore.AddListener(() => Change(s => s.ViewDistance = Math.Min(GameSettings.FarthestViewDistance, s.ViewDistance + 1)));
+        FullscreenButton.AddListener(ToggleFullscreen);
+        for (var i = 0; i < BindingButtons.Length; i++)
+        {
+            var action = KeyBindings.Actions[i];
+            BindingButtons[i].AddListener(() => WaitForKey(action));
+        }
+        BackButton.AddListener(Close);
+    }
+
+    public void Open()
+    {
+        WaitingFor = null;
+        SceneObject.SetActive(true);
+        Refresh();
+    }
+
+    /// <summary>Keeps the settings in their file and hands back to what opened the panel.</summary>
+    public void Close()
+    {
+        WaitingFor = null;
+        var problem = SettingsFile.Save(DesktopSettings.Stored);
+        if (problem != null)
+        {
+            Log.Error(problem);
+            Notice = problem;
+        }
+        SceneObject.SetActive(false);
+        Closed?.Invoke();
+    }
+
+    /// <summary>Escape cancels a waiting binding; otherwise it closes the panel.</summary>
+    public void HandleEscape()
+    {
+        if (WaitingFor != null)
+        {
+            WaitingFor = null;
+            Refresh();
+            return;
+        }
+        Close();
+    }
+
+    public void WaitForKey(GameAction action)
+    {
+        WaitingFor = action;
+        Refresh();
+    }
+
+    protected override void OnFrame()
+    {
+        if (WaitingFor is not { } action) return;
+        var input = GameEngine.Current.Input;
+        foreach (var key in AllKeys)
+        {
+            if (!input.WasKeyPressed(key) || !KeyBindings.CanBind(key)) continue;
+            WaitingFor = null;
+            Change(s => s.Keys.Bind(action, key));
+            return;
+        }
+    }
+
+    private void Change(Action<GameSettings> change)
+    {
+        DesktopSettings.Change(change);
+        SettingsInUse.Apply();
+        Refresh();
+    }
+
+    private void ToggleFullscreen()
+    {
+        var fullscreen = !DesktopSettings.Current.Fullscreen;
+        Change(s => s.Fullscreen = fullscreen);
+        GameEngine.Current.Display.Fullscreen = DesktopSettings.Current.Fullscreen;
+    }
+
+    private void Refresh()
+    {
+        var s = DesktopSettings.Current;
+        FieldOfViewText.Text = s.FieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°";
+        SensitivityText.Text = s.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
+        ViewDistanceText.Text = s.ViewDistance.ToString(CultureInfo.InvariantCulture) + " chunks";
+        FullscreenText.Text = s.Fullscreen ? "Fullscreen: on" : "Fullscreen: off";
+        for (var i = 0; i < BindingTexts.Length; i++)
+        {
+            var action = KeyBindings.Actions[i];
+            BindingTexts[i].Text = WaitingFor == action ? WaitingCaption : KeyName(s.Keys[action]);
+        }
+        MessageText.Text = TextWrap.Lines(Notice, MessageWidth);
+    }
+
+    private static float Sensitivity(float value) =>
+        Math.Clamp(MathF.Round(value, 2), GameSettings.LeastSensitivity, GameSettings.GreatestSensitivity);
+
+    /// <summary>A key's name for the player: "LeftShift" reads "Left Shift".</summary>
+    public static string KeyName(Key key)
+    {
+        var name = key.ToString();
+        if (name.StartsWith("Digit", StringComparison.Ordinal)) return name[5..];
+        var spaced = new System.Text.StringBuilder();
+        for (var i = 0; i < name.Length; i++)
+        {
+            if (i > 0 && char.IsUpper(name[i]) && char.IsLower(name[i - 1])) spaced.Append(' ');
+            spaced.Append(name[i]);
+        }
+        return spaced.ToString();
+    }
+}

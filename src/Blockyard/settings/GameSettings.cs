@@ -1,0 +1,43 @@
+namespace Blockyard;
+
+/// <summary>What the player can set: look, view distance, the window and the keys.</summary>
+public sealed class GameSettings
+{
+    public const float NormalFieldOfView = 70f;
+    public const float LeastFieldOfView = 30f;
+    public const float GreatestFieldOfView = 120f;
+    public const float LeastSensitivity = 0.05f;
+    public const float GreatestSensitivity = 20f;
+    public const int NearestViewDistance = 3;
+    public const int FarthestViewDistance = 8;
+    public const int NormalViewDistance = 5;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = NormalFieldOfView;
+
+    /// <summary>Multiplies the look speed of the mouse; 1 is normal.</summary>
+    public float MouseSensitivity = 1f;
+
+    /// <summary>How many chunks the world reaches around the player.</summary>
+    public int ViewDistance = NormalViewDistance;
+
+    public bool Fullscreen;
+
+    public KeyBindings Keys = new();
+
+    /// <summary>Units the streamed world reaches from the player.</summary>
+    public int ViewRange => Chunk.Width * ViewDistance;
+
+    public GameSettings Copy() => new()
+    {
+        FieldOfView = FieldOfView,
+        MouseSensitivity = MouseSensitivity,
+        ViewDistance = ViewDistance,
+        Fullscreen = Fullscreen,
+        Keys = Keys.Copy(),
+    };
+
+    public bool SameAs(GameSettings other) =>
+        FieldOfView == other.FieldOfView && MouseSensitivity == other.MouseSensitivity && ViewDistance == other.ViewDistance
+        && Fullscreen == other.Fullscreen && Keys.SameAs(other.Keys);
+}

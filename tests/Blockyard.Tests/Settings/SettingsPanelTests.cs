@@ -1,0 +1,123 @@
+using Blockyard.Engine;
+using Blockyard.Tests.Frontend;
+
+namespace Blockyard.Tests.Settings;
+
+[Collection(GameStaticsCollection.Name)]
+public sealed class SettingsPanelTests
+{
+    private static (MenuRig Rig, SettingsPanel Panel) OpenSettings()
+    {
+        var rig = new MenuRig();
+        rig.Click(rig.Menu.SettingsButtonMenu);
+        return (rig, rig.Menu.Settings);
+    }
+
+    private static Button Binding(SettingsPanel panel, GameAction action) => panel.BindingButtons[Array.IndexOf(KeyBindings.Actions, action)];
+
+    private static string Caption(SettingsPanel panel, GameAction action) => panel.BindingTexts[Array.IndexOf(KeyBindings.Actions, action)].Text;
+
+    [Fact]
+    public void EveryActionHasABindingRowShowingItsKeyFlyAndSinkIncluded()
+    {
+        var (rig, panel) = OpenSettings();
+        using var _ = rig;
+        Assert.Equal(KeyBindings.Actions.Length, panel.BindingButtons.Length);
+        Assert.Equal("F", Caption(panel, GameAction.Fly));
+        Assert.Equal("Left Control", Caption(panel, GameAction.Sink));
+        Assert.Equal("Space", Caption(panel, GameAction.Jump));
+    }
+
+    [Fact]
+    public void AWaitingBindingTakesTheNextKeyAndAKeyHeldByAnotherActionSwaps()
+    {
+        var (rig, panel) = OpenSettings();
+        using var _ = rig;
+
+        rig.Click(Binding(panel, GameAction.Jump));
+        Assert.Equal(SettingsPanel.WaitingCaption, Caption(panel, GameAction.Jump));
+        rig.PressKey(Key.K);
+        Assert.Equal(Key.K, DesktopSettings.Current.Keys[GameAction.Jump]);
+        Assert.Equal("K", Caption(panel, GameAction.Jump));
+
+        rig.Click(Binding(panel, GameAction.Forward));
+        rig.PressKey(Key.K);
+        Assert.Equal((Key.K, Key.W), (DesktopSettings.Current.Keys[GameAction.Forward], DesktopSettings.Current.Keys[GameAction.Jump]));
+    }
+
+    [Fact]
+    public void EscapeCancelsAWaitingBindingAndADigitIsNotTaken()
+    {
+        var (rig, panel) = OpenSettings();
+        using var _ = rig;
+
+        rig.Click(Binding(panel, GameAction.Run));
+        rig.PressKey(Key.Digit3);
+        Assert.Equal(GameAction.Run, panel.WaitingFor);
+        rig.PressKey(Key.Escape);
+
+        Assert.Null(panel.WaitingFor);
+        Assert.Equal(Key.LeftShift, DesktopSettings.Current.Keys[GameAction.Run]);
+        Assert.True(panel.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("view more", 9, 8, "8 chunks")]
+    [InlineData("view less", 9, 3, "3 chunks")]
+    [InlineData("fov more", 20, 120f, "120°")]
+    [InlineData("fov less", 20, 30f, "30°")]
+    [InlineData("sensitivity more", 30, 20f, "20.00")]
+    [InlineData("sensitivity less", 30, 0.05f, "0.05")]
+    public void TheSteppersStopAtTheirLimits(string stepper, int clicks, float value, string shown)
+    {
+        var (rig, panel) = OpenSettings();
+        using var _ = rig;
+        var (button, label, read) = stepper switch
+        {
+            "view more" => (panel.ViewDistanceMore, panel.ViewDistanceText, (Func<GameSettings, float>)(s => s.ViewDistance)),
+            "view less" => (panel.ViewDistanceLess, panel.ViewDistanceText, s => s.ViewDistance),
+            "fov more" => (panel.FieldOfViewMore, panel.FieldOfViewText, s => s.FieldOfView),
+            "fov less" => (panel.FieldOfViewLess, panel.FieldOfViewText, s => s.FieldOfView),
+            "sensitivity more" => (panel.SensitivityMore, panel.SensitivityText, s => s.MouseSensitivity),
+            _ => (panel.SensitivityLess, panel.SensitivityText, s => s.MouseSensitivity),
+        };
+        for (var i = 0; i < clicks; i++) rig.Click(button);
+
+        Assert.Equal(value, read(DesktopSettings.Current));
+        Assert.Equal(value, read(DesktopSettings.Stored));
+        Assert.Equal(shown, label.Text);
+        Assert.Equal(DesktopSettings.Current.ViewRange, PlayerController.viewRange);
+    }
+
+    [Fact]
+    public void FullscreenTurnsTheWindowOnAndOffAndDoneKeepsTheSettingsInTheirFile()
+    {
+        var (rig, panel) = OpenSettings();
+        using var _ = rig;
+
+        rig.Click(panel.FullscreenButton);
+        Assert.True(rig.Engine.Display.Fullscreen);
+        Assert.Equal("Fullscreen: on", panel.FullscreenText.Text);
+        rig.Click(panel.BackButton);
+
+        Assert.True(SettingsFile.Load(out var message).Fullscreen);
+        Assert.Null(message);
+        Assert.True(rig.Menu.MainMenuPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADamagedSettingsFileIsToldInThePanel()
+    {
+        SettingsPanel.Notice = "";
+        using var rig = new MenuRig(r =>
+        {
+            Directory.CreateDirectory(r.ConfigDir);
+            File.WriteAllText(Path.Combine(r.ConfigDir, SettingsFile.FileName), "viewDistance = far\n");
+            DesktopSettings.StartRun(r.ConfigDir, null, null, r.Engine.Display);
+        });
+        rig.Click(rig.Menu.SettingsButtonMenu);
+
+        Assert.Contains("damaged", rig.Menu.Settings.MessageText.Text);
+        Assert.Contains(SettingsFile.FileName + ".damaged", rig.Menu.Settings.MessageText.Text);
+    }
+}
