@@ -26,14 +26,6 @@ public partial class Chunk : Component
     private Chunk? top;
     private readonly PerlinNoise noise;
     private readonly PerlinNoise biome;
-    private readonly List<Vector3> vertices;
-    private readonly List<int> triangles;
-    private readonly List<Vector2> uvs;
-    private readonly List<Color> colors;
-    private readonly List<Vector3> noCollVertices;
-    private readonly List<int> noCollTriangles;
-    private readonly List<Vector2> noCollUvs;
-    private readonly List<Color> noCollColors;
     public Color shadowColors;
     public SceneObject? MeshNoColl;
     private readonly float TextureOffset;
@@ -76,14 +68,6 @@ public partial class Chunk : Component
             Seed = s,
             Quality = NoiseQuality.High,
         };
-        vertices = new List<Vector3>();
-        triangles = new List<int>();
-        uvs = new List<Vector2>();
-        colors = new List<Color>();
-        noCollVertices = new List<Vector3>();
-        noCollTriangles = new List<int>();
-        noCollUvs = new List<Vector2>();
-        noCollColors = new List<Color>();
         TextureOffset = 0.041666668f;
         once = true;
     }

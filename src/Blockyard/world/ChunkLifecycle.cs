@@ -125,6 +125,7 @@ public partial class Chunk
 
         if (fileExists && WorldStore.TryLoadChunk(this))
         {
+            PrepareBorderTerrain();
             generatedMap = true;
             yield return FrameWait.NextFrame;
             SetLoading(false);
@@ -354,6 +355,7 @@ public partial class Chunk
         meshNoColl.SetColors(noCollColors);
         meshNoColl.RecalculateNormals();
         meshNoColl.SetUvs(noCollUvs);
+        GiveBackMeshLists();
     }
 
     private void ShowSolidMesh()

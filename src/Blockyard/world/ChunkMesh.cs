@@ -1,14 +1,27 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Blockyard.Engine;
 
 namespace Blockyard;
 
 /// <summary>
 /// Builds the chunk's two meshes: a shaded quad for every cube face that can be seen, and a two-sided
-/// cross for every plant. The lists are kept from build to build so a rebuild allocates nothing new.
+/// cross for every plant. The lists are borrowed for the build and kept until the meshes have copied
+/// them, so a rebuild allocates nothing and a loaded chunk keeps no lists of its own.
 /// </summary>
 public partial class Chunk
 {
+    private ChunkMeshLists meshLists = ChunkMeshLists.None;
+
+    private List<Vector3> vertices => meshLists.Vertices;
+    private List<int> triangles => meshLists.Triangles;
+    private List<Vector2> uvs => meshLists.Uvs;
+    private List<Color> colors => meshLists.Colors;
+    private List<Vector3> noCollVertices => meshLists.PlantVertices;
+    private List<int> noCollTriangles => meshLists.PlantTriangles;
+    private List<Vector2> noCollUvs => meshLists.PlantUvs;
+    private List<Color> noCollColors => meshLists.PlantColors;
+
     internal IReadOnlyList<Vector3> MeshVertices => vertices;
     internal IReadOnlyList<int> MeshTriangles => triangles;
     internal IReadOnlyList<Vector2> MeshUvs => uvs;
@@ -21,118 +34,64 @@ public partial class Chunk
     /// <summary>Rebuilds the eight mesh lists from the grid. The grid must exist.</summary>
     public void CMesh()
     {
-        vertices.Clear();
-        triangles.Clear();
-        colors.Clear();
-        uvs.Clear();
-        noCollVertices.Clear();
-        noCollTriangles.Clear();
-        noCollColors.Clear();
-        noCollUvs.Clear();
+        if (meshLists == ChunkMeshLists.None) meshLists = ChunkMeshLists.Rent();
         GatherSurroundings();
-
-        var cells = map!;
-        for (var z = 0; z < Width; z++)
+        var solid = new ChunkMeshWriter(vertices, triangles, uvs, colors);
+        var plants = new ChunkMeshWriter(noCollVertices, noCollTriangles, noCollUvs, noCollColors);
+        try
         {
-            for (var x = 0; x < Width; x++)
+            var cells = map!;
+            for (var z = 0; z < Width; z++)
             {
-                for (var y = 0; y < Height; y++)
+                for (var x = 0; x < Width; x++)
                 {
-                    var b = cells[x, y, z];
-                    if (b is null) continue;
-                    if (!b.IsCollider)
+                    var index = SurroundingIndex(x, 0, z);
+                    for (var y = 0; y < Height; y++, index++)
                     {
-                        AddGrass(x, y, z, b);
-                        continue;
+                        var b = cells[x, y, z];
+                        if (b is null) continue;
+                        if (!b.IsCollider)
+                        {
+                            AddGrass(ref plants, x, y, z, b);
+                            continue;
+                        }
+                        solid.Reserve(6 * CubeFaces.VertexCount, 6 * CubeFaces.IndexCount);
+                        if (isBlockTransparent(index + StepZ)) AddCubeFace(ref solid, CubeFace.Front, x, y, z, index, b);
+                        if (isBlockTransparent(index - StepZ)) AddCubeFace(ref solid, CubeFace.Back, x, y, z, index, b);
+                        if (isBlockTransparent(index + StepY)) AddCubeFace(ref solid, CubeFace.Top, x, y, z, index, b);
+                        if (isBlockTransparent(index - StepY)) AddCubeFace(ref solid, CubeFace.Bottom, x, y, z, index, b);
+                        if (isBlockTransparent(index + StepX)) AddCubeFace(ref solid, CubeFace.Right, x, y, z, index, b);
+                        if (isBlockTransparent(index - StepX)) AddCubeFace(ref solid, CubeFace.Left, x, y, z, index, b);
                     }
-                    if (isBlockTransparent(x, y, z + 1)) AddCubeFront(x, y, z, b);
-                    if (isBlockTransparent(x, y, z - 1)) AddCubeBack(x, y, z, b);
-                    if (isBlockTransparent(x, y + 1, z)) AddCubeTop(x, y, z, b);
-                    if (isBlockTransparent(x, y - 1, z)) AddCubeBottom(x, y, z, b);
-                    if (isBlockTransparent(x + 1, y, z)) AddCubeRight(x, y, z, b);
-                    if (isBlockTransparent(x - 1, y, z)) AddCubeLeft(x, y, z, b);
                 }
             }
         }
-        ReleaseSurroundings();
+        finally
+        {
+            solid.Finish();
+            plants.Finish();
+            ReleaseSurroundings();
+        }
     }
 
-    private void AddCubeFront(int x, int y, int z, Block b)
+    /// <summary>The meshes hold copies of the lists now: they go back for the next build.</summary>
+    internal void GiveBackMeshLists()
     {
-        BeginFace(CubeFace.Front, b);
-        CalculateLightFront(x, y, z + 1, b);
-        CubeFaces.AppendVertices(CubeFace.Front, x, y, z, vertices);
+        ChunkMeshLists.Return(meshLists);
+        meshLists = ChunkMeshLists.None;
     }
 
-    private void AddCubeBack(int x, int y, int z, Block b)
-    {
-        BeginFace(CubeFace.Back, b);
-        CalculateLightBack(x, y, z, b);
-        CubeFaces.AppendVertices(CubeFace.Back, x, y, z, vertices);
-    }
+    /// <summary>One face of the cube of a cell, shaded by what lies around it (index is the cell in the padded grid).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddCubeFace(ref ChunkMeshWriter solid, CubeFace face, int x, int y, int z, int index, Block b) =>
+        solid.AddCubeFace(face, x, y, z, b, TextureOffset, ShadedVertices(face, index), shadowColors);
 
-    private void AddCubeTop(int x, int y, int z, Block b)
-    {
-        BeginFace(CubeFace.Top, b);
-        CalculateLightTop(x, y, z, b);
-        CubeFaces.AppendVertices(CubeFace.Top, x, y, z, vertices);
-    }
-
-    private void AddCubeBottom(int x, int y, int z, Block b)
-    {
-        BeginFace(CubeFace.Bottom, b);
-        CalculateLightTop(x, y - 1, z, b);
-        CubeFaces.AppendVertices(CubeFace.Bottom, x, y, z, vertices);
-    }
-
-    private void AddCubeRight(int x, int y, int z, Block b)
-    {
-        BeginFace(CubeFace.Right, b);
-        CalculateLightRight(x, y, z, b);
-        CubeFaces.AppendVertices(CubeFace.Right, x, y, z, vertices);
-    }
-
-    private void AddCubeLeft(int x, int y, int z, Block b)
-    {
-        BeginFace(CubeFace.Left, b);
-        CalculateLightLeft(x - 1, y, z, b);
-        CubeFaces.AppendVertices(CubeFace.Left, x, y, z, vertices);
-    }
-
-    /// <summary>The face's triangles and tile corners, which come before its colours and corners.</summary>
-    private void BeginFace(CubeFace face, Block b)
-    {
-        CubeFaces.AppendIndices(face, vertices.Count, triangles);
-        CubeFaces.AppendTileCorners(face, b, TextureOffset, uvs);
-    }
-
-    /// <summary>A plant: two crossed quads on the diagonals of the cell, each wound both ways, unshaded.</summary>
-    private void AddGrass(int x, int y, int z, Block b)
-    {
-        var n = noCollVertices.Count;
-        foreach (var offset in PlantIndices) noCollTriangles.Add(n + offset);
-        CubeFaces.AppendTileCorners(b.TextureXSide, b.TextureYSide, TextureOffset, noCollUvs);
-        CubeFaces.AppendTileCorners(b.TextureXSide, b.TextureYSide, TextureOffset, noCollUvs);
-        for (var k = 0; k < 8; k++) noCollColors.Add(b.BlockColor);
-        noCollVertices.Add(new Vector3(x - 1, y, z));
-        noCollVertices.Add(new Vector3(x, y, z + 1));
-        noCollVertices.Add(new Vector3(x, y + 1, z + 1));
-        noCollVertices.Add(new Vector3(x - 1, y + 1, z));
-        noCollVertices.Add(new Vector3(x, y, z));
-        noCollVertices.Add(new Vector3(x - 1, y, z + 1));
-        noCollVertices.Add(new Vector3(x - 1, y + 1, z + 1));
-        noCollVertices.Add(new Vector3(x, y + 1, z));
-    }
-
-    private static ReadOnlySpan<byte> PlantIndices =>
-    [
-        1, 2, 0, 0, 2, 3, 0, 2, 1, 3, 2, 0,
-        4, 6, 5, 7, 6, 4, 5, 6, 4, 4, 6, 7,
-    ];
+    private void AddGrass(ref ChunkMeshWriter plants, int x, int y, int z, Block b) => plants.AddPlantCross(x, y, z, b, TextureOffset);
 
     /// <summary>
-    /// Whether a face looking into this cell (inside the chunk or just beyond a face of it) can be seen:
-    /// the cell is empty or holds a plant. A cell in a chunk that is missing or not generated yet hides it.
+    /// Whether a face looking into this cell of the padded grid (inside the chunk or just beyond a face of
+    /// it) can be seen: the cell is empty or holds a plant. A cell in a chunk that is missing or not
+    /// generated yet hides it.
     /// </summary>
-    private bool isBlockTransparent(int x, int y, int z) => (surroundings![SurroundingIndex(x, y, z)] & SeeThrough) != 0;
+    private bool isBlockTransparent(int index) => (surroundings![index] & SeeThrough) != 0;
 }

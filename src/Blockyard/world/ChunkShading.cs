@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Blockyard;
 
@@ -8,70 +8,50 @@ namespace Blockyard;
 /// </summary>
 public partial class Chunk
 {
-    private void CalculateLightFront(int x, int y, int z, Block b) => ShadeSideFace(x, y, z, b);
+    /// <summary>Which of the face's four vertices (bit k for vertex k) take the shadow colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int ShadedVertices(CubeFace face, int index) => face switch
+    {
+        CubeFace.Front => CalculateLightSide(index + StepZ),
+        CubeFace.Back => CalculateLightSide(index - StepZ),
+        CubeFace.Top => CalculateLightTop(index),
+        // The bottom face is shaded as a top face one cell lower: by the cells beside the block.
+        CubeFace.Bottom => CalculateLightTop(index - StepY),
+        CubeFace.Right => CalculateLightSide(index + StepX),
+        _ => CalculateLightSide(index - StepX),
+    };
 
-    private void CalculateLightBack(int x, int y, int z, Block b) => ShadeSideFace(x, y, z - 1, b);
-
-    private void CalculateLightRight(int x, int y, int z, Block b) => ShadeSideFace(x + 1, y, z, b);
-
-    private void CalculateLightLeft(int x, int y, int z, Block b) => ShadeSideFace(x, y, z, b);
+    /// <summary>
+    /// Darkens the lower edge (vertices 0 and 1) of a wall whose open cell in front stands on solid ground.
+    /// </summary>
+    private int CalculateLightSide(int inFront)
+    {
+        if (InitialisBlockTransparent(inFront - StepY)) return 0;
+        return InitialisBlockTransparent(inFront) ? 0b0011 : 0;
+    }
 
     /// <summary>
     /// Shades a top face, or a bottom face when given the cell below the block: each corner darkens when
-    /// any of the three cells of the layer above around it is solid.
+    /// any of the three cells of the layer above around it is solid. The cell straight above plays no part.
     /// </summary>
-    private void CalculateLightTop(int x, int y, int z, Block b)
+    private int CalculateLightTop(int index)
     {
-        var i = AppendFaceColors(b);
-        var layer = y + 1;
-        if (!InitialisBlockTransparent(x - 1, layer, z)) Shade(i, 2, 1);
-        if (!InitialisBlockTransparent(x + 1, layer, z)) Shade(i, 0, 3);
-        if (!InitialisBlockTransparent(x, layer, z - 1)) Shade(i, 1, 0);
-        if (!InitialisBlockTransparent(x, layer, z + 1)) Shade(i, 2, 3);
-        if (!InitialisBlockTransparent(x + 1, layer, z + 1)) Shade(i, 3);
-        if (!InitialisBlockTransparent(x - 1, layer, z - 1)) Shade(i, 1);
-        if (!InitialisBlockTransparent(x - 1, layer, z + 1)) Shade(i, 2);
-        if (!InitialisBlockTransparent(x + 1, layer, z - 1)) Shade(i, 0);
+        var layer = index + StepY;
+        var shaded = 0;
+        if (!InitialisBlockTransparent(layer - StepX)) shaded |= 0b0110;
+        if (!InitialisBlockTransparent(layer + StepX)) shaded |= 0b1001;
+        if (!InitialisBlockTransparent(layer - StepZ)) shaded |= 0b0011;
+        if (!InitialisBlockTransparent(layer + StepZ)) shaded |= 0b1100;
+        if (!InitialisBlockTransparent(layer + StepX + StepZ)) shaded |= 0b1000;
+        if (!InitialisBlockTransparent(layer - StepX - StepZ)) shaded |= 0b0010;
+        if (!InitialisBlockTransparent(layer - StepX + StepZ)) shaded |= 0b0100;
+        if (!InitialisBlockTransparent(layer + StepX - StepZ)) shaded |= 0b0001;
+        return shaded;
     }
 
     /// <summary>
-    /// Whether a cell lets light through for shading. Beyond this chunk's border only the seed's terrain
-    /// counts, not what is stored or built there.
+    /// Whether a cell of the padded grid lets light through for shading. Beyond this chunk's border only
+    /// the seed's terrain counts, not what is stored or built there.
     /// </summary>
-    private bool InitialisBlockTransparent(int x, int y, int z)
-    {
-        var flags = surroundings!;
-        var index = SurroundingIndex(x, y, z);
-        if ((flags[index] & LightKnown) == 0) flags[index] |= (byte)(IsTheoreticalAir(x, y, z) ? LightKnown | LightOpen : LightKnown);
-        return (flags[index] & LightOpen) != 0;
-    }
-
-    private bool IsTheoreticalAir(int x, int y, int z) => LayerAt(pos + new Vector3(x, y, z)) == TerrainLayer.Air;
-
-    /// <summary>
-    /// Darkens the lower edge of a wall whose open cell in front (n) stands on solid ground (the cell below it).
-    /// </summary>
-    private void ShadeSideFace(int nx, int ny, int nz, Block b)
-    {
-        var i = AppendFaceColors(b);
-        if (InitialisBlockTransparent(nx, ny - 1, nz)) return;
-        if (!InitialisBlockTransparent(nx, ny, nz)) return;
-        Shade(i, 0, 1);
-    }
-
-    /// <summary>Appends the block's colour for the face's four vertices; answers where they start.</summary>
-    private int AppendFaceColors(Block b)
-    {
-        var i = colors.Count;
-        for (var k = 0; k < CubeFaces.VertexCount; k++) colors.Add(b.BlockColor);
-        return i;
-    }
-
-    private void Shade(int first, int vertex) => colors[first + vertex] = shadowColors;
-
-    private void Shade(int first, int vertex, int other)
-    {
-        Shade(first, vertex);
-        Shade(first, other);
-    }
+    private bool InitialisBlockTransparent(int index) => (surroundings![index] & LightOpen) != 0;
 }

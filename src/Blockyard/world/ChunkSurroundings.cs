@@ -4,39 +4,51 @@ namespace Blockyard;
 
 /// <summary>
 /// What one mesh build needs to know about each cell of the chunk and of the one-cell shell around it,
-/// gathered once: whether a face can be seen through it and whether light passes it. A solid chunk asks
-/// six times per cell, and asking the world index or the terrain each time would cost the build dearly.
+/// gathered once into a flat padded grid: whether a face can be seen through it and whether light passes
+/// it. A solid chunk asks six times per cell, and asking the world index each time would cost the build dearly.
 /// </summary>
 public partial class Chunk
 {
     private const byte SeeThrough = 1;   // empty or a plant: the face behind it is drawn
-    private const byte LightKnown = 2;   // LightOpen below holds the answer
-    private const byte LightOpen = 4;    // empty or a see-through block, or the seed's air beyond the border
+    private const byte LightOpen = 2;    // empty or a see-through block, or the seed's air beyond the border
 
     // One grid per thread, lent to the chunk being built for the length of the build.
     [ThreadStatic] private static byte[]? sharedSurroundings;
     private byte[]? surroundings;
 
-    /// <summary>Gathers this chunk's cells and the facing layers of its six neighbours.</summary>
+    // Cells of the padded grid, and the index steps between neighbours in it: y is the fastest axis, as
+    // in the build's loops, then x, then z.
+    private static int SurroundingCount => (Width + 2) * (Height + 2) * (Width + 2);
+    private static int StepY => 1;
+    private static int StepX => Height + 2;
+    private static int StepZ => (Height + 2) * (Width + 2);
+
+    /// <summary>Gathers this chunk's cells, the facing layers of its six neighbours and the seed's terrain around it.</summary>
     private void GatherSurroundings()
     {
-        var size = (Width + 2) * (Height + 2) * (Width + 2);
+        PrepareBorderTerrain();
+        var size = SurroundingCount;
         if (sharedSurroundings?.Length != size) sharedSurroundings = new byte[size];
         var flags = sharedSurroundings;
-        Array.Clear(flags);
         surroundings = flags;
+
+        // Shading beyond the border follows the seed's terrain; faces there are hidden until a
+        // neighbour's cells say otherwise.
+        var border = borderTerrain!;
+        for (var i = 0; i < size; i++) flags[i] = IsOpenBorderTerrain(border, i) ? LightOpen : (byte)0;
 
         var cells = map!;
         for (var z = 0; z < Width; z++)
         {
-            for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
             {
-                for (var x = 0; x < Width; x++)
+                var index = SurroundingIndex(x, 0, z);
+                for (var y = 0; y < Height; y++, index++)
                 {
                     var b = cells[x, y, z];
-                    var flag = b is null || b.Transparent ? LightKnown | LightOpen : LightKnown;
+                    var flag = b is null || b.Transparent ? LightOpen : 0;
                     if (b is null || !b.IsCollider) flag |= SeeThrough;
-                    flags[SurroundingIndex(x, y, z)] = (byte)flag;
+                    flags[index] = (byte)flag;
                 }
             }
         }
@@ -66,9 +78,9 @@ public partial class Chunk
         var (z0, z1) = LayerSpan(dz, Width);
         for (var z = z0; z <= z1; z++)
         {
-            for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
             {
-                for (var x = x0; x <= x1; x++)
+                for (var y = y0; y <= y1; y++)
                 {
                     // The neighbour may still be generating: each cell is read as one indivisible reference.
                     var b = neighbour.ReadCell(x - dx * Width, y - dy * Height, z - dz * Width);
@@ -86,5 +98,5 @@ public partial class Chunk
         _ => (0, length - 1),
     };
 
-    private static int SurroundingIndex(int x, int y, int z) => ((z + 1) * (Height + 2) + y + 1) * (Width + 2) + x + 1;
+    private static int SurroundingIndex(int x, int y, int z) => ((z + 1) * (Width + 2) + x + 1) * (Height + 2) + y + 1;
 }
