@@ -7,9 +7,10 @@ namespace Blockyard;
 /// </summary>
 public partial class Chunk
 {
-    // One bit per cell of the padded grid (see SurroundingIndex), set where the seed leaves a shell cell
-    // open. Published whole, so any thread sees either none or the finished bits.
-    private ulong[]? borderTerrain;
+    // Per column of the padded footprint (see ColumnIndex), the shell cells the seed leaves open, one bit
+    // per cell as in the build's column masks; cells inside the chunk stay clear. Published whole, so
+    // any thread sees either none or the finished columns.
+    private uint[]? borderTerrain;
 
     /// <summary>
     /// Works out the shell's terrain from the seed and the chunk key, unless it is known already. Safe
@@ -19,29 +20,29 @@ public partial class Chunk
     {
         if (Volatile.Read(ref borderTerrain) is not null) return;
         var offsets = TerrainOffsets.For(GameManager.Seed);
-        var bits = NewBorderTerrain();
+        var columns = NewBorderTerrain();
         Span<TerrainLayer> cell = stackalloc TerrainLayer[1];
         for (var x = 0; x < Width; x++)
         {
             for (var z = 0; z < Width; z++)
             {
                 FillColumn(pos.X + x, pos.Z + z, pos.Y - 1, offsets, cell);
-                RecordBorderTerrain(bits, x, -1, z, cell[0]);
+                RecordBorderTerrain(columns, x, -1, z, cell[0]);
                 FillColumn(pos.X + x, pos.Z + z, pos.Y + Height, offsets, cell);
-                RecordBorderTerrain(bits, x, Height, z, cell[0]);
+                RecordBorderTerrain(columns, x, Height, z, cell[0]);
             }
         }
-        FillBorderColumns(bits, offsets);
-        Volatile.Write(ref borderTerrain, bits);
+        FillBorderColumns(columns, offsets);
+        Volatile.Write(ref borderTerrain, columns);
     }
 
-    private static ulong[] NewBorderTerrain() => new ulong[(SurroundingCount + 63) / 64];
+    private static uint[] NewBorderTerrain() => new uint[ColumnCount];
 
     /// <summary>
     /// The shell columns beside the chunk's four sides and at its four vertical edges, each from one
-    /// below the chunk to one above it; the columns above and below the chunk are its callers'.
+    /// below the chunk to one above it; the cells above and below the chunk are its callers'.
     /// </summary>
-    private void FillBorderColumns(ulong[] bits, TerrainOffsets offsets)
+    private void FillBorderColumns(uint[] columns, TerrainOffsets offsets)
     {
         Span<TerrainLayer> column = stackalloc TerrainLayer[Height + 2];
         for (var x = -1; x <= Width; x++)
@@ -50,17 +51,13 @@ public partial class Chunk
             {
                 if (x >= 0 && x < Width && z >= 0 && z < Width) continue;
                 FillColumn(pos.X + x, pos.Z + z, pos.Y - 1, offsets, column);
-                for (var y = -1; y <= Height; y++) RecordBorderTerrain(bits, x, y, z, column[y + 1]);
+                for (var y = -1; y <= Height; y++) RecordBorderTerrain(columns, x, y, z, column[y + 1]);
             }
         }
     }
 
-    private static void RecordBorderTerrain(ulong[] bits, int x, int y, int z, TerrainLayer layer)
+    private static void RecordBorderTerrain(uint[] columns, int x, int y, int z, TerrainLayer layer)
     {
-        if (layer != TerrainLayer.Air) return;
-        var index = SurroundingIndex(x, y, z);
-        bits[index >> 6] |= 1UL << index;
+        if (layer == TerrainLayer.Air) columns[ColumnIndex(x, z)] |= CellBit(y);
     }
-
-    private static bool IsOpenBorderTerrain(ulong[] bits, int index) => (bits[index >> 6] & (1UL << index)) != 0;
 }

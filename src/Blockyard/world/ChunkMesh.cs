@@ -35,34 +35,23 @@ public partial class Chunk
     public void CMesh()
     {
         if (meshLists == ChunkMeshLists.None) meshLists = ChunkMeshLists.Rent();
-        GatherSurroundings();
         var solid = new ChunkMeshWriter(vertices, triangles, uvs, colors);
         var plants = new ChunkMeshWriter(noCollVertices, noCollTriangles, noCollUvs, noCollColors);
         try
         {
-            var cells = map!;
+            if (!GatherSurroundings()) return;
+            var cells = Cells(map!);
             for (var z = 0; z < Width; z++)
             {
                 for (var x = 0; x < Width; x++)
                 {
-                    var index = SurroundingIndex(x, 0, z);
-                    for (var y = 0; y < Height; y++, index++)
+                    var column = ColumnIndex(x, z);
+                    for (var bits = surroundings!.Plants[column]; bits != 0; bits &= bits - 1)
                     {
-                        var b = cells[x, y, z];
-                        if (b is null) continue;
-                        if (!b.IsCollider)
-                        {
-                            AddGrass(ref plants, x, y, z, b);
-                            continue;
-                        }
-                        solid.Reserve(6 * CubeFaces.VertexCount, 6 * CubeFaces.IndexCount);
-                        if (isBlockTransparent(index + StepZ)) AddCubeFace(ref solid, CubeFace.Front, x, y, z, index, b);
-                        if (isBlockTransparent(index - StepZ)) AddCubeFace(ref solid, CubeFace.Back, x, y, z, index, b);
-                        if (isBlockTransparent(index + StepY)) AddCubeFace(ref solid, CubeFace.Top, x, y, z, index, b);
-                        if (isBlockTransparent(index - StepY)) AddCubeFace(ref solid, CubeFace.Bottom, x, y, z, index, b);
-                        if (isBlockTransparent(index + StepX)) AddCubeFace(ref solid, CubeFace.Right, x, y, z, index, b);
-                        if (isBlockTransparent(index - StepX)) AddCubeFace(ref solid, CubeFace.Left, x, y, z, index, b);
+                        var y = BitOperations.TrailingZeroCount(bits) - 1;
+                        AddGrass(ref plants, x, y, z, cells[CellIndex(x, y, z)]!);
                     }
+                    AddColumnFaces(ref solid, cells, x, z, column);
                 }
             }
         }
@@ -74,6 +63,38 @@ public partial class Chunk
         }
     }
 
+    /// <summary>
+    /// The seen faces of one column's cubes, from the bottom up, each cube's in the order front, back, top,
+    /// bottom, right, left. A face is seen when the cell in front of it is empty or holds a plant.
+    /// </summary>
+    private void AddColumnFaces(ref ChunkMeshWriter solid, Span<Block?> cells, int x, int z, int column)
+    {
+        var masks = surroundings!;
+        var seeThrough = masks.SeeThrough;
+        var cubes = masks.Solid[column];
+        if (cubes == 0) return;
+        var own = seeThrough[column];
+        var front = cubes & seeThrough[column + ColumnStepZ];
+        var back = cubes & seeThrough[column - ColumnStepZ];
+        var top = cubes & (own >> 1);
+        var bottom = cubes & (own << 1);
+        var right = cubes & seeThrough[column + 1];
+        var left = cubes & seeThrough[column - 1];
+        for (var seen = front | back | top | bottom | right | left; seen != 0; seen &= seen - 1)
+        {
+            var bit = seen & (0u - seen);
+            var y = BitOperations.TrailingZeroCount(seen) - 1;
+            var b = cells[CellIndex(x, y, z)]!;
+            solid.Reserve(6 * CubeFaces.VertexCount, 6 * CubeFaces.IndexCount);
+            if ((front & bit) != 0) AddCubeFace(ref solid, CubeFace.Front, x, y, z, column, b);
+            if ((back & bit) != 0) AddCubeFace(ref solid, CubeFace.Back, x, y, z, column, b);
+            if ((top & bit) != 0) AddCubeFace(ref solid, CubeFace.Top, x, y, z, column, b);
+            if ((bottom & bit) != 0) AddCubeFace(ref solid, CubeFace.Bottom, x, y, z, column, b);
+            if ((right & bit) != 0) AddCubeFace(ref solid, CubeFace.Right, x, y, z, column, b);
+            if ((left & bit) != 0) AddCubeFace(ref solid, CubeFace.Left, x, y, z, column, b);
+        }
+    }
+
     /// <summary>The meshes hold copies of the lists now: they go back for the next build.</summary>
     internal void GiveBackMeshLists()
     {
@@ -81,17 +102,10 @@ public partial class Chunk
         meshLists = ChunkMeshLists.None;
     }
 
-    /// <summary>One face of the cube of a cell, shaded by what lies around it (index is the cell in the padded grid).</summary>
+    /// <summary>One face of the cube of a cell, shaded by what lies around it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddCubeFace(ref ChunkMeshWriter solid, CubeFace face, int x, int y, int z, int index, Block b) =>
-        solid.AddCubeFace(face, x, y, z, b, TextureOffset, ShadedVertices(face, index), shadowColors);
+    private void AddCubeFace(ref ChunkMeshWriter solid, CubeFace face, int x, int y, int z, int column, Block b) =>
+        solid.AddCubeFace(face, x, y, z, b, TextureOffset, ShadedVertices(face, column, y), shadowColors);
 
     private void AddGrass(ref ChunkMeshWriter plants, int x, int y, int z, Block b) => plants.AddPlantCross(x, y, z, b, TextureOffset);
-
-    /// <summary>
-    /// Whether a face looking into this cell of the padded grid (inside the chunk or just beyond a face of
-    /// it) can be seen: the cell is empty or holds a plant. A cell in a chunk that is missing or not
-    /// generated yet hides it.
-    /// </summary>
-    private bool isBlockTransparent(int index) => (surroundings![index] & SeeThrough) != 0;
 }
