@@ -80,18 +80,19 @@ public partial class Chunk
         var bottom = cubes & (own << 1);
         var right = cubes & seeThrough[column + 1];
         var left = cubes & seeThrough[column - 1];
+        var shading = new ColumnShading(masks.LightOpen, column);
         for (var seen = front | back | top | bottom | right | left; seen != 0; seen &= seen - 1)
         {
             var bit = seen & (0u - seen);
             var y = BitOperations.TrailingZeroCount(seen) - 1;
             var b = cells[CellIndex(x, y, z)]!;
             solid.Reserve(6 * CubeFaces.VertexCount, 6 * CubeFaces.IndexCount);
-            if ((front & bit) != 0) AddCubeFace(ref solid, CubeFace.Front, x, y, z, column, b);
-            if ((back & bit) != 0) AddCubeFace(ref solid, CubeFace.Back, x, y, z, column, b);
-            if ((top & bit) != 0) AddCubeFace(ref solid, CubeFace.Top, x, y, z, column, b);
-            if ((bottom & bit) != 0) AddCubeFace(ref solid, CubeFace.Bottom, x, y, z, column, b);
-            if ((right & bit) != 0) AddCubeFace(ref solid, CubeFace.Right, x, y, z, column, b);
-            if ((left & bit) != 0) AddCubeFace(ref solid, CubeFace.Left, x, y, z, column, b);
+            if ((front & bit) != 0) AddCubeFace(ref solid, CubeFace.Front, x, y, z, b, shading);
+            if ((back & bit) != 0) AddCubeFace(ref solid, CubeFace.Back, x, y, z, b, shading);
+            if ((top & bit) != 0) AddCubeFace(ref solid, CubeFace.Top, x, y, z, b, shading);
+            if ((bottom & bit) != 0) AddCubeFace(ref solid, CubeFace.Bottom, x, y, z, b, shading);
+            if ((right & bit) != 0) AddCubeFace(ref solid, CubeFace.Right, x, y, z, b, shading);
+            if ((left & bit) != 0) AddCubeFace(ref solid, CubeFace.Left, x, y, z, b, shading);
         }
     }
 
@@ -104,8 +105,8 @@ public partial class Chunk
 
     /// <summary>One face of the cube of a cell, shaded by what lies around it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void AddCubeFace(ref ChunkMeshWriter solid, CubeFace face, int x, int y, int z, int column, Block b) =>
-        solid.AddCubeFace(face, x, y, z, b, TextureOffset, ShadedVertices(face, column, y), shadowColors);
+    private void AddCubeFace(ref ChunkMeshWriter solid, CubeFace face, int x, int y, int z, Block b, in ColumnShading shading) =>
+        solid.AddCubeFace(face, x, y, z, b, TextureOffset, shading.ShadedVertices(face, y), shadowColors);
 
     private void AddGrass(ref ChunkMeshWriter plants, int x, int y, int z, Block b) => plants.AddPlantCross(x, y, z, b, TextureOffset);
 }

@@ -4,58 +4,68 @@ namespace Blockyard;
 
 /// <summary>
 /// Contact shadows: each face's four vertex colours start as the block's colour, and vertices in a
-/// corner or along an edge closed off by solid blocks take the shadow colour instead.
+/// corner or along an edge closed off by solid blocks take the shadow colour instead. The tests are
+/// made for a whole column at once, one bit per height, from the column masks of the build.
 /// </summary>
 public partial class Chunk
 {
     /// <summary>
-    /// Which of the four vertices (bit k for vertex k) of a face of the cube at height y in a column take
-    /// the shadow colour.
+    /// For one column of the chunk, one mask per shading test, with the bit of each height set where the
+    /// test darkens: the lower edge of a wall toward each side, and each corner of a floor.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int ShadedVertices(CubeFace face, int column, int y) => face switch
+    private readonly struct ColumnShading
     {
-        CubeFace.Front => CalculateLightSide(column + ColumnStepZ, y),
-        CubeFace.Back => CalculateLightSide(column - ColumnStepZ, y),
-        CubeFace.Top => CalculateLightTop(column, y),
-        // The bottom face is shaded as a top face one cell lower: by the cells beside the block.
-        CubeFace.Bottom => CalculateLightTop(column, y - 1),
-        CubeFace.Right => CalculateLightSide(column + 1, y),
-        _ => CalculateLightSide(column - 1, y),
-    };
+        public readonly uint Front, Back, Right, Left;
+        public readonly uint Corner0, Corner1, Corner2, Corner3;
 
-    /// <summary>
-    /// Darkens the lower edge (vertices 0 and 1) of a wall whose open cell in front, at height y of the
-    /// column in front, stands on solid ground.
-    /// </summary>
-    private int CalculateLightSide(int inFront, int y)
-    {
-        if (InitialisBlockTransparent(inFront, y - 1)) return 0;
-        return InitialisBlockTransparent(inFront, y) ? 0b0011 : 0;
+        public ColumnShading(uint[] lightOpen, int column)
+        {
+            var behind = column - ColumnStepZ;
+            var ahead = column + ColumnStepZ;
+            Front = CalculateLightSide(lightOpen[ahead]);
+            Back = CalculateLightSide(lightOpen[behind]);
+            Right = CalculateLightSide(lightOpen[column + 1]);
+            Left = CalculateLightSide(lightOpen[column - 1]);
+            // Vertex 0 stands at the +x, -z corner of the footprint, 1 at -x, -z, 2 at -x, +z, 3 at +x, +z.
+            Corner0 = CalculateLightTop(lightOpen[column + 1], lightOpen[behind], lightOpen[behind + 1]);
+            Corner1 = CalculateLightTop(lightOpen[column - 1], lightOpen[behind], lightOpen[behind - 1]);
+            Corner2 = CalculateLightTop(lightOpen[column - 1], lightOpen[ahead], lightOpen[ahead - 1]);
+            Corner3 = CalculateLightTop(lightOpen[column + 1], lightOpen[ahead], lightOpen[ahead + 1]);
+        }
+
+        /// <summary>Which of the four vertices (bit k for vertex k) of a face of the cube at height y take the shadow colour.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int ShadedVertices(CubeFace face, int y) => face switch
+        {
+            CubeFace.Front => LowerEdge(Front, y),
+            CubeFace.Back => LowerEdge(Back, y),
+            CubeFace.Top => Corners(y + 1),
+            // The bottom face is shaded as a top face one cell lower: by the cells beside the block.
+            CubeFace.Bottom => Corners(y),
+            CubeFace.Right => LowerEdge(Right, y),
+            _ => LowerEdge(Left, y),
+        };
+
+        private static int LowerEdge(uint wall, int y) => (int)((wall >> (y + 1)) & 1) * 0b0011;
+
+        // The corners of a floor whose layer examined is at the height of the given layer.
+        private int Corners(int layer)
+        {
+            var shift = layer + 1;
+            return (int)((Corner0 >> shift) & 1 | ((Corner1 >> shift) & 1) << 1 | ((Corner2 >> shift) & 1) << 2 | ((Corner3 >> shift) & 1) << 3);
+        }
     }
 
     /// <summary>
-    /// Shades a top face, or a bottom face when given the cell below the block: each corner darkens when
-    /// any of the three cells of the layer above around it is solid. The cell straight above plays no part.
+    /// A wall's lower edge darkens where the open cell in front of it stands on solid ground: from the
+    /// light of the column in front, the heights whose cell lets light through and whose cell below does not.
     /// </summary>
-    private int CalculateLightTop(int column, int y)
-    {
-        var layer = y + 1;
-        var shaded = 0;
-        if (!InitialisBlockTransparent(column - 1, layer)) shaded |= 0b0110;
-        if (!InitialisBlockTransparent(column + 1, layer)) shaded |= 0b1001;
-        if (!InitialisBlockTransparent(column - ColumnStepZ, layer)) shaded |= 0b0011;
-        if (!InitialisBlockTransparent(column + ColumnStepZ, layer)) shaded |= 0b1100;
-        if (!InitialisBlockTransparent(column + 1 + ColumnStepZ, layer)) shaded |= 0b1000;
-        if (!InitialisBlockTransparent(column - 1 - ColumnStepZ, layer)) shaded |= 0b0010;
-        if (!InitialisBlockTransparent(column - 1 + ColumnStepZ, layer)) shaded |= 0b0100;
-        if (!InitialisBlockTransparent(column + 1 - ColumnStepZ, layer)) shaded |= 0b0001;
-        return shaded;
-    }
+    private static uint CalculateLightSide(uint lightInFront) => lightInFront & ~(lightInFront << 1);
 
     /// <summary>
-    /// Whether the cell at height y of a column of the padded footprint lets light through for shading.
-    /// Beyond this chunk's border only the seed's terrain counts, not what is stored or built there.
+    /// A floor's corner darkens when any of the three cells of the layer above around it is solid (the two
+    /// beside the footprint's edges and the diagonal one): from those three columns' light, the heights of
+    /// that layer where one of them is closed. The cell straight above plays no part.
     /// </summary>
-    private bool InitialisBlockTransparent(int column, int y) => (surroundings!.LightOpen[column] & CellBit(y)) != 0;
+    private static uint CalculateLightTop(uint besideX, uint besideZ, uint diagonal) => ~(besideX & besideZ & diagonal);
 }

@@ -59,7 +59,12 @@ public static class CubeFaces
     {
         var pattern = Indices.Slice((int)face * IndexCount, IndexCount);
         var target = triangles[..IndexCount];
-        for (var i = 0; i < IndexCount; i++) target[i] = n + pattern[i];
+        target[0] = n + pattern[0];
+        target[1] = n + pattern[1];
+        target[2] = n + pattern[2];
+        target[3] = n + pattern[3];
+        target[4] = n + pattern[4];
+        target[5] = n + pattern[5];
     }
 
     /// <summary>The atlas tile (column, row) the block shows on this face.</summary>
@@ -108,12 +113,24 @@ public static class CubeFaces
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void WriteVertices(CubeFace face, int x, int y, int z, Span<Vector3> vertices)
     {
-        var corners = Corners.Slice((int)face * VertexCount * 3, VertexCount * 3);
+        var cell = new Vector3(x, y, z);
+        var offsets = CornerOffsets.AsSpan((int)face * VertexCount, VertexCount);
         var target = vertices[..VertexCount];
-        for (var k = 0; k < VertexCount; k++)
-        {
-            target[k] = new Vector3(x + corners[3 * k], y + corners[3 * k + 1], z + corners[3 * k + 2]);
-        }
+        target[0] = cell + offsets[0];
+        target[1] = cell + offsets[1];
+        target[2] = cell + offsets[2];
+        target[3] = cell + offsets[3];
+    }
+
+    // The corners as vectors; whole numbers, so adding them to a cell's position is exact.
+    private static readonly Vector3[] CornerOffsets = CornerVectors();
+
+    private static Vector3[] CornerVectors()
+    {
+        var corners = Corners;
+        var vectors = new Vector3[corners.Length / 3];
+        for (var k = 0; k < vectors.Length; k++) vectors[k] = new Vector3(corners[3 * k], corners[3 * k + 1], corners[3 * k + 2]);
+        return vectors;
     }
 
     // Lengthens the list by count entries and answers them, to be written in place.
