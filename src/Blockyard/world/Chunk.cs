@@ -4,8 +4,9 @@ using Blockyard.Engine;
 namespace Blockyard;
 
 /// <summary>
-/// One chunk of 16 × 16 × 16 cells: its cells, its six neighbour links, its noise modules, its mesh
-/// lists and work flags; and, class-wide, the world index, the overflow store and the generation thread.
+/// One chunk of 16 × 16 × 16 cells: its cells, its six neighbour links, its noise modules, its meshes
+/// (whose lists it borrows for a build) and work flags; and, class-wide, the world index, the overflow
+/// store and the generation thread.
 /// </summary>
 public partial class Chunk : Component
 {
