@@ -4,8 +4,9 @@ using Blockyard.Engine;
 namespace Blockyard;
 
 /// <summary>
-/// One chunk of 16 × 16 × 16 cells: its cells, its six neighbour links, its noise modules, its mesh
-/// lists and work flags; and, class-wide, the world index and the overflow store.
+/// One chunk of 16 × 16 × 16 cells: its cells, its six neighbour links, its noise modules, its meshes
+/// (whose lists it borrows for a build) and work flags; and, class-wide, the world index and the overflow
+/// store.
 /// </summary>
 public partial class Chunk : Component
 {
@@ -26,14 +27,6 @@ public partial class Chunk : Component
     private Chunk? top;
     private readonly PerlinNoise noise;
     private readonly PerlinNoise biome;
-    private readonly List<Vector3> vertices;
-    private readonly List<int> triangles;
-    private readonly List<Vector2> uvs;
-    private readonly List<Color> colors;
-    private readonly List<Vector3> noCollVertices;
-    private readonly List<int> noCollTriangles;
-    private readonly List<Vector2> noCollUvs;
-    private readonly List<Color> noCollColors;
     public Color shadowColors;
     public SceneObject? MeshNoColl;
     private readonly float TextureOffset;
@@ -74,14 +67,6 @@ public partial class Chunk : Component
             Seed = s,
             Quality = NoiseQuality.High,
         };
-        vertices = new List<Vector3>();
-        triangles = new List<int>();
-        uvs = new List<Vector2>();
-        colors = new List<Color>();
-        noCollVertices = new List<Vector3>();
-        noCollTriangles = new List<int>();
-        noCollUvs = new List<Vector2>();
-        noCollColors = new List<Color>();
         TextureOffset = 0.041666668f;
         once = true;
     }

@@ -203,6 +203,7 @@ public partial class Chunk
             map = new Block?[Width, Height, Width];
             if (WorldStore.TryLoadChunk(this))
             {
+                PrepareBorderTerrain();
                 NoteLoadedFromFile();
                 CellJob = CellJobState.Arrived;
                 return true;
@@ -328,6 +329,7 @@ public partial class Chunk
         meshNoColl.SetColors(noCollColors);
         meshNoColl.RecalculateNormals();
         meshNoColl.SetUvs(noCollUvs);
+        GiveBackMeshLists();
     }
 
     private void ShowSolidMesh()

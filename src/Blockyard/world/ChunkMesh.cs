@@ -1,14 +1,27 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Blockyard.Engine;
 
 namespace Blockyard;
 
 /// <summary>
 /// Builds the chunk's two meshes: a shaded quad for every cube face that can be seen, and a two-sided
-/// cross for every plant. The lists are kept from build to build so a rebuild allocates nothing new.
+/// cross for every plant. The lists are borrowed for the build and kept until the meshes have copied
+/// them, so a rebuild allocates nothing and a loaded chunk keeps no lists of its own.
 /// </summary>
 public partial class Chunk
 {
+    private ChunkMeshLists meshLists = ChunkMeshLists.None;
+
+    private List<Vector3> vertices => meshLists.Vertices;
+    private List<int> triangles => meshLists.Triangles;
+    private List<Vector2> uvs => meshLists.Uvs;
+    private List<Color> colors => meshLists.Colors;
+    private List<Vector3> noCollVertices => meshLists.PlantVertices;
+    private List<int> noCollTriangles => meshLists.PlantTriangles;
+    private List<Vector2> noCollUvs => meshLists.PlantUvs;
+    private List<Color> noCollColors => meshLists.PlantColors;
+
     internal IReadOnlyList<Vector3> MeshVertices => vertices;
     internal IReadOnlyList<int> MeshTriangles => triangles;
     internal IReadOnlyList<Vector2> MeshUvs => uvs;
@@ -21,118 +34,79 @@ public partial class Chunk
     /// <summary>Rebuilds the eight mesh lists from the grid. The grid must exist.</summary>
     public void CMesh()
     {
-        vertices.Clear();
-        triangles.Clear();
-        colors.Clear();
-        uvs.Clear();
-        noCollVertices.Clear();
-        noCollTriangles.Clear();
-        noCollColors.Clear();
-        noCollUvs.Clear();
-        GatherSurroundings();
-
-        var cells = map!;
-        for (var z = 0; z < Width; z++)
+        if (meshLists == ChunkMeshLists.None) meshLists = ChunkMeshLists.Rent();
+        var solid = new ChunkMeshWriter(vertices, triangles, uvs, colors);
+        var plants = new ChunkMeshWriter(noCollVertices, noCollTriangles, noCollUvs, noCollColors);
+        try
         {
-            for (var x = 0; x < Width; x++)
+            if (!GatherSurroundings()) return;
+            var cells = Cells(map!);
+            for (var z = 0; z < Width; z++)
             {
-                for (var y = 0; y < Height; y++)
+                for (var x = 0; x < Width; x++)
                 {
-                    var b = cells[x, y, z];
-                    if (b is null) continue;
-                    if (!b.IsCollider)
+                    var column = ColumnIndex(x, z);
+                    for (var bits = surroundings!.Plants[column]; bits != 0; bits &= bits - 1)
                     {
-                        AddGrass(x, y, z, b);
-                        continue;
+                        var y = BitOperations.TrailingZeroCount(bits) - 1;
+                        AddGrass(ref plants, x, y, z, cells[CellIndex(x, y, z)]!);
                     }
-                    if (isBlockTransparent(x, y, z + 1)) AddCubeFront(x, y, z, b);
-                    if (isBlockTransparent(x, y, z - 1)) AddCubeBack(x, y, z, b);
-                    if (isBlockTransparent(x, y + 1, z)) AddCubeTop(x, y, z, b);
-                    if (isBlockTransparent(x, y - 1, z)) AddCubeBottom(x, y, z, b);
-                    if (isBlockTransparent(x + 1, y, z)) AddCubeRight(x, y, z, b);
-                    if (isBlockTransparent(x - 1, y, z)) AddCubeLeft(x, y, z, b);
+                    AddColumnFaces(ref solid, cells, x, z, column);
                 }
             }
         }
-        ReleaseSurroundings();
+        finally
+        {
+            solid.Finish();
+            plants.Finish();
+            ReleaseSurroundings();
+        }
     }
-
-    private void AddCubeFront(int x, int y, int z, Block b)
-    {
-        BeginFace(CubeFace.Front, b);
-        CalculateLightFront(x, y, z + 1, b);
-        CubeFaces.AppendVertices(CubeFace.Front, x, y, z, vertices);
-    }
-
-    private void AddCubeBack(int x, int y, int z, Block b)
-    {
-        BeginFace(CubeFace.Back, b);
-        CalculateLightBack(x, y, z, b);
-        CubeFaces.AppendVertices(CubeFace.Back, x, y, z, vertices);
-    }
-
-    private void AddCubeTop(int x, int y, int z, Block b)
-    {
-        BeginFace(CubeFace.Top, b);
-        CalculateLightTop(x, y, z, b);
-        CubeFaces.AppendVertices(CubeFace.Top, x, y, z, vertices);
-    }
-
-    private void AddCubeBottom(int x, int y, int z, Block b)
-    {
-        BeginFace(CubeFace.Bottom, b);
-        CalculateLightTop(x, y - 1, z, b);
-        CubeFaces.AppendVertices(CubeFace.Bottom, x, y, z, vertices);
-    }
-
-    private void AddCubeRight(int x, int y, int z, Block b)
-    {
-        BeginFace(CubeFace.Right, b);
-        CalculateLightRight(x, y, z, b);
-        CubeFaces.AppendVertices(CubeFace.Right, x, y, z, vertices);
-    }
-
-    private void AddCubeLeft(int x, int y, int z, Block b)
-    {
-        BeginFace(CubeFace.Left, b);
-        CalculateLightLeft(x - 1, y, z, b);
-        CubeFaces.AppendVertices(CubeFace.Left, x, y, z, vertices);
-    }
-
-    /// <summary>The face's triangles and tile corners, which come before its colours and corners.</summary>
-    private void BeginFace(CubeFace face, Block b)
-    {
-        CubeFaces.AppendIndices(face, vertices.Count, triangles);
-        CubeFaces.AppendTileCorners(face, b, TextureOffset, uvs);
-    }
-
-    /// <summary>A plant: two crossed quads on the diagonals of the cell, each wound both ways, unshaded.</summary>
-    private void AddGrass(int x, int y, int z, Block b)
-    {
-        var n = noCollVertices.Count;
-        foreach (var offset in PlantIndices) noCollTriangles.Add(n + offset);
-        CubeFaces.AppendTileCorners(b.TextureXSide, b.TextureYSide, TextureOffset, noCollUvs);
-        CubeFaces.AppendTileCorners(b.TextureXSide, b.TextureYSide, TextureOffset, noCollUvs);
-        for (var k = 0; k < 8; k++) noCollColors.Add(b.BlockColor);
-        noCollVertices.Add(new Vector3(x - 1, y, z));
-        noCollVertices.Add(new Vector3(x, y, z + 1));
-        noCollVertices.Add(new Vector3(x, y + 1, z + 1));
-        noCollVertices.Add(new Vector3(x - 1, y + 1, z));
-        noCollVertices.Add(new Vector3(x, y, z));
-        noCollVertices.Add(new Vector3(x - 1, y, z + 1));
-        noCollVertices.Add(new Vector3(x - 1, y + 1, z + 1));
-        noCollVertices.Add(new Vector3(x, y + 1, z));
-    }
-
-    private static ReadOnlySpan<byte> PlantIndices =>
-    [
-        1, 2, 0, 0, 2, 3, 0, 2, 1, 3, 2, 0,
-        4, 6, 5, 7, 6, 4, 5, 6, 4, 4, 6, 7,
-    ];
 
     /// <summary>
-    /// Whether a face looking into this cell (inside the chunk or just beyond a face of it) can be seen:
-    /// the cell is empty or holds a plant. A cell in a chunk that is missing or not generated yet hides it.
+    /// The seen faces of one column's cubes, from the bottom up, each cube's in the order front, back, top,
+    /// bottom, right, left. A face is seen when the cell in front of it is empty or holds a plant.
     /// </summary>
-    private bool isBlockTransparent(int x, int y, int z) => (surroundings![SurroundingIndex(x, y, z)] & SeeThrough) != 0;
+    private void AddColumnFaces(ref ChunkMeshWriter solid, Span<Block?> cells, int x, int z, int column)
+    {
+        var masks = surroundings!;
+        var seeThrough = masks.SeeThrough;
+        var cubes = masks.Solid[column];
+        if (cubes == 0) return;
+        var own = seeThrough[column];
+        var front = cubes & seeThrough[column + ColumnStepZ];
+        var back = cubes & seeThrough[column - ColumnStepZ];
+        var top = cubes & (own >> 1);
+        var bottom = cubes & (own << 1);
+        var right = cubes & seeThrough[column + 1];
+        var left = cubes & seeThrough[column - 1];
+        var shading = new ColumnShading(masks.LightOpen, column);
+        for (var seen = front | back | top | bottom | right | left; seen != 0; seen &= seen - 1)
+        {
+            var bit = seen & (0u - seen);
+            var y = BitOperations.TrailingZeroCount(seen) - 1;
+            var b = cells[CellIndex(x, y, z)]!;
+            solid.Reserve(6 * CubeFaces.VertexCount, 6 * CubeFaces.IndexCount);
+            if ((front & bit) != 0) AddCubeFace(ref solid, CubeFace.Front, x, y, z, b, shading);
+            if ((back & bit) != 0) AddCubeFace(ref solid, CubeFace.Back, x, y, z, b, shading);
+            if ((top & bit) != 0) AddCubeFace(ref solid, CubeFace.Top, x, y, z, b, shading);
+            if ((bottom & bit) != 0) AddCubeFace(ref solid, CubeFace.Bottom, x, y, z, b, shading);
+            if ((right & bit) != 0) AddCubeFace(ref solid, CubeFace.Right, x, y, z, b, shading);
+            if ((left & bit) != 0) AddCubeFace(ref solid, CubeFace.Left, x, y, z, b, shading);
+        }
+    }
+
+    /// <summary>The meshes hold copies of the lists now: they go back for the next build.</summary>
+    internal void GiveBackMeshLists()
+    {
+        ChunkMeshLists.Return(meshLists);
+        meshLists = ChunkMeshLists.None;
+    }
+
+    /// <summary>One face of the cube of a cell, shaded by what lies around it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void AddCubeFace(ref ChunkMeshWriter solid, CubeFace face, int x, int y, int z, Block b, in ColumnShading shading) =>
+        solid.AddCubeFace(face, x, y, z, b, TextureOffset, shading.ShadedVertices(face, y), shadowColors);
+
+    private void AddGrass(ref ChunkMeshWriter plants, int x, int y, int z, Block b) => plants.AddPlantCross(x, y, z, b, TextureOffset);
 }

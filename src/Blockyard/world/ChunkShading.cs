@@ -1,77 +1,71 @@
-using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Blockyard;
 
 /// <summary>
 /// Contact shadows: each face's four vertex colours start as the block's colour, and vertices in a
-/// corner or along an edge closed off by solid blocks take the shadow colour instead.
+/// corner or along an edge closed off by solid blocks take the shadow colour instead. The tests are
+/// made for a whole column at once, one bit per height, from the column masks of the build.
 /// </summary>
 public partial class Chunk
 {
-    private void CalculateLightFront(int x, int y, int z, Block b) => ShadeSideFace(x, y, z, b);
+    /// <summary>
+    /// For one column of the chunk, one mask per shading test, with the bit of each height set where the
+    /// test darkens: the lower edge of a wall toward each side, and each corner of a floor.
+    /// </summary>
+    private readonly struct ColumnShading
+    {
+        public readonly uint Front, Back, Right, Left;
+        public readonly uint Corner0, Corner1, Corner2, Corner3;
 
-    private void CalculateLightBack(int x, int y, int z, Block b) => ShadeSideFace(x, y, z - 1, b);
+        public ColumnShading(uint[] lightOpen, int column)
+        {
+            var behind = column - ColumnStepZ;
+            var ahead = column + ColumnStepZ;
+            Front = CalculateLightSide(lightOpen[ahead]);
+            Back = CalculateLightSide(lightOpen[behind]);
+            Right = CalculateLightSide(lightOpen[column + 1]);
+            Left = CalculateLightSide(lightOpen[column - 1]);
+            // Vertex 0 stands at the +x, -z corner of the footprint, 1 at -x, -z, 2 at -x, +z, 3 at +x, +z.
+            Corner0 = CalculateLightTop(lightOpen[column + 1], lightOpen[behind], lightOpen[behind + 1]);
+            Corner1 = CalculateLightTop(lightOpen[column - 1], lightOpen[behind], lightOpen[behind - 1]);
+            Corner2 = CalculateLightTop(lightOpen[column - 1], lightOpen[ahead], lightOpen[ahead - 1]);
+            Corner3 = CalculateLightTop(lightOpen[column + 1], lightOpen[ahead], lightOpen[ahead + 1]);
+        }
 
-    private void CalculateLightRight(int x, int y, int z, Block b) => ShadeSideFace(x + 1, y, z, b);
+        /// <summary>Which of the four vertices (bit k for vertex k) of a face of the cube at height y take the shadow colour.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public int ShadedVertices(CubeFace face, int y) => face switch
+        {
+            CubeFace.Front => LowerEdge(Front, y),
+            CubeFace.Back => LowerEdge(Back, y),
+            CubeFace.Top => Corners(y + 1),
+            // The bottom face is shaded as a top face one cell lower: by the cells beside the block.
+            CubeFace.Bottom => Corners(y),
+            CubeFace.Right => LowerEdge(Right, y),
+            _ => LowerEdge(Left, y),
+        };
 
-    private void CalculateLightLeft(int x, int y, int z, Block b) => ShadeSideFace(x, y, z, b);
+        private static int LowerEdge(uint wall, int y) => (int)((wall >> (y + 1)) & 1) * 0b0011;
+
+        // The corners of a floor whose layer examined is at the height of the given layer.
+        private int Corners(int layer)
+        {
+            var shift = layer + 1;
+            return (int)((Corner0 >> shift) & 1 | ((Corner1 >> shift) & 1) << 1 | ((Corner2 >> shift) & 1) << 2 | ((Corner3 >> shift) & 1) << 3);
+        }
+    }
 
     /// <summary>
-    /// Shades a top face, or a bottom face when given the cell below the block: each corner darkens when
-    /// any of the three cells of the layer above around it is solid.
+    /// A wall's lower edge darkens where the open cell in front of it stands on solid ground: from the
+    /// light of the column in front, the heights whose cell lets light through and whose cell below does not.
     /// </summary>
-    private void CalculateLightTop(int x, int y, int z, Block b)
-    {
-        var i = AppendFaceColors(b);
-        var layer = y + 1;
-        if (!InitialisBlockTransparent(x - 1, layer, z)) Shade(i, 2, 1);
-        if (!InitialisBlockTransparent(x + 1, layer, z)) Shade(i, 0, 3);
-        if (!InitialisBlockTransparent(x, layer, z - 1)) Shade(i, 1, 0);
-        if (!InitialisBlockTransparent(x, layer, z + 1)) Shade(i, 2, 3);
-        if (!InitialisBlockTransparent(x + 1, layer, z + 1)) Shade(i, 3);
-        if (!InitialisBlockTransparent(x - 1, layer, z - 1)) Shade(i, 1);
-        if (!InitialisBlockTransparent(x - 1, layer, z + 1)) Shade(i, 2);
-        if (!InitialisBlockTransparent(x + 1, layer, z - 1)) Shade(i, 0);
-    }
+    private static uint CalculateLightSide(uint lightInFront) => lightInFront & ~(lightInFront << 1);
 
     /// <summary>
-    /// Whether a cell lets light through for shading. Beyond this chunk's border only the seed's terrain
-    /// counts, not what is stored or built there.
+    /// A floor's corner darkens when any of the three cells of the layer above around it is solid (the two
+    /// beside the footprint's edges and the diagonal one): from those three columns' light, the heights of
+    /// that layer where one of them is closed. The cell straight above plays no part.
     /// </summary>
-    private bool InitialisBlockTransparent(int x, int y, int z)
-    {
-        var flags = surroundings!;
-        var index = SurroundingIndex(x, y, z);
-        if ((flags[index] & LightKnown) == 0) flags[index] |= (byte)(IsTheoreticalAir(x, y, z) ? LightKnown | LightOpen : LightKnown);
-        return (flags[index] & LightOpen) != 0;
-    }
-
-    private bool IsTheoreticalAir(int x, int y, int z) => LayerAt(pos + new Vector3(x, y, z)) == TerrainLayer.Air;
-
-    /// <summary>
-    /// Darkens the lower edge of a wall whose open cell in front (n) stands on solid ground (the cell below it).
-    /// </summary>
-    private void ShadeSideFace(int nx, int ny, int nz, Block b)
-    {
-        var i = AppendFaceColors(b);
-        if (InitialisBlockTransparent(nx, ny - 1, nz)) return;
-        if (!InitialisBlockTransparent(nx, ny, nz)) return;
-        Shade(i, 0, 1);
-    }
-
-    /// <summary>Appends the block's colour for the face's four vertices; answers where they start.</summary>
-    private int AppendFaceColors(Block b)
-    {
-        var i = colors.Count;
-        for (var k = 0; k < CubeFaces.VertexCount; k++) colors.Add(b.BlockColor);
-        return i;
-    }
-
-    private void Shade(int first, int vertex) => colors[first + vertex] = shadowColors;
-
-    private void Shade(int first, int vertex, int other)
-    {
-        Shade(first, vertex);
-        Shade(first, other);
-    }
+    private static uint CalculateLightTop(uint besideX, uint besideZ, uint diagonal) => ~(besideX & besideZ & diagonal);
 }

@@ -52,8 +52,8 @@ public partial class Chunk
         GameManager.Seed * 73856093 ^ (int)where.X * 19349663 ^ (int)where.Y * 83492791 ^ (int)where.Z * 50331653));
 
     /// <summary>
-    /// Fills every cell of the grid and records this chunk's decorations in the overflow store. Runs on
-    /// a chunk worker; the grid must already exist.
+    /// Fills every cell of the grid, records this chunk's decorations in the overflow store and keeps the
+    /// seed's terrain around the chunk for face shading. Runs on a chunk worker; the grid must already exist.
     /// </summary>
     public void CMap()
     {
@@ -65,23 +65,28 @@ public partial class Chunk
         var grass = BlockList.GetBlock("Grass");
         var tallGrass = Block.GetBlock("TallGrass");
 
-        // One slice of columns at a time, each with the cell above the chunk's top layer, so every
-        // position's ground is worked out once however often the surface tests look at it.
-        var columnLength = Height + 1;
+        // One slice of columns at a time, each from the cell below the chunk to the cell above it, so
+        // every position's ground is worked out once however often the surface tests look at it, and the
+        // two ends serve face shading beyond the chunk's bottom and top.
+        var columnLength = Height + 2;
         Span<TerrainLayer> slice = stackalloc TerrainLayer[Width * columnLength];
+        var border = NewBorderTerrain();
         for (var x = 0; x < Width; x++)
         {
             for (var z = 0; z < Width; z++)
             {
-                FillColumn(pos.X + x, pos.Z + z, pos.Y, offsets, slice.Slice(z * columnLength, columnLength));
+                var column = slice.Slice(z * columnLength, columnLength);
+                FillColumn(pos.X + x, pos.Z + z, pos.Y - 1, offsets, column);
+                RecordBorderTerrain(border, x, -1, z, column[0]);
+                RecordBorderTerrain(border, x, Height, z, column[Height + 1]);
             }
 
             for (var y = 0; y < Height; y++)
             {
                 for (var z = 0; z < Width; z++)
                 {
-                    var layer = slice[z * columnLength + y];
-                    var openAbove = slice[z * columnLength + y + 1] == TerrainLayer.Air;
+                    var layer = slice[z * columnLength + y + 1];
+                    var openAbove = slice[z * columnLength + y + 2] == TerrainLayer.Air;
                     var above = pos + new Vector3(x, y + 1, z);
                     if (layer == TerrainLayer.Dirt && openAbove)
                     {
@@ -102,6 +107,8 @@ public partial class Chunk
                 }
             }
         }
+        FillBorderColumns(border, offsets);
+        Volatile.Write(ref borderTerrain, border);
     }
 
     /// <summary>Records a tree of 5 or 6 logs whose lowest log is at the key, under a round crown of leaves.</summary>

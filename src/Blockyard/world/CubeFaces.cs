@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Blockyard;
 
@@ -49,52 +51,93 @@ public static class CubeFaces
     ];
 
     /// <summary>Appends the face's two triangles, given n, the vertex count before the face.</summary>
-    public static void AppendIndices(CubeFace face, int n, List<int> triangles)
+    public static void AppendIndices(CubeFace face, int n, List<int> triangles) => WriteIndices(face, n, Extend(triangles, IndexCount));
+
+    /// <summary>Writes the face's six indices, given n, the index of its first vertex.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void WriteIndices(CubeFace face, int n, Span<int> triangles)
     {
         var pattern = Indices.Slice((int)face * IndexCount, IndexCount);
-        for (var i = 0; i < IndexCount; i++) triangles.Add(n + pattern[i]);
+        var target = triangles[..IndexCount];
+        target[0] = n + pattern[0];
+        target[1] = n + pattern[1];
+        target[2] = n + pattern[2];
+        target[3] = n + pattern[3];
+        target[4] = n + pattern[4];
+        target[5] = n + pattern[5];
     }
+
+    /// <summary>The atlas tile (column, row) the block shows on this face.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static (int Column, int Row) TileOf(CubeFace face, Block b) => face switch
+    {
+        CubeFace.Top => (b.TextureX, b.TextureY),
+        CubeFace.Bottom => (b.TextureXBottom, b.TextureYBottom),
+        _ => (b.TextureXSide, b.TextureYSide),
+    };
 
     /// <summary>Appends the corners of the tile the block shows on this face.</summary>
     public static void AppendTileCorners(CubeFace face, Block b, float textureOffset, List<Vector2> uvs)
     {
-        switch (face)
-        {
-            case CubeFace.Top:
-                AppendTileCorners(b.TextureX, b.TextureY, textureOffset, uvs);
-                break;
-            case CubeFace.Bottom:
-                AppendTileCorners(b.TextureXBottom, b.TextureYBottom, textureOffset, uvs);
-                break;
-            default:
-                AppendTileCorners(b.TextureXSide, b.TextureYSide, textureOffset, uvs);
-                break;
-        }
+        var (column, row) = TileOf(face, b);
+        AppendTileCorners(column, row, textureOffset, uvs);
     }
 
     /// <summary>
     /// Appends the corners of atlas tile (column, row): lower left, lower right, upper right, upper left.
     /// Row 0 is at the bottom of the atlas. Each step is single precision, so the top row ends at 1.0.
     /// </summary>
-    public static void AppendTileCorners(int column, int row, float textureOffset, List<Vector2> uvs)
+    public static void AppendTileCorners(int column, int row, float textureOffset, List<Vector2> uvs) =>
+        WriteTileCorners(column, row, textureOffset, Extend(uvs, VertexCount));
+
+    /// <summary>Writes the four corners of atlas tile (column, row), in the order they are appended.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void WriteTileCorners(int column, int row, float textureOffset, Span<Vector2> uvs)
     {
         float left = textureOffset * column;
         float bottom = textureOffset * row;
         float right = textureOffset + left;
         float top = textureOffset + bottom;
-        uvs.Add(new Vector2(left, bottom));
-        uvs.Add(new Vector2(right, bottom));
-        uvs.Add(new Vector2(right, top));
-        uvs.Add(new Vector2(left, top));
+        var target = uvs[..VertexCount];
+        target[0] = new Vector2(left, bottom);
+        target[1] = new Vector2(right, bottom);
+        target[2] = new Vector2(right, top);
+        target[3] = new Vector2(left, top);
     }
 
     /// <summary>Appends the face's four corners for the cube of cell (x, y, z).</summary>
-    public static void AppendVertices(CubeFace face, int x, int y, int z, List<Vector3> vertices)
+    public static void AppendVertices(CubeFace face, int x, int y, int z, List<Vector3> vertices) =>
+        WriteVertices(face, x, y, z, Extend(vertices, VertexCount));
+
+    /// <summary>Writes the face's four corners for the cube of cell (x, y, z).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void WriteVertices(CubeFace face, int x, int y, int z, Span<Vector3> vertices)
     {
-        var corners = Corners.Slice((int)face * VertexCount * 3, VertexCount * 3);
-        for (var k = 0; k < VertexCount * 3; k += 3)
-        {
-            vertices.Add(new Vector3(x + corners[k], y + corners[k + 1], z + corners[k + 2]));
-        }
+        var cell = new Vector3(x, y, z);
+        var offsets = CornerOffsets.AsSpan((int)face * VertexCount, VertexCount);
+        var target = vertices[..VertexCount];
+        target[0] = cell + offsets[0];
+        target[1] = cell + offsets[1];
+        target[2] = cell + offsets[2];
+        target[3] = cell + offsets[3];
+    }
+
+    // The corners as vectors; whole numbers, so adding them to a cell's position is exact.
+    private static readonly Vector3[] CornerOffsets = CornerVectors();
+
+    private static Vector3[] CornerVectors()
+    {
+        var corners = Corners;
+        var vectors = new Vector3[corners.Length / 3];
+        for (var k = 0; k < vectors.Length; k++) vectors[k] = new Vector3(corners[3 * k], corners[3 * k + 1], corners[3 * k + 2]);
+        return vectors;
+    }
+
+    // Lengthens the list by count entries and answers them, to be written in place.
+    private static Span<T> Extend<T>(List<T> list, int count)
+    {
+        var start = list.Count;
+        CollectionsMarshal.SetCount(list, start + count);
+        return CollectionsMarshal.AsSpan(list).Slice(start, count);
     }
 }

@@ -178,6 +178,30 @@ public class ChunkMeshTests
         Assert.All(chunk.MeshTriangles, i => Assert.InRange(i, 0, chunk.MeshVertices.Count - 1));
     }
 
+    [Fact]
+    public void ListsStayTheChunksOwnUntilItsMeshesHaveCopiedThem()
+    {
+        var first = TestChunks.Create(SkyKey);
+        first.map![8, 8, 8] = stone;
+        first.CMesh();
+        var built = Snapshot(first);
+        var second = TestChunks.Create(SkyKey + new Vector3(16, 0, 0));
+        second.map![1, 1, 1] = stone;
+        second.map[2, 1, 1] = stone;
+        second.CMesh();
+
+        Assert.Equal(built, Snapshot(first));
+        Assert.Equal(40, second.MeshVertices.Count);
+
+        // Given back, the lists serve the next build; a chunk emptied since its last build draws nothing.
+        first.GiveBackMeshLists();
+        Assert.Equal(0, Counts(first).Sum());
+        second.map[1, 1, 1] = null;
+        second.map[2, 1, 1] = null;
+        second.CMesh();
+        Assert.Equal(0, Counts(second).Sum());
+    }
+
     private static List<Vector2> TileCorners(int column, int row)
     {
         var corners = new List<Vector2>();
