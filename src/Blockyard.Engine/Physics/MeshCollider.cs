@@ -4,14 +4,31 @@ namespace Blockyard.Engine;
 
 /// <summary>
 /// A static collider made of a mesh's triangles, in the object's own space. Assigning
-/// <see cref="SharedMesh"/> takes a snapshot of the triangles and indexes them by cell; assign the mesh
-/// again after changing it.
+/// <see cref="SharedMesh"/> takes the mesh's triangles as they are; assign the mesh again after changing
+/// it. The triangles are filed by cell when a query first reaches them, so the many colliders of a world
+/// that nothing moves near cost nothing but their bounds.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
+    private readonly TriangleIndex index = new();
     private Mesh? sharedMesh;
+    private bool indexBehind;
 
-    internal TriangleIndex Index { get; } = new();
+    internal TriangleIndex Index
+    {
+        get
+        {
+            if (indexBehind)
+            {
+                indexBehind = false;
+                index.Build(sharedMesh!.Vertices, sharedMesh.Triangles);
+            }
+            return index;
+        }
+    }
+
+    /// <summary>Whether the collider has no triangle to stop anything.</summary>
+    internal bool IsEmpty => sharedMesh == null || sharedMesh.Triangles.Length == 0;
 
     public Mesh? SharedMesh
     {
@@ -19,8 +36,8 @@ public sealed class MeshCollider : Collider
         set
         {
             sharedMesh = value;
-            if (value == null) Index.Clear();
-            else Index.Build(value.Vertices, value.Triangles);
+            indexBehind = value != null;
+            if (value == null) index.Clear();
             Register();
         }
     }
@@ -29,10 +46,11 @@ public sealed class MeshCollider : Collider
     {
         get
         {
+            var (min, max) = IsEmpty ? (Vector3.Zero, Vector3.Zero) : sharedMesh!.Bounds;
             var scale = SceneObject.LossyScale;
             var position = SceneObject.Position;
-            var a = position + scale * Index.Min;
-            var b = position + scale * Index.Max;
+            var a = position + scale * min;
+            var b = position + scale * max;
             return (Vector3.Min(a, b), Vector3.Max(a, b));
         }
     }

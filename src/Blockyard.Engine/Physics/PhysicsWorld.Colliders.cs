@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
     private void File(MeshCollider mesh)
     {
         var old = mesh.Buckets;
-        var next = mesh.Index.IsEmpty ? default : BucketRange.Of(mesh.WorldBounds.Min, mesh.WorldBounds.Max);
+        var next = mesh.IsEmpty ? default : BucketRange.Of(mesh.WorldBounds.Min, mesh.WorldBounds.Max);
         if (next.Filed) WakeBodiesNear(mesh.WorldBounds);
         if (old == next) return;
         if (old.Filed) Unfile(mesh, old);

@@ -31,6 +31,7 @@ public sealed class GameLoop(GameEngine engine)
         {
             Script?.BeforeFrame(engine.Input, frame);
             FixedStepClock?.Advance(FixedStepSeconds);
+            Stats?.FrameStarting();
             engine.Step();
             Stats?.Sample();
             Script?.AfterFrame(engine.Display, frame);

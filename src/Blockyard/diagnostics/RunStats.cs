@@ -21,6 +21,7 @@ public sealed class RunStats
     private readonly List<double> frameMs = new(8192);
     private readonly Process process = Process.GetCurrentProcess();
     private double lastSampleMs;
+    private double frameStartMs;
     private double? gameStartMs;
     private double? spawnReadyMs;
     private double? cubeFilledMs;
@@ -37,12 +38,15 @@ public sealed class RunStats
     /// <summary>Starts timing a run of this engine; call <see cref="Sample"/> after every frame.</summary>
     public static RunStats Begin(GameEngine engine) => new(engine);
 
+    /// <summary>A frame is about to run: the game scene starts with the frame that loads it.</summary>
+    public void FrameStarting() => frameStartMs = wall.Elapsed.TotalMilliseconds;
+
     /// <summary>Records the frame that just ran.</summary>
     public void Sample()
     {
         var now = wall.Elapsed.TotalMilliseconds;
         frameMs.Add(now - lastSampleMs);
-        if (gameStartMs == null && engine.ActiveSceneName == SceneList.GameSceneName) gameStartMs = lastSampleMs;
+        if (gameStartMs == null && engine.ActiveSceneName == SceneList.GameSceneName) gameStartMs = frameStartMs;
         lastSampleMs = now;
         if (gameStartMs != null) SampleWorld(now - gameStartMs.Value);
         if (frameMs.Count % WorkingSetEvery == 1) SampleWorkingSet();

@@ -192,11 +192,11 @@ public partial class Chunk
     }
 
     /// <summary>
-    /// A worker's job: the cells from the chunk file, or generated and written to a new file. A failure
-    /// is handed to the map task instead of ending the worker. The store root exists: the pipeline made it.
-    /// Answers whether the cells came from the file.
+    /// A worker's job: the cells from the chunk file, or generated (the writers then store the new file). A
+    /// failure is handed to the map task instead of ending the worker. The store root exists: the pipeline
+    /// made it.
     /// </summary>
-    internal bool FillCellsFromWorker()
+    internal CellSource FillCellsFromWorker()
     {
         try
         {
@@ -206,19 +206,18 @@ public partial class Chunk
                 PrepareBorderTerrain();
                 NoteLoadedFromFile();
                 CellJob = CellJobState.Arrived;
-                return true;
+                return CellSource.File;
             }
             CMap();
-            // The cells serve at once; the file follows, and a newer write made meanwhile wins.
             CellJob = CellJobState.Arrived;
-            StoreGeneratedCells();
+            return CellSource.Generated;
         }
         catch (Exception e)
         {
             generationFailure = e;
             CellJob = CellJobState.Failed;
+            return CellSource.None;
         }
-        return false;
     }
 
     private void TakeOverCells()

@@ -3,12 +3,13 @@ using Blockyard.Engine;
 namespace Blockyard;
 
 /// <summary>
-/// Long-lived workers that give chunks their cells (from the chunk file, or terrain generation) and write
-/// chunk files, so the frame loop never waits for the disk or the noise. A worker that becomes free takes
-/// the job that matters most at that moment: a waiting write first, then the chunks around the player,
+/// Long-lived workers that give chunks their cells (from the chunk file, or terrain generation), and
+/// writers that put chunk files on disk, so the frame loop never waits for the disk or the noise. A worker
+/// that becomes free takes the chunk that matters most at that moment: the chunks around the player first,
 /// then the chunk nearest to where the player is going. Jobs for chunks that were unloaded or left the
-/// streamed cube are dropped before they start. One pipeline serves the world of one scene: it is made on
-/// first use and shut down, its workers joined, when the scene unloads.
+/// streamed cube are dropped before they start. Writes wait for the disk to confirm each file, so they
+/// have threads of their own and never hold up the cells. One pipeline serves the world of one scene: it
+/// is made on first use and shut down, its threads joined, when the scene unloads.
 /// </summary>
 public sealed class ChunkPipeline
 {
@@ -18,25 +19,38 @@ public sealed class ChunkPipeline
     private static ChunkPipeline? current;
     private static GameEngine? currentEngine;
 
+    /// <summary>Writer threads of a pipeline that has workers: enough for the disk to take several files at once.</summary>
+    public const int WriterCount = 4;
+
     private readonly object gate = new();
+    private readonly object writeGate = new();
     private readonly List<Chunk> cellJobs = new(MaxQueuedChunks);
     private readonly Queue<Chunk> writeJobs = new();
     private readonly Thread[] workers;
+    private readonly Thread[] writers;
     private StreamingFocus focus = StreamingFocus.None;
     private int cellJobsRunning;
     private int cellsLoaded;
     private int cellsGenerated;
     private bool stopping;
+    private bool writersStopping;
 
     private ChunkPipeline(int workerCount)
     {
         OpenStoreRoot();
-        workers = new Thread[workerCount];
-        for (var i = 0; i < workerCount; i++)
+        workers = StartThreads(workerCount, "Chunk worker", Work);
+        writers = StartThreads(workerCount == 0 ? 0 : WriterCount, "Chunk writer", Write);
+    }
+
+    private static Thread[] StartThreads(int count, string name, ThreadStart body)
+    {
+        var threads = new Thread[count];
+        for (var i = 0; i < count; i++)
         {
-            workers[i] = new Thread(Work) { IsBackground = true, Name = "Chunk worker " + (i + 1) };
-            workers[i].Start();
+            threads[i] = new Thread(body) { IsBackground = true, Name = name + " " + (i + 1) };
+            threads[i].Start();
         }
+        return threads;
     }
 
     /// <summary>
@@ -54,7 +68,7 @@ public sealed class ChunkPipeline
 
     public int CellsGenerated => Volatile.Read(ref cellsGenerated);
 
-    internal IReadOnlyList<Thread> Workers => workers;
+    internal IEnumerable<Thread> Threads => workers.Concat(writers);
 
     /// <summary>The pipeline of the running scene, made on first use.</summary>
     public static ChunkPipeline Current
@@ -114,17 +128,18 @@ public sealed class ChunkPipeline
     /// <summary>Queues a write of the chunk's file from its cells as they are when the write runs.</summary>
     public void QueueWrite(Chunk chunk)
     {
-        lock (gate)
+        lock (writeGate)
         {
-            if (stopping) return;
+            if (writersStopping) return;
             writeJobs.Enqueue(chunk);
-            Monitor.Pulse(gate);
+            Monitor.Pulse(writeGate);
         }
     }
 
     /// <summary>
-    /// Ends the world's work: jobs not started are dropped, the workers finish what they hold and are
-    /// joined; then every chunk whose cells differ from its file is written once more from the frame loop.
+    /// Ends the world's work: cell jobs not started are dropped, the workers finish what they hold, the
+    /// writers write what is queued, and all are joined; then every chunk whose cells still differ from its
+    /// file is written once more from the frame loop.
     /// </summary>
     public void Shutdown()
     {
@@ -133,10 +148,15 @@ public sealed class ChunkPipeline
             stopping = true;
             foreach (var chunk in cellJobs) chunk.CellJob = CellJobState.None;
             cellJobs.Clear();
-            writeJobs.Clear();
             Monitor.PulseAll(gate);
         }
         foreach (var worker in workers) worker.Join();
+        lock (writeGate)
+        {
+            writersStopping = true;
+            Monitor.PulseAll(writeGate);
+        }
+        foreach (var writer in writers) writer.Join();
         if (current == this)
         {
             current = null;
@@ -166,16 +186,25 @@ public sealed class ChunkPipeline
         if (engine != null) engine.SceneUnloading -= EndCurrent;
     }
 
-    /// <summary>Runs the job a free worker would take next, on the calling thread; false when there is none.</summary>
+    /// <summary>
+    /// Runs the job a free thread would take next on the calling thread, a waiting write first (a pipeline
+    /// without threads, in tests); false when there is none.
+    /// </summary>
     internal bool RunNextJob()
     {
-        Chunk chunk;
-        bool write;
+        Chunk? chunk;
+        lock (writeGate) writeJobs.TryDequeue(out chunk);
+        if (chunk != null)
+        {
+            chunk.WriteFileFromWorker();
+            return true;
+        }
         lock (gate)
         {
-            if (!TryTake(out chunk, out write)) return false;
+            if (!TakeBestCellJob(out chunk)) return false;
+            cellJobsRunning++;
         }
-        Run(chunk, write);
+        FillCells(chunk);
         return true;
     }
 
@@ -184,39 +213,43 @@ public sealed class ChunkPipeline
         while (true)
         {
             Chunk chunk;
-            bool write;
             lock (gate)
             {
                 while (true)
                 {
                     if (stopping) return;
-                    if (TryTake(out chunk, out write)) break;
+                    if (TakeBestCellJob(out chunk)) break;
                     Monitor.Wait(gate);
                 }
+                cellJobsRunning++;
             }
-            Run(chunk, write);
+            FillCells(chunk);
         }
     }
 
-    // Called holding the gate: a waiting write first, then the cell job that matters most.
-    private bool TryTake(out Chunk chunk, out bool write)
+    private void Write()
     {
-        write = writeJobs.TryDequeue(out chunk!);
-        if (write) return true;
-        if (!TakeBestCellJob(out chunk)) return false;
-        cellJobsRunning++;
-        return true;
-    }
-
-    private void Run(Chunk chunk, bool write)
-    {
-        if (write)
+        while (true)
         {
+            Chunk? chunk;
+            lock (writeGate)
+            {
+                while (!writeJobs.TryDequeue(out chunk))
+                {
+                    if (writersStopping) return;
+                    Monitor.Wait(writeGate);
+                }
+            }
             chunk.WriteFileFromWorker();
-            return;
         }
-        var fromFile = chunk.FillCellsFromWorker();
-        Interlocked.Increment(ref fromFile ? ref cellsLoaded : ref cellsGenerated);
+    }
+
+    private void FillCells(Chunk chunk)
+    {
+        var filled = chunk.FillCellsFromWorker();
+        if (filled == CellSource.Generated) chunk.QueueFirstWrite(this);
+        if (filled == CellSource.File) Interlocked.Increment(ref cellsLoaded);
+        if (filled == CellSource.Generated) Interlocked.Increment(ref cellsGenerated);
         lock (gate)
         {
             cellJobsRunning--;
@@ -260,6 +293,15 @@ public sealed class ChunkPipeline
         cellJobs[index] = cellJobs[last];
         cellJobs.RemoveAt(last);
     }
+}
+
+/// <summary>Where a worker found a chunk's cells.</summary>
+public enum CellSource
+{
+    File,
+    Generated,
+    /// <summary>Generation failed; the chunk has no cells.</summary>
+    None,
 }
 
 /// <summary>Where a chunk's cells stand with the workers.</summary>

@@ -28,14 +28,19 @@ public partial class Chunk
     /// <summary>The cells changed in memory: the file is behind until the next write.</summary>
     internal void NoteCellsChanged() => cellsVersion++;
 
-    /// <summary>Writes the file on the calling thread unless it already holds these cells; answers whether it does now.</summary>
+    /// <summary>
+    /// Writes the file on the calling thread unless it already holds these cells; answers whether it does
+    /// now. A chunk never written yet is stored as a new chunk is, with the world's seed file if missing.
+    /// </summary>
     public bool SaveNow()
     {
         lock (fileGate)
         {
             var version = cellsVersion;
             if (savedVersion >= version) return true;
-            return TryWrite(version, () => SaveToFile(this));
+            return savedVersion < 0
+                ? TryWrite(version, () => WorldStore.StoreGeneratedChunk(this))
+                : TryWrite(version, () => SaveToFile(this));
         }
     }
 
@@ -71,13 +76,11 @@ public partial class Chunk
         if (SaveNow()) SweepOverflowBlocks(merge: false);
     }
 
-    /// <summary>The generated chunk's first file, written by the worker that generated it, unless a newer write came first.</summary>
-    private void StoreGeneratedCells()
+    /// <summary>A freshly generated chunk's file goes to the writers at once, from the worker that generated it.</summary>
+    internal void QueueFirstWrite(ChunkPipeline pipeline)
     {
-        lock (fileGate)
-        {
-            if (savedVersion < 0) TryWrite(0, () => WorldStore.StoreGeneratedChunk(this));
-        }
+        Volatile.Write(ref writeQueued, 1);
+        pipeline.QueueWrite(this);
     }
 
     /// <summary>The cells just came from the file: they are saved as they are.</summary>

@@ -40,7 +40,8 @@ public sealed class ChunkPipelineTests
         Assert.True(Chunk.working);
         Assert.False(chunk.generatedMap);
 
-        Assert.Equal(1, world.RunJobs());
+        // The cells, then the new chunk's file.
+        Assert.Equal(2, world.RunJobs());
         world.Step();
 
         Assert.True(chunk.generatedMap);
@@ -121,15 +122,14 @@ public sealed class ChunkPipelineTests
         };
         var chunk = LeaveWhileGenerating(world, generating);
         goOn.Set();
-        world.StepUntil(() => !Chunk.working);
+        // The work is not lost: the writers still store the chunk's file for the next visit.
+        world.StepUntil(() => !Chunk.working && File.Exists(world.ChunkFile(Surface)));
         for (var i = 0; i < 3; i++) world.Step();
 
         Assert.False(Chunk.Chuncks.ContainsKey(Surface));
         GC.Collect();
         GC.WaitForPendingFinalizers();
         Assert.False(chunk.IsAlive);
-        // The work was not lost: the chunk's file is there for the next visit.
-        Assert.True(File.Exists(world.ChunkFile(Surface)));
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -158,8 +158,8 @@ public sealed class ChunkPipelineTests
 
         world.Engine.Shutdown();
 
-        Assert.Equal(3, pipeline.Workers.Count);
-        Assert.All(pipeline.Workers, w => Assert.False(w.IsAlive));
+        Assert.Equal(3 + ChunkPipeline.WriterCount, pipeline.Threads.Count());
+        Assert.All(pipeline.Threads, t => Assert.False(t.IsAlive));
         Assert.Empty(Chunk.Chuncks);
         Assert.Equal("4", File.ReadAllLines(world.ChunkFile(Surface))[0]);
     }
@@ -183,7 +183,7 @@ public sealed class ChunkPipelineTests
         using var world = new LifecycleWorld(workers: 3);
         Chunk.NewDecorationRandom = _ => new Random(5);
         var chunks = keys.Select(world.Clone).ToList();
-        world.StepUntil(() => chunks.All(c => c.generatedMap) && !Chunk.working);
+        world.StepUntil(() => chunks.All(c => c.generatedMap && c.IsSaved));
 
         Assert.All(keys, k => Assert.Equal(expected[k], File.ReadAllText(world.ChunkFile(k))));
     }
