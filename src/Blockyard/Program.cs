@@ -9,6 +9,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        PicturePreload.Start();
         CommandLine options;
         ScriptPlayer? script = null;
         try

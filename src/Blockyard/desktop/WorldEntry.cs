@@ -55,6 +55,7 @@ public static class WorldEntry
         heldFor.SceneUnloading += LeaveWithGameScene;
         GameManager.WorldName = worldName;
         GameManager.Seed = chosen;
+        PlayerStateFile.BeginRead(worldName);
         return null;
     }
 

@@ -51,8 +51,15 @@ public static class BlockOutline
         var mesh = new Mesh { Name = "Block Highlight" };
         mesh.SetVertices(vertices);
         mesh.SetTriangles(triangles);
-        mesh.SetUvs(vertices.Select(_ => Vector2.Zero).ToList());
-        mesh.SetColors(vertices.Select(_ => Color.White).ToList());
+        var uvs = new List<Vector2>(vertices.Count);
+        var colors = new List<Color>(vertices.Count);
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            uvs.Add(Vector2.Zero);
+            colors.Add(Color.White);
+        }
+        mesh.SetUvs(uvs);
+        mesh.SetColors(colors);
         return mesh;
     }
 

@@ -31,6 +31,7 @@ public partial class PlayerController : Component
     private readonly List<Vector3> missingKeys = new(1024);
     private readonly Comparison<Vector3> nearestToPlayer;
     private Vector3 streamedFrom;
+    private static readonly Vector3 ChunkCentre = new Vector3(Chunk.Width, Chunk.Height, Chunk.Width) * 0.5f;
     private long clonedInFrame = -1;
     private int clones;
     private FirstPersonController? body;
@@ -44,7 +45,7 @@ public partial class PlayerController : Component
     private static bool hasStreamed;
 
     public PlayerController() =>
-        nearestToPlayer = (a, b) => Vector3.DistanceSquared(a, streamedFrom).CompareTo(Vector3.DistanceSquared(b, streamedFrom));
+        nearestToPlayer = (a, b) => Vector3.DistanceSquared(a + ChunkCentre, streamedFrom).CompareTo(Vector3.DistanceSquared(b + ChunkCentre, streamedFrom));
 
     protected override void OnCreate()
     {

@@ -28,7 +28,7 @@ public class PlayerStateKeeper : Component
     /// </summary>
     public static PlayerStateKeeper Attach(SceneObject player)
     {
-        var state = PlayerStateFile.Read(GameManager.WorldName);
+        var state = PlayerStateFile.ReadOnEntry(GameManager.WorldName);
         var body = player.GetComponent<FirstPersonController>();
         var worldStart = player.Position;
         if (state != null)

@@ -220,14 +220,16 @@ public partial class Chunk
         }
     }
 
-    private void TakeOverCells()
+    /// <summary>Cells a worker has filled become the chunk's; a failure is logged. Nothing happens otherwise.</summary>
+    internal void TakeOverCells()
     {
         if (CellJob == CellJobState.Arrived)
         {
             CellJob = CellJobState.None;
             generatedMap = true;
+            localWorking = false;
         }
-        else if (CellJob == CellJobState.Failed)
+        else if (CellJob == CellJobState.Failed && map != null)
         {
             Log.Error($"The cells of chunk {ChunkFileFormat.KeyText(pos)} could not be made: {generationFailure}");
             map = null;

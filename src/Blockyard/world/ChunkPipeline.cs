@@ -34,22 +34,27 @@ public sealed class ChunkPipeline
     private int cellsGenerated;
     private bool stopping;
     private bool writersStopping;
+    private int framesWaiting;
+    private int idleWorkers;
+    private readonly Task started;
 
     private ChunkPipeline(int workerCount)
     {
         OpenStoreRoot();
-        workers = StartThreads(workerCount, "Chunk worker", Work);
-        writers = StartThreads(workerCount == 0 ? 0 : WriterCount, "Chunk writer", Write);
+        workers = MakeThreads(workerCount, "Chunk worker", Work);
+        writers = MakeThreads(workerCount == 0 ? 0 : WriterCount, "Chunk writer", Write);
+        // Starting a thread takes a while; the frame that enters the world does not wait for it. Jobs
+        // queued meanwhile wait for the first worker that runs.
+        started = Task.Run(() =>
+        {
+            foreach (var thread in workers.Concat(writers)) thread.Start();
+        });
     }
 
-    private static Thread[] StartThreads(int count, string name, ThreadStart body)
+    private static Thread[] MakeThreads(int count, string name, ThreadStart body)
     {
         var threads = new Thread[count];
-        for (var i = 0; i < count; i++)
-        {
-            threads[i] = new Thread(body) { IsBackground = true, Name = name + " " + (i + 1) };
-            threads[i].Start();
-        }
+        for (var i = 0; i < count; i++) threads[i] = new Thread(body) { IsBackground = true, Name = name + " " + (i + 1) };
         return threads;
     }
 
@@ -102,8 +107,46 @@ public sealed class ChunkPipeline
     {
         lock (gate)
         {
+            framesWaiting++;
             while (!stopping && (cellJobs.Count > 0 || cellJobsRunning > 0) && workers.Length > 0) Monitor.Wait(gate);
+            framesWaiting--;
         }
+    }
+
+    /// <summary>
+    /// Waits until none of the chunks waits for or is getting its cells, for at most the given time: the
+    /// loading screen's frame that readies the ground around a new player. Answers whether all are done.
+    /// </summary>
+    public bool WaitForCells(IReadOnlyList<Chunk> chunks, TimeSpan longest)
+    {
+        var until = Environment.TickCount64 + (long)longest.TotalMilliseconds;
+        lock (gate)
+        {
+            framesWaiting++;
+            try
+            {
+                while (!stopping && workers.Length > 0 && AnyWaitsForCells(chunks))
+                {
+                    var left = until - Environment.TickCount64;
+                    if (left <= 0) return false;
+                    Monitor.Wait(gate, (int)left);
+                }
+                return true;
+            }
+            finally
+            {
+                framesWaiting--;
+            }
+        }
+    }
+
+    private static bool AnyWaitsForCells(IReadOnlyList<Chunk> chunks)
+    {
+        foreach (var chunk in chunks)
+        {
+            if (chunk.CellJob is CellJobState.Queued or CellJobState.Running) return true;
+        }
+        return false;
     }
 
     /// <summary>Tells the workers where the player is and is going; the next job taken follows it.</summary>
@@ -120,7 +163,8 @@ public sealed class ChunkPipeline
             if (stopping || cellJobs.Count >= MaxQueuedChunks) return false;
             chunk.CellJob = CellJobState.Queued;
             cellJobs.Add(chunk);
-            Monitor.Pulse(gate);
+            // Waking a worker is a system call: only an idle one needs it.
+            if (idleWorkers > 0) Monitor.Pulse(gate);
             return true;
         }
     }
@@ -150,6 +194,7 @@ public sealed class ChunkPipeline
             cellJobs.Clear();
             Monitor.PulseAll(gate);
         }
+        started.Wait();
         foreach (var worker in workers) worker.Join();
         lock (writeGate)
         {
@@ -219,7 +264,9 @@ public sealed class ChunkPipeline
                 {
                     if (stopping) return;
                     if (TakeBestCellJob(out chunk)) break;
+                    idleWorkers++;
                     Monitor.Wait(gate);
+                    idleWorkers--;
                 }
                 cellJobsRunning++;
             }
@@ -253,8 +300,8 @@ public sealed class ChunkPipeline
         lock (gate)
         {
             cellJobsRunning--;
-            // The frame loop may be waiting for the last job to end.
-            if (cellJobsRunning == 0 && cellJobs.Count == 0) Monitor.PulseAll(gate);
+            // The frame loop may be waiting for this chunk, or for the last job to end.
+            if (framesWaiting > 0 || (cellJobsRunning == 0 && cellJobs.Count == 0)) Monitor.PulseAll(gate);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 
 namespace Blockyard;
 
@@ -7,8 +8,9 @@ namespace Blockyard;
 /// where the player is going, queues chunks that still lack cells, and runs first meshings (merge, mesh,
 /// upload, colliders) in order of need — the chunks around the player first, then the nearest — until the
 /// budget is spent. At least one meshing runs per frame, so the world always makes progress. While the
-/// player waits for the ground (the loading indication is up) the budget is larger: nothing moves then,
-/// and every frame spent loading is a frame the player waits.
+/// player waits for the ground (the loading indication is up) nothing moves and every frame spent loading
+/// is a frame the player waits: a frame then waits a moment for the cells the chunks around the player
+/// need, meshes those chunks whatever the budget, and has a larger budget for the rest.
 /// </summary>
 public sealed class ChunkScheduler
 {
@@ -25,10 +27,14 @@ public sealed class ChunkScheduler
     /// </summary>
     public static bool KeepsPaceWithGameTime { get; set; }
 
+    /// <summary>Longest a loading frame waits for the cells around the player.</summary>
+    public static readonly TimeSpan LoadingWait = TimeSpan.FromMilliseconds(60);
+
     private static readonly long BudgetTicks = Ticks(BudgetMilliseconds);
     private static readonly long LoadingBudgetTicks = Ticks(LoadingBudgetMilliseconds);
 
     private readonly List<Chunk> candidates = new();
+    private readonly List<Chunk> spawnArea = new(125);
     private readonly Comparison<Chunk> byNeed;
     private StreamingFocus focus;
 
@@ -44,9 +50,12 @@ public sealed class ChunkScheduler
         var pipeline = ChunkPipeline.Current;
         pipeline.SetFocus(where);
         if (KeepsPaceWithGameTime) pipeline.WaitForCellWork();
+        else if (loading) WaitForSpawnArea(pipeline, where.PlayerKey);
         candidates.Clear();
         foreach (var chunk in Chunk.Chuncks.Values)
         {
+            // Cells that arrived since the map task last looked serve at once.
+            chunk.TakeOverCells();
             if (chunk.NeedsCells)
             {
                 if (!where.IsOutOfRange(chunk.pos)) chunk.StartFunction();
@@ -61,11 +70,26 @@ public sealed class ChunkScheduler
         var meshed = 0;
         foreach (var chunk in candidates)
         {
-            if (meshed > 0 && !KeepsPaceWithGameTime && Stopwatch.GetTimestamp() - start > budget) break;
+            var waitedFor = loading && where.IsAroundPlayer(chunk.pos);
+            if (meshed > 0 && !waitedFor && !KeepsPaceWithGameTime && Stopwatch.GetTimestamp() - start > budget) break;
             chunk.StartTask(chunk.CalculateMesh());
                 meshed++;
         }
         MeshedLastFrame = meshed;
+    }
+
+    // The chunks around the player and their neighbours: the cells the first meshings around the player need.
+    private void WaitForSpawnArea(ChunkPipeline pipeline, Vector3 playerKey)
+    {
+        spawnArea.Clear();
+        for (var dx = -2; dx <= 2; dx++)
+        for (var dy = -2; dy <= 2; dy++)
+        for (var dz = -2; dz <= 2; dz++)
+        {
+            var key = playerKey + new Vector3(dx * Chunk.Width, dy * Chunk.Height, dz * Chunk.Width);
+            if (Chunk.Chuncks.TryGetValue(key, out var chunk)) spawnArea.Add(chunk);
+        }
+        pipeline.WaitForCells(spawnArea, LoadingWait);
     }
 
     private static long Ticks(double milliseconds) => (long)(milliseconds * Stopwatch.Frequency / 1000.0);

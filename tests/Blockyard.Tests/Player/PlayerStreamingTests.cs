@@ -52,8 +52,10 @@ public sealed class PlayerStreamingTests : IDisposable
 
         Assert.Equal(PlayerController.MaxClonesPerFrame, first.Count);
         var keys = ClonedKeys();
-        var farthestFirst = first.Max(k => Vector3.Distance(k, player));
-        Assert.All(keys.Except(first), k => Assert.True(Vector3.Distance(k, player) >= farthestFirst));
+        // Nearest by the chunk's centre.
+        float Distance(Vector3 key) => Vector3.Distance(key + new Vector3(8), player);
+        var farthestFirst = first.Max(Distance);
+        Assert.All(keys.Except(first), k => Assert.True(Distance(k) >= farthestFirst));
         Assert.Equal(expectedX.Length * 100, keys.Count);
         Assert.Equal(keys.Count, keys.Distinct().Count());
         Assert.Equal(expectedX, keys.Select(k => k.X).Distinct().Order());
