@@ -7,7 +7,11 @@ public class BlockList : Component
 {
     public static readonly List<Block> Blocks = new();
 
-    protected override void OnCreate() => Fill();
+    // Filled once a process: a world entered again finds the eight types the first one registered.
+    protected override void OnCreate()
+    {
+        if (Blocks.Count == 0) Fill();
+    }
 
     /// <summary>Appends the eight block types of the game; each id equals its place in the list.</summary>
     public static void Fill()

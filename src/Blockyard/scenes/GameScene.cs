@@ -26,6 +26,7 @@ public static class GameScene
 
     private static void Build()
     {
+        Chunk.BeginWorld();
         new SceneObject("Blocks").AddComponent<BlockList>();
 
         var atlas = Resources.LoadTexture("Atlas");

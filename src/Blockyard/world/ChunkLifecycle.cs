@@ -43,6 +43,17 @@ public partial class Chunk
     /// <summary>Has cells, is not meshed, and all six linked neighbours have cells: the first meshing may run.</summary>
     internal bool CanMesh => !ready && generatedMap && !localWorking && AllNeighboursHaveCells();
 
+    /// <summary>
+    /// A world is entered: nothing of the last world's waiting blocks or streamed cube carries over, so a
+    /// second world of the same process holds only its own chunks. (The last world's chunks left the index
+    /// when its scene was torn down.)
+    /// </summary>
+    public static void BeginWorld()
+    {
+        AdditionalBLocks = new OverflowStore();
+        PlayerController.ForgetStreamedCube();
+    }
+
     /// <summary>Registration, before the chunk's first frame: the chunk joins the world index and asks for its cells.</summary>
     protected override void OnFirstEnabled()
     {
