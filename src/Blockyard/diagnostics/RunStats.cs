@@ -27,6 +27,7 @@ public sealed class RunStats
     private double? cubeFilledMs;
     private double? viewReadyMs;
     private int framesAfterSpawn;
+    private double playFrameMsMax;
     private int framesSurroundingsReady;
     private double travelled;
     private Vector3? lastPlayerPosition;
@@ -68,6 +69,7 @@ public sealed class RunStats
         json.WriteNumber("frameMsP50", Percentile(sorted, 0.50));
         json.WriteNumber("frameMsP99", Percentile(sorted, 0.99));
         json.WriteNumber("frameMsMax", sorted.Length == 0 ? 0 : Math.Round(sorted[^1], 3));
+        json.WriteNumber("playFrameMsMax", Math.Round(playFrameMsMax, 3));
         json.WriteNumber("chunksRegistered", census.Registered);
         json.WriteNumber("chunksWithCells", census.WithCells);
         json.WriteNumber("chunksReady", census.Ready);
@@ -122,6 +124,7 @@ public sealed class RunStats
         if (spawnReadyMs != null)
         {
             framesAfterSpawn++;
+            playFrameMsMax = Math.Max(playFrameMsMax, frameMs[^1]);
             if (surroundingsReady) framesSurroundingsReady++;
         }
         else if (surroundingsReady)
