@@ -1,42 +1,60 @@
 #!/usr/bin/env bash
-# Play figures of the real game: a headless run that streams the 1000-chunk cube around the player, and a
-# windowed run (under Xvfb when no display is set). Each runs on a fresh data directory; the figures are
-# printed from the runs' --stats files.
+# Play figures of the real game from its --stats output: entering a fresh world and entering it again (its
+# chunks then come from their files), headless and in a window held to 60 frames per second, and a
+# scripted flight in the window. Each run is repeated and the median of each figure printed. The window
+# runs under Xvfb when no display is set (Mesa's software renderer).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-frames_headless=${FRAMES_HEADLESS:-5000}
-frames_window=${FRAMES_WINDOW:-4000}
+runs=${RUNS:-3}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 dotnet build -c Release src/Blockyard -o "$work/game" >/dev/null
-game=("dotnet" "$work/game/Blockyard.dll")
-
-"${game[@]}" --headless --data-dir "$work/headless" --seed 0 --frames "$frames_headless" --stats "$work/headless.json"
-if [ -n "${DISPLAY:-}" ]; then
-    "${game[@]}" --data-dir "$work/window" --seed 0 --frames "$frames_window" --stats "$work/window.json"
-else
-    xvfb-run -a -s "-screen 0 1280x720x24" "${game[@]}" --data-dir "$work/window" --seed 0 --frames "$frames_window" --stats "$work/window.json"
-fi
+game=(dotnet "$work/game/Blockyard.dll" --config-dir "$work/config")
+window=()
+[ -n "${DISPLAY:-}" ] || window=(xvfb-run -a -s "-screen 0 1280x800x24")
 
 figure() { grep -oE "\"$2\": [^,}]+" "$1" | head -1 | sed -E 's/.*: //'; }
 
-report() {
-    local file=$1 name=$2
-    local filled registered
-    filled=$(figure "$file" cubeFilledMs)
-    registered=$(figure "$file" chunksRegistered)
-    echo "$name"
-    echo "  frames $(figure "$file" frames) in $(figure "$file" wallSeconds) s, frame ms p50 $(figure "$file" frameMsP50), p99 $(figure "$file" frameMsP99), max $(figure "$file" frameMsMax)"
-    echo "  chunks registered $registered, with cells $(figure "$file" chunksWithCells), ready $(figure "$file" chunksReady), unloaded $(figure "$file" chunksUnloaded)"
-    if [ "$filled" != "null" ]; then
-        echo "  cube filled after $filled ms: $(awk -v n="$registered" -v ms="$filled" 'BEGIN { printf "%.0f", n / (ms / 1000) }') chunks per second"
-    else
-        echo "  cube not filled within the run"
-    fi
-    echo "  player's 27 chunks ready after $(figure "$file" spawnReadyMs) ms; peak working set $(figure "$file" peakWorkingSetMB) MB"
+# median NAME FILE...: the middle value of one figure over the runs' files.
+median() {
+    local name=$1
+    shift
+    for f in "$@"; do figure "$f" "$name"; done | sort -g | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'
 }
 
-report "$work/headless.json" "Headless, seed 0, $frames_headless frames:"
-report "$work/window.json" "Window, seed 0, $frames_window frames:"
+# play LABEL OPTIONS...: a fresh world, then the same world again, each $runs times.
+play() {
+    local label=$1
+    shift
+    local fresh=() again=()
+    for i in $(seq "$runs"); do
+        rm -rf "$work/data"
+        "$@" --data-dir "$work/data" --stats "$work/$label-fresh-$i.json" >/dev/null 2>&1
+        "$@" --data-dir "$work/data" --stats "$work/$label-again-$i.json" >/dev/null 2>&1
+        fresh+=("$work/$label-fresh-$i.json")
+        again+=("$work/$label-again-$i.json")
+    done
+    for kind in fresh again; do
+        local -n files=$kind
+        printf '%-18s %-6s spawnReadyMs %6s  viewReadyMs %6s  cubeFilledMs %6s  frameMsP50 %6s  frameMsP99 %6s  peakWorkingSetMB %6s\n' \
+            "$label" "$kind" "$(median spawnReadyMs "${files[@]}")" "$(median viewReadyMs "${files[@]}")" \
+            "$(median cubeFilledMs "${files[@]}")" "$(median frameMsP50 "${files[@]}")" \
+            "$(median frameMsP99 "${files[@]}")" "$(median peakWorkingSetMB "${files[@]}")"
+    done
+}
+
+play headless "${game[@]}" --headless --seed 12345 --frames 4000
+play window "${window[@]}" "${game[@]}" --max-fps 60 --seed 12345 --frames 1500
+
+flights=()
+for i in $(seq "$runs"); do
+    rm -rf "$work/data"
+    "${window[@]}" "${game[@]}" --max-fps 60 --data-dir "$work/data" --seed 0 --frames 4060 \
+        --script examples/fly-east.txt --stats "$work/flight-$i.json" >/dev/null 2>&1
+    flights+=("$work/flight-$i.json")
+done
+printf '%-18s        surroundingsReadyFraction %s  playerTravelled %s  frameMsP99 %s  peakWorkingSetMB %s  chunksUnloaded %s\n' \
+    "window flight" "$(median surroundingsReadyFraction "${flights[@]}")" "$(median playerTravelled "${flights[@]}")" \
+    "$(median frameMsP99 "${flights[@]}")" "$(median peakWorkingSetMB "${flights[@]}")" "$(median chunksUnloaded "${flights[@]}")"
