@@ -68,6 +68,8 @@ public sealed class RunStats
         json.WriteNumber("chunksWithCells", census.WithCells);
         json.WriteNumber("chunksReady", census.Ready);
         json.WriteNumber("chunksUnloaded", Chunk.UnloadedCount);
+        // Blocks of trees, cacti and grass still waiting for their chunks; once the world has ended, all are in the pending files.
+        json.WriteNumber("pendingBlocks", ChunkPipeline.Running != null ? Chunk.AdditionalBLocks.Count : ChunkPipeline.PendingBlocksAtLastEnd);
         json.WriteNumber("workers", ChunkPipeline.Running?.WorkerCount ?? ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
         WriteMilliseconds(json, "spawnReadyMs", spawnReadyMs);
         WriteMilliseconds(json, "viewReadyMs", viewReadyMs);

@@ -150,12 +150,7 @@ public partial class Chunk
                 NoteCellsChanged();
                 QueueWrite();
             }
-            ReplaceMesh(ref mesh);
-            ReplaceMesh(ref meshNoColl);
-            CMesh();
-            Upload();
-            ShowSolidMesh();
-            SetUpPlantChild();
+            RemakeMeshes();
             yield return FrameWait.EndOfFrame;
             ready = true;
         }
@@ -177,12 +172,7 @@ public partial class Chunk
         // Cleared however the rebuild ends: done, failed, or stopped with the chunk hosting it.
         try
         {
-            ReplaceMesh(ref mesh);
-            CMesh();
-            ReplaceMesh(ref meshNoColl);
-            Upload();
-            SetUpPlantChild();
-            ShowSolidMesh();
+            RemakeMeshes();
             yield return FrameWait.NextFrame;
         }
         finally
@@ -192,15 +182,36 @@ public partial class Chunk
     }
 
     /// <summary>
+    /// Blocks that generation put into this chunk after it had its cells take only air and tall grass, so
+    /// ground and placed blocks stay; a refused block is forgotten, in the store and in the pending file.
+    /// Changed cells go to the workers to be written and, once the chunk is meshed, are shown at once,
+    /// without holding editing back. Frame loop only.
+    /// </summary>
+    internal void TakeLateEntries()
+    {
+        var sweep = SweepOverflowBlocks(SweepKind.LateMerge);
+        if (sweep.Removed > 0) ChunkPipeline.Current.QueuePendingWrite(pos);
+        if (sweep.Changed)
+        {
+            NoteCellsChanged();
+            if (ready) RemakeMeshes();
+        }
+        // Also when nothing changed: the write lets go of entries the file already holds.
+        if (sweep.Left > 0) QueueWrite();
+    }
+
+    /// <summary>
     /// A worker's job: the cells from the chunk file, or generated and written to a new file. A failure
     /// is handed to the map task instead of ending the worker. The store root exists: the pipeline made it.
     /// Answers whether the cells came from the file.
     /// </summary>
-    internal bool FillCellsFromWorker()
+    internal bool FillCellsFromWorker(ChunkPipeline pipeline)
     {
         try
         {
             map = new Block?[Width, Height, Width];
+            // Blocks an earlier run kept for this chunk are in the store before its first meshing can merge.
+            pipeline.Pending.Read(pos);
             if (WorldStore.TryLoadChunk(this))
             {
                 PrepareBorderTerrain();
@@ -208,10 +219,19 @@ public partial class Chunk
                 CellJob = CellJobState.Arrived;
                 return true;
             }
-            CMap();
-            // The cells serve at once; the file follows, and a newer write made meanwhile wins.
-            CellJob = CellJobState.Arrived;
-            StoreGeneratedCells();
+            // Which chunks this chunk's trees reached: their entries go to disk before this chunk's file does.
+            HashSet<Vector3> reached;
+            OverflowStore.StartRecording();
+            try
+            {
+                CMap();
+            }
+            finally
+            {
+                reached = OverflowStore.StopRecording();
+            }
+            StoreGeneratedCells(pipeline.Pending, reached);
+            pipeline.NoteLateEntries(reached, pos);
         }
         catch (Exception e)
         {
@@ -280,36 +300,71 @@ public partial class Chunk
     /// since the merge is not in the cell and stays for the chunk's next first meshing. Answers whether the
     /// merge changed a cell.
     /// </summary>
-    private bool SweepOverflowBlocks(bool merge)
+    private bool SweepOverflowBlocks(bool merge) => SweepOverflowBlocks(merge ? SweepKind.Merge : SweepKind.Forget).Changed;
+
+    private OverflowSweep SweepOverflowBlocks(SweepKind kind)
     {
-        var sweep = new OverflowSweep(this, merge);
+        var sweep = new OverflowSweep(this, kind);
         AdditionalBLocks.WithChunkEntries(pos, sweep, static (entries, sweep) => sweep.Run(entries));
-        return sweep.Changed;
+        return sweep;
     }
 
-    private sealed class OverflowSweep(Chunk chunk, bool merge)
+    private enum SweepKind
+    {
+        /// <summary>The first meshing: every entry takes its cell.</summary>
+        Merge,
+        /// <summary>Blocks that came after the cells: they take only air or tall grass; any other block refuses them for good.</summary>
+        LateMerge,
+        /// <summary>The file holds the cells: entries equal to their cells are done.</summary>
+        Forget,
+    }
+
+    private sealed class OverflowSweep(Chunk chunk, SweepKind kind)
     {
         public bool Changed { get; private set; }
 
+        /// <summary>Entries that stay in the store after the sweep.</summary>
+        public int Left { get; private set; }
+
+        /// <summary>Entries the sweep took out of the store.</summary>
+        public int Removed { get; private set; }
+
         public void Run(Dictionary<Vector3, Block> entries)
         {
+            var tallGrass = kind == SweepKind.LateMerge ? Block.GetBlock("TallGrass") : null;
             foreach (var (at, block) in entries)
             {
                 var x = (int)(at.X - chunk.pos.X);
                 var y = (int)(at.Y - chunk.pos.Y);
                 var z = (int)(at.Z - chunk.pos.Z);
-                var same = ReferenceEquals(block, chunk.ReadCell(x, y, z));
-                if (merge && !same)
+                var cell = chunk.ReadCell(x, y, z);
+                var same = ReferenceEquals(block, cell);
+                var refused = kind == SweepKind.LateMerge && !same && cell != null && !ReferenceEquals(cell, tallGrass);
+                var done = kind == SweepKind.Forget && same;
+                if (refused || done)
+                {
+                    entries.Remove(at);
+                    Removed++;
+                    continue;
+                }
+                if (!same && kind != SweepKind.Forget)
                 {
                     chunk.WriteCell(x, y, z, block);
                     Changed = true;
                 }
-                else if (!merge && same)
-                {
-                    entries.Remove(at);
-                }
+                Left++;
             }
         }
+    }
+
+    private void RemakeMeshes()
+    {
+        ReplaceMesh(ref mesh);
+        ReplaceMesh(ref meshNoColl);
+        CMesh();
+        Upload();
+        ShowSolidMesh();
+        SetUpPlantChild();
     }
 
     private static void ReplaceMesh(ref Mesh? target)

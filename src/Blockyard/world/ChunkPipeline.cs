@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockyard.Engine;
 
 namespace Blockyard;
@@ -21,6 +22,11 @@ public sealed class ChunkPipeline
     private readonly object gate = new();
     private readonly List<Chunk> cellJobs = new(MaxQueuedChunks);
     private readonly Queue<Chunk> writeJobs = new();
+    // Chunks whose waiting blocks changed on the frame loop (an edit, a refused late block): their pending files follow.
+    private readonly HashSet<Vector3> pendingWrites = new();
+    private readonly HashSet<Vector3> pendingWritesTaken = new();
+    // Chunks that generation gave new blocks after they may already have their cells; the scheduler looks at them.
+    private readonly HashSet<Vector3> lateEntries = new();
     private readonly Thread[] workers;
     private StreamingFocus focus = StreamingFocus.None;
     private int cellJobsRunning;
@@ -30,6 +36,7 @@ public sealed class ChunkPipeline
 
     private ChunkPipeline(int workerCount)
     {
+        Pending = new PendingBlocks();
         OpenStoreRoot();
         workers = new Thread[workerCount];
         for (var i = 0; i < workerCount; i++)
@@ -55,6 +62,12 @@ public sealed class ChunkPipeline
     public int CellsGenerated => Volatile.Read(ref cellsGenerated);
 
     internal IReadOnlyList<Thread> Workers => workers;
+
+    /// <summary>The world's waiting blocks on disk.</summary>
+    public PendingBlocks Pending { get; }
+
+    /// <summary>Blocks that waited for chunks when the last world ended; all of them were in the pending files unless reported.</summary>
+    public static int PendingBlocksAtLastEnd { get; private set; }
 
     /// <summary>The pipeline of the running scene, made on first use.</summary>
     public static ChunkPipeline Current
@@ -122,9 +135,45 @@ public sealed class ChunkPipeline
         }
     }
 
+    /// <summary>Hands the pending file of a chunk whose waiting blocks changed on the frame loop to the workers.</summary>
+    public void QueuePendingWrite(Vector3 chunkKey)
+    {
+        lock (gate)
+        {
+            if (stopping) return;
+            pendingWrites.Add(chunkKey);
+            Monitor.Pulse(gate);
+        }
+    }
+
+    /// <summary>A worker's generation gave these chunks new blocks; the scheduler merges them where cells are.</summary>
+    internal void NoteLateEntries(HashSet<Vector3> chunkKeys, Vector3 generated)
+    {
+        lock (gate)
+        {
+            foreach (var key in chunkKeys)
+            {
+                if (key != generated) lateEntries.Add(key);
+            }
+        }
+    }
+
+    /// <summary>Moves the chunks noted since the last call into <paramref name="into"/> (the frame loop's own set).</summary>
+    internal void TakeLateEntries(HashSet<Vector3> into)
+    {
+        lock (gate)
+        {
+            if (lateEntries.Count == 0) return;
+            into.UnionWith(lateEntries);
+            lateEntries.Clear();
+        }
+    }
+
     /// <summary>
     /// Ends the world's work: jobs not started are dropped, the workers finish what they hold and are
-    /// joined; then every chunk whose cells differ from its file is written once more from the frame loop.
+    /// joined; then every chunk whose cells differ from its file is written once more from the frame loop,
+    /// and the blocks still waiting for chunks are in the pending files. The overflow store is emptied for
+    /// the next world.
     /// </summary>
     public void Shutdown()
     {
@@ -142,7 +191,12 @@ public sealed class ChunkPipeline
             current = null;
             currentEngine = null;
         }
-        Chunk.SaveAllUnsaved();
+        Chunk.SaveAllUnsaved(Pending);
+        Pending.TryWrite(pendingWrites);
+        Pending.RetryFailed();
+        PendingBlocksAtLastEnd = Chunk.AdditionalBLocks.Count;
+        if (Pending.FailedCount > 0) Log.Error($"The waiting blocks of {Pending.FailedCount} chunks could not be saved; they are lost.");
+        Chunk.AdditionalBLocks.Clear();
     }
 
     // Made once for the world, before any worker looks for a chunk file; a store that cannot be made is
@@ -170,12 +224,12 @@ public sealed class ChunkPipeline
     internal bool RunNextJob()
     {
         Chunk chunk;
-        bool write;
+        JobKind kind;
         lock (gate)
         {
-            if (!TryTake(out chunk, out write)) return false;
+            if (!TryTake(out chunk, out kind)) return false;
         }
-        Run(chunk, write);
+        Run(chunk, kind);
         return true;
     }
 
@@ -184,38 +238,51 @@ public sealed class ChunkPipeline
         while (true)
         {
             Chunk chunk;
-            bool write;
+            JobKind kind;
             lock (gate)
             {
                 while (true)
                 {
                     if (stopping) return;
-                    if (TryTake(out chunk, out write)) break;
+                    if (TryTake(out chunk, out kind)) break;
                     Monitor.Wait(gate);
                 }
             }
-            Run(chunk, write);
+            Run(chunk, kind);
         }
     }
 
-    // Called holding the gate: a waiting write first, then the cell job that matters most.
-    private bool TryTake(out Chunk chunk, out bool write)
+    // Called holding the gate: a waiting write first, then the pending files, then the cell job that matters most.
+    private bool TryTake(out Chunk chunk, out JobKind kind)
     {
-        write = writeJobs.TryDequeue(out chunk!);
-        if (write) return true;
+        kind = JobKind.Write;
+        if (writeJobs.TryDequeue(out chunk!)) return true;
+        kind = JobKind.PendingFiles;
+        if (pendingWrites.Count > 0 && pendingWritesTaken.Count == 0)
+        {
+            pendingWritesTaken.UnionWith(pendingWrites);
+            pendingWrites.Clear();
+            return true;
+        }
+        kind = JobKind.Cells;
         if (!TakeBestCellJob(out chunk)) return false;
         cellJobsRunning++;
         return true;
     }
 
-    private void Run(Chunk chunk, bool write)
+    private void Run(Chunk chunk, JobKind kind)
     {
-        if (write)
+        if (kind == JobKind.Write)
         {
-            chunk.WriteFileFromWorker();
+            chunk.WriteFileFromWorker(Pending);
             return;
         }
-        var fromFile = chunk.FillCellsFromWorker();
+        if (kind == JobKind.PendingFiles)
+        {
+            WritePendingFiles();
+            return;
+        }
+        var fromFile = chunk.FillCellsFromWorker(this);
         Interlocked.Increment(ref fromFile ? ref cellsLoaded : ref cellsGenerated);
         lock (gate)
         {
@@ -223,6 +290,25 @@ public sealed class ChunkPipeline
             // The frame loop may be waiting for the last job to end.
             if (cellJobsRunning == 0 && cellJobs.Count == 0) Monitor.PulseAll(gate);
         }
+    }
+
+    // One worker at a time holds the taken set; the frame loop meanwhile gathers the next one.
+    private void WritePendingFiles()
+    {
+        Pending.RetryFailed();
+        Pending.TryWrite(pendingWritesTaken);
+        lock (gate)
+        {
+            pendingWritesTaken.Clear();
+            if (pendingWrites.Count > 0) Monitor.Pulse(gate);
+        }
+    }
+
+    private enum JobKind
+    {
+        Cells,
+        Write,
+        PendingFiles,
     }
 
     // Chooses now, not when the jobs were queued, so the order follows the player; drops stale jobs.

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 
 namespace Blockyard;
 
@@ -29,6 +30,8 @@ public sealed class ChunkScheduler
     private static readonly long LoadingBudgetTicks = Ticks(LoadingBudgetMilliseconds);
 
     private readonly List<Chunk> candidates = new();
+    private readonly HashSet<Vector3> lateChunks = new();
+    private readonly List<Vector3> lateDone = new();
     private readonly Comparison<Chunk> byNeed;
     private StreamingFocus focus;
 
@@ -66,6 +69,27 @@ public sealed class ChunkScheduler
                 meshed++;
         }
         MeshedLastFrame = meshed;
+        pipeline.TakeLateEntries(lateChunks);
+        MergeLateEntries(start, budget);
+    }
+
+    // Blocks that generation gave chunks after their cells came, within what is left of the budget; the
+    // rest wait for the next frame. A chunk without cells merges them at its first meshing instead.
+    private void MergeLateEntries(long start, long budget)
+    {
+        lateDone.Clear();
+        foreach (var key in lateChunks)
+        {
+            if (!KeepsPaceWithGameTime && Stopwatch.GetTimestamp() - start > budget) break;
+            if (Chunk.Chuncks.TryGetValue(key, out var chunk) && chunk.generatedMap)
+            {
+                // A chunk in the middle of its first meshing takes them in a later frame.
+                if (chunk.localWorking) continue;
+                chunk.TakeLateEntries();
+            }
+            lateDone.Add(key);
+        }
+        foreach (var key in lateDone) lateChunks.Remove(key);
     }
 
     private static long Ticks(double milliseconds) => (long)(milliseconds * Stopwatch.Frequency / 1000.0);

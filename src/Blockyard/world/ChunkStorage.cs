@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockyard.Engine;
 
 namespace Blockyard;
@@ -28,14 +29,22 @@ public partial class Chunk
     /// <summary>The cells changed in memory: the file is behind until the next write.</summary>
     internal void NoteCellsChanged() => cellsVersion++;
 
-    /// <summary>Writes the file on the calling thread unless it already holds these cells; answers whether it does now.</summary>
-    public bool SaveNow()
+    /// <summary>
+    /// Writes the file on the calling thread unless it already holds these cells; answers whether it does now.
+    /// Waiting blocks whose pending files could not be written go to disk first: a chunk's file never lands
+    /// while blocks its trees put into other chunks are only in memory.
+    /// </summary>
+    public bool SaveNow(PendingBlocks pending)
     {
         lock (fileGate)
         {
             var version = cellsVersion;
             if (savedVersion >= version) return true;
-            return TryWrite(version, () => SaveToFile(this));
+            return TryWrite(version, () =>
+            {
+                KeepPendingFirst(pending);
+                SaveToFile(this);
+            });
         }
     }
 
@@ -65,19 +74,45 @@ public partial class Chunk
     }
 
     /// <summary>A worker's write: the cells as they are now; the merged overflow blocks leave the store once written.</summary>
-    internal void WriteFileFromWorker()
+    internal void WriteFileFromWorker(PendingBlocks pending)
     {
         Volatile.Write(ref writeQueued, 0);
-        if (SaveNow()) SweepOverflowBlocks(merge: false);
+        if (SaveNow(pending)) ForgetSavedEntries(pending);
     }
 
-    /// <summary>The generated chunk's first file, written by the worker that generated it, unless a newer write came first.</summary>
-    private void StoreGeneratedCells()
+    /// <summary>
+    /// The file holds the cells: the entries it holds leave the store, and then the chunk's pending file,
+    /// so no block is ever only in memory.
+    /// </summary>
+    private void ForgetSavedEntries(PendingBlocks pending)
+    {
+        if (SweepOverflowBlocks(SweepKind.Forget).Removed > 0) pending.TryWrite(pos);
+    }
+
+    /// <summary>
+    /// Hands the generated cells to the frame loop and writes the chunk's first file, unless a newer write
+    /// came first. The blocks its trees put into any chunk, its own included, are in the pending files
+    /// before the chunk file is renamed into place; the gate keeps every other write of this file back
+    /// until then.
+    /// </summary>
+    private void StoreGeneratedCells(PendingBlocks pending, HashSet<Vector3> reached)
     {
         lock (fileGate)
         {
-            if (savedVersion < 0) TryWrite(0, () => WorldStore.StoreGeneratedChunk(this));
+            CellJob = CellJobState.Arrived;
+            if (savedVersion >= 0) return;
+            TryWrite(0, () =>
+            {
+                if (!pending.TryWrite(reached)) throw new IOException("the blocks its trees put into other chunks could not be saved");
+                KeepPendingFirst(pending);
+                WorldStore.StoreGeneratedChunk(this);
+            });
         }
+    }
+
+    private static void KeepPendingFirst(PendingBlocks pending)
+    {
+        if (!pending.RetryFailed()) throw new IOException("blocks waiting for other chunks could not be saved");
     }
 
     /// <summary>The cells just came from the file: they are saved as they are.</summary>
@@ -107,12 +142,14 @@ public partial class Chunk
     /// At the end of a world (its workers joined): every chunk whose file is behind is written once more;
     /// what still cannot be saved is reported.
     /// </summary>
-    public static void SaveAllUnsaved()
+    public static void SaveAllUnsaved(PendingBlocks pending)
     {
         var lost = 0;
         foreach (var chunk in Chuncks.Values)
         {
-            if (chunk.generatedMap && chunk.map != null && !chunk.SaveNow()) lost++;
+            if (!chunk.generatedMap || chunk.map == null) continue;
+            if (chunk.SaveNow(pending)) chunk.ForgetSavedEntries(pending);
+            else lost++;
         }
         if (lost > 0) Log.Error($"{lost} chunks could not be saved; their latest changes are lost.");
     }
