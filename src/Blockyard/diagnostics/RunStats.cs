@@ -68,8 +68,10 @@ public sealed class RunStats
         json.WriteNumber("chunksWithCells", census.WithCells);
         json.WriteNumber("chunksReady", census.Ready);
         json.WriteNumber("chunksUnloaded", Chunk.UnloadedCount);
-        // Blocks of trees, cacti and grass still waiting for their chunks; once the world has ended, all are in the pending files.
-        json.WriteNumber("pendingBlocks", ChunkPipeline.Running != null ? Chunk.AdditionalBLocks.Count : ChunkPipeline.PendingBlocksAtLastEnd);
+        // Blocks of trees, cacti and grass waiting for their chunks: those the pending files keep once the
+        // world has ended, and those it could not keep there.
+        json.WriteNumber("pendingBlocks", PendingBlocks.CountInFiles());
+        json.WriteNumber("pendingBlocksLost", ChunkPipeline.PendingBlocksLostAtLastEnd);
         json.WriteNumber("workers", ChunkPipeline.Running?.WorkerCount ?? ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
         WriteMilliseconds(json, "spawnReadyMs", spawnReadyMs);
         WriteMilliseconds(json, "viewReadyMs", viewReadyMs);

@@ -182,10 +182,10 @@ public partial class Chunk
     }
 
     /// <summary>
-    /// Blocks that generation put into this chunk after it had its cells take only air and tall grass, so
+    /// Blocks that generation put into this chunk after its first meshing take only air and tall grass, so
     /// ground and placed blocks stay; a refused block is forgotten, in the store and in the pending file.
-    /// Changed cells go to the workers to be written and, once the chunk is meshed, are shown at once,
-    /// without holding editing back. Frame loop only.
+    /// Changed cells go to the workers to be written and are shown at once, without holding editing back.
+    /// Frame loop only.
     /// </summary>
     internal void TakeLateEntries()
     {
@@ -194,7 +194,7 @@ public partial class Chunk
         if (sweep.Changed)
         {
             NoteCellsChanged();
-            if (ready) RemakeMeshes();
+            RemakeMeshes();
         }
         // Also when nothing changed: the write lets go of entries the file already holds.
         if (sweep.Left > 0) QueueWrite();

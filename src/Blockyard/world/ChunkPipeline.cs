@@ -66,8 +66,8 @@ public sealed class ChunkPipeline
     /// <summary>The world's waiting blocks on disk.</summary>
     public PendingBlocks Pending { get; }
 
-    /// <summary>Blocks that waited for chunks when the last world ended; all of them were in the pending files unless reported.</summary>
-    public static int PendingBlocksAtLastEnd { get; private set; }
+    /// <summary>Blocks waiting for chunks that the last world to end could not keep on disk: they are lost.</summary>
+    public static int PendingBlocksLostAtLastEnd { get; private set; }
 
     /// <summary>The pipeline of the running scene, made on first use.</summary>
     public static ChunkPipeline Current
@@ -194,8 +194,8 @@ public sealed class ChunkPipeline
         Chunk.SaveAllUnsaved(Pending);
         Pending.TryWrite(pendingWrites);
         Pending.RetryFailed();
-        PendingBlocksAtLastEnd = Chunk.AdditionalBLocks.Count;
-        if (Pending.FailedCount > 0) Log.Error($"The waiting blocks of {Pending.FailedCount} chunks could not be saved; they are lost.");
+        PendingBlocksLostAtLastEnd = Pending.UnsavedBlocks();
+        if (PendingBlocksLostAtLastEnd > 0) Log.Error($"{PendingBlocksLostAtLastEnd} blocks waiting for {Pending.FailedCount} chunks could not be saved; they are lost.");
         Chunk.AdditionalBLocks.Clear();
     }
 

@@ -73,8 +73,8 @@ public sealed class ChunkScheduler
         MergeLateEntries(start, budget);
     }
 
-    // Blocks that generation gave chunks after their cells came, within what is left of the budget; the
-    // rest wait for the next frame. A chunk without cells merges them at its first meshing instead.
+    // Blocks that generation gave meshed chunks, within what is left of the budget; the rest wait for the
+    // next frame. A chunk not meshed yet takes them at its first meshing, as it takes its own trees.
     private void MergeLateEntries(long start, long budget)
     {
         lateDone.Clear();
@@ -83,9 +83,9 @@ public sealed class ChunkScheduler
             if (!KeepsPaceWithGameTime && Stopwatch.GetTimestamp() - start > budget) break;
             if (Chunk.Chuncks.TryGetValue(key, out var chunk) && chunk.generatedMap)
             {
-                // A chunk in the middle of its first meshing takes them in a later frame.
+                // A chunk in the middle of its first meshing may have merged before these blocks came.
                 if (chunk.localWorking) continue;
-                chunk.TakeLateEntries();
+                if (chunk.ready) chunk.TakeLateEntries();
             }
             lateDone.Add(key);
         }

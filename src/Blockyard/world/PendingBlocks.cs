@@ -28,6 +28,35 @@ public sealed class PendingBlocks
     /// <summary>The pending file of a chunk in the world of the game settings.</summary>
     public static string PendingFile(Vector3 chunkKey) => WorldStore.ChunkFile(GameManager.WorldName, chunkKey) + WorldNames.PendingSuffix;
 
+    /// <summary>Blocks the world's pending files keep, counted by reading them (for the run's figures).</summary>
+    public static int CountInFiles()
+    {
+        var directory = WorldStore.WorldDirectory(GameManager.WorldName);
+        if (!Directory.Exists(directory)) return 0;
+        var count = 0;
+        foreach (var path in Directory.EnumerateFiles(directory))
+        {
+            if (WorldNames.IsPendingFileName(Path.GetFileName(path))) count += File.ReadAllBytes(path).Count((byte)'\n');
+        }
+        return count;
+    }
+
+    /// <summary>Blocks in memory whose pending file could not be written: quitting now would lose them.</summary>
+    public int UnsavedBlocks()
+    {
+        var entries = entriesBuffer ??= new List<KeyValuePair<Vector3, Block>>();
+        var count = 0;
+        lock (failedGate)
+        {
+            foreach (var key in failed)
+            {
+                Chunk.AdditionalBLocks.CopyChunkEntries(key, entries);
+                count += entries.Count;
+            }
+        }
+        return count;
+    }
+
     /// <summary>Chunks whose pending file could not be written; they are tried again with the next writes.</summary>
     public int FailedCount
     {

@@ -215,6 +215,8 @@ public sealed class ChunkPipelineTests
     public void AFailedWriteKeepsTheCellsAndTheChunkUnsavedAndIsLoggedOnce()
     {
         using var world = new LifecycleWorld();
+        // No trees, so no waiting blocks' files: the chunk files are the only writes, and all of them fail.
+        BareGround.Use();
         WorldStore.EnsureStoreRoot();
         var keys = new[] { Surface, Surface + new Vector3(16, 0, 0) };
         // Directories in the way of the files make the writes fail as a full disk would.
