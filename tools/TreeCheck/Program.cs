@@ -18,12 +18,14 @@ var radius = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture
 BlockList.Fill();
 var log = BlockList.GetBlock("Log")!.BlockID;
 var leaves = BlockList.GetBlock("Leaves")!.BlockID;
+var tallGrass = BlockList.GetBlock("TallGrass")!.BlockID;
 var world = new WorldCells(directory);
 
 var trees = 0;
 var cutTrees = 0;
 var missingLeaves = 0;
 var waiting = 0;
+var inGround = 0;
 foreach (var root in world.TrunkRoots(log))
 {
     if (Vector2.Distance(new Vector2(root.X, root.Z), centre) > radius) continue;
@@ -34,8 +36,12 @@ foreach (var root in world.TrunkRoots(log))
     // tree's crown may take more of them, so every height the trunk allows is tried and the best fit counts.
     if (logs > 4) continue;
     var lowest = Math.Max(5, logs + 2);
-    var missing = Enumerable.Range(lowest, 7 - lowest)
-        .Min(h => TreeShape.Leaves(root, h).Count(p => world.At(p) is var id && id != leaves && id != log && !world.Waits(p, leaves)));
+    // A leaf is missing where the cell is open (air or tall grass) and no pending file keeps it; a crown
+    // that grew into a neighbour's ground after that neighbour was meshed stays out of it, and is counted apart.
+    var height = Enumerable.Range(lowest, 7 - lowest).MinBy(h => TreeShape.Leaves(root, h).Count(p => world.At(p) != leaves && world.At(p) != log));
+    var crown = TreeShape.Leaves(root, height);
+    var missing = crown.Count(p => world.At(p) is var id && (id == -1 || id == tallGrass || id == WorldCells.NoFile) && !world.Waits(p, leaves));
+    inGround += crown.Count(p => world.At(p) is var id && id >= 0 && id != leaves && id != log && id != tallGrass);
     // A leaf that waits in a pending file is not lost: its chunk takes it at its first meshing.
     if (TreeShape.Leaves(root, lowest).Any(p => world.At(p) != leaves && world.Waits(p, leaves))) waiting++;
     trees++;
@@ -46,6 +52,7 @@ foreach (var root in world.TrunkRoots(log))
 }
 Console.WriteLine($"trees within {radius} of ({centre.X}, {centre.Y}): {trees}; with a leaf missing: {cutTrees} ({missingLeaves} leaves)");
 Console.WriteLine($"trees with leaves waiting in pending files: {waiting}");
+Console.WriteLine($"crown cells held by ground or other blocks: {inGround}");
 Console.WriteLine($"blocks in pending files: {world.PendingCount}");
 return 0;
 
