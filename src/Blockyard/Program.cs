@@ -88,6 +88,8 @@ public static class Program
                 Pacer = maxFps > 0 ? new FramePacer(maxFps) : null,
                 FixedStepClock = fixedStep,
             }.Run();
+            // The world ends before its figures are written, so they tell what reached the disk.
+            ChunkPipeline.Running?.Shutdown();
             var written = options.Screenshot == null || TryWrite("the screenshot", options.Screenshot, display.SaveScreenshot);
             written &= options.Stats == null || TryWrite("the run's figures", options.Stats, stats!.WriteJson);
             return written ? 0 : Failed;

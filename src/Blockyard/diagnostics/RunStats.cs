@@ -74,6 +74,10 @@ public sealed class RunStats
         json.WriteNumber("chunksWithCells", census.WithCells);
         json.WriteNumber("chunksReady", census.Ready);
         json.WriteNumber("chunksUnloaded", Chunk.UnloadedCount);
+        // Blocks of trees, cacti and grass waiting for their chunks: those the pending files keep once the
+        // world has ended, and those it could not keep there.
+        json.WriteNumber("pendingBlocks", PendingBlocks.CountInFiles());
+        json.WriteNumber("pendingBlocksLost", ChunkPipeline.PendingBlocksLostAtLastEnd);
         json.WriteNumber("workers", ChunkPipeline.Running?.WorkerCount ?? ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
         WriteMilliseconds(json, "spawnReadyMs", spawnReadyMs);
         WriteMilliseconds(json, "viewReadyMs", viewReadyMs);
@@ -134,11 +138,11 @@ public sealed class RunStats
         if (viewReadyMs == null && ChunkCensus.ViewReady(position)) viewReadyMs = sinceStart;
     }
 
-    // Every chunk of the streamed cube has its cells.
+    // Every chunk of the streamed cube is there and has its cells (the streaming pass clones the cube over several frames).
     private static bool EveryChunkHasCells()
     {
         var census = ChunkCensus.Take();
-        return census.Registered > 0 && census.WithCells == census.Registered;
+        return census.Registered > 0 && census.WithCells == census.Registered && (PlayerController.StreamedCubeFilled || !PlayerController.HasStreamed);
     }
 
     // Nearest-rank percentile of sorted frame times.

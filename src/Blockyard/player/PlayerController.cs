@@ -44,6 +44,9 @@ public partial class PlayerController : Component
     private static Vector3 streamedMin, streamedMax;
     private static bool hasStreamed;
 
+    /// <summary>Whether a streaming pass has run in this world.</summary>
+    public static bool HasStreamed => hasStreamed;
+
     public PlayerController() =>
         nearestToPlayer = (a, b) => Vector3.DistanceSquared(a + ChunkCentre, streamedFrom).CompareTo(Vector3.DistanceSquared(b + ChunkCentre, streamedFrom));
 
@@ -95,7 +98,8 @@ public partial class PlayerController : Component
                 }
             }
         }
-        if (missingKeys.Count == 0) return;
+        StreamedCubeFilled = missingKeys.Count == 0;
+        if (StreamedCubeFilled) return;
 
         streamedFrom = p;
         missingKeys.Sort(nearestToPlayer);
@@ -132,13 +136,20 @@ public partial class PlayerController : Component
             || key.X > highest.X || key.Y > highest.Y || key.Z > highest.Z;
     }
 
+    /// <summary>Whether the last streaming pass found a chunk at every key of the cube.</summary>
+    public static bool StreamedCubeFilled { get; private set; }
+
     /// <summary>Whether the last streaming pass covered a chunk key.</summary>
     public static bool IsInStreamedCube(Vector3 key) => hasStreamed
         && key.X >= streamedMin.X && key.Y >= streamedMin.Y && key.Z >= streamedMin.Z
         && key.X <= streamedMax.X && key.Y <= streamedMax.Y && key.Z <= streamedMax.Z;
 
     /// <summary>Forgets the streamed cube (a fresh run).</summary>
-    public static void ForgetStreamedCube() => hasStreamed = false;
+    public static void ForgetStreamedCube()
+    {
+        hasStreamed = false;
+        StreamedCubeFilled = false;
+    }
 
     private static float FirstKey(float p, int size) => KeyOf(p - viewRange, size);
 

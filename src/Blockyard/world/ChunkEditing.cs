@@ -33,7 +33,7 @@ public partial class Chunk
             if (b == null && ReadCell(i, j, m) is { } broken) DropPickup(broken, worldPos);
             WriteCell(i, j, m, b);
             // A tree part waiting for this cell would otherwise undo the edit at the next first meshing.
-            AdditionalBLocks.Remove(k + new Vector3(i, j, m));
+            if (AdditionalBLocks.Remove(k + new Vector3(i, j, m))) ChunkPipeline.Current.QueuePendingWrite(pos);
             SaveEdit(i, j, m, b);
         }
         StartTask(RecalculateMesh());

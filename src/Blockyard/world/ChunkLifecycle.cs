@@ -161,12 +161,7 @@ public partial class Chunk
                 NoteCellsChanged();
                 QueueWrite();
             }
-            ReplaceMesh(ref mesh);
-            ReplaceMesh(ref meshNoColl);
-            CMesh();
-            Upload();
-            ShowSolidMesh();
-            SetUpPlantChild();
+            RemakeMeshes();
             yield return FrameWait.EndOfFrame;
             ready = true;
         }
@@ -188,12 +183,7 @@ public partial class Chunk
         // Cleared however the rebuild ends: done, failed, or stopped with the chunk hosting it.
         try
         {
-            ReplaceMesh(ref mesh);
-            CMesh();
-            ReplaceMesh(ref meshNoColl);
-            Upload();
-            SetUpPlantChild();
-            ShowSolidMesh();
+            RemakeMeshes();
             yield return FrameWait.NextFrame;
         }
         finally
@@ -203,15 +193,36 @@ public partial class Chunk
     }
 
     /// <summary>
+    /// Blocks that generation put into this chunk after its first meshing take only air and tall grass, so
+    /// ground and placed blocks stay; a refused block is forgotten, in the store and in the pending file.
+    /// Changed cells go to the workers to be written and are shown at once, without holding editing back.
+    /// Frame loop only.
+    /// </summary>
+    internal void TakeLateEntries()
+    {
+        var sweep = SweepOverflowBlocks(SweepKind.LateMerge);
+        if (sweep.Removed > 0) ChunkPipeline.Current.QueuePendingWrite(pos);
+        if (sweep.Changed)
+        {
+            NoteCellsChanged();
+            RemakeMeshes();
+        }
+        // Also when nothing changed: the write lets go of entries the file already holds.
+        if (sweep.Left > 0) QueueWrite();
+    }
+
+    /// <summary>
     /// A worker's job: the cells from the chunk file, or generated (the writers then store the new file). A
     /// failure is handed to the map task instead of ending the worker. The store root exists: the pipeline
     /// made it.
     /// </summary>
-    internal CellSource FillCellsFromWorker()
+    internal CellSource FillCellsFromWorker(ChunkPipeline pipeline)
     {
         try
         {
             map = new Block?[Width, Height, Width];
+            // Blocks an earlier run kept for this chunk are in the store before its first meshing can merge.
+            pipeline.Pending.Read(pos);
             if (WorldStore.TryLoadChunk(this))
             {
                 PrepareBorderTerrain();
@@ -219,8 +230,21 @@ public partial class Chunk
                 CellJob = CellJobState.Arrived;
                 return CellSource.File;
             }
-            CMap();
+            // Which chunks this chunk's trees reached: their entries go to disk before this chunk's file does.
+            HashSet<Vector3> reached;
+            OverflowStore.StartRecording();
+            try
+            {
+                CMap();
+            }
+            finally
+            {
+                reached = OverflowStore.StopRecording();
+            }
+            // The recording set is the worker's own and serves its next chunk; the first write needs a copy.
+            reachedByTrees = new HashSet<Vector3>(reached);
             CellJob = CellJobState.Arrived;
+            pipeline.NoteLateEntries(reached, pos);
             return CellSource.Generated;
         }
         catch (Exception e)
@@ -292,36 +316,71 @@ public partial class Chunk
     /// since the merge is not in the cell and stays for the chunk's next first meshing. Answers whether the
     /// merge changed a cell.
     /// </summary>
-    private bool SweepOverflowBlocks(bool merge)
+    private bool SweepOverflowBlocks(bool merge) => SweepOverflowBlocks(merge ? SweepKind.Merge : SweepKind.Forget).Changed;
+
+    private OverflowSweep SweepOverflowBlocks(SweepKind kind)
     {
-        var sweep = new OverflowSweep(this, merge);
+        var sweep = new OverflowSweep(this, kind);
         AdditionalBLocks.WithChunkEntries(pos, sweep, static (entries, sweep) => sweep.Run(entries));
-        return sweep.Changed;
+        return sweep;
     }
 
-    private sealed class OverflowSweep(Chunk chunk, bool merge)
+    private enum SweepKind
+    {
+        /// <summary>The first meshing: every entry takes its cell.</summary>
+        Merge,
+        /// <summary>Blocks that came after the cells: they take only air or tall grass; any other block refuses them for good.</summary>
+        LateMerge,
+        /// <summary>The file holds the cells: entries equal to their cells are done.</summary>
+        Forget,
+    }
+
+    private sealed class OverflowSweep(Chunk chunk, SweepKind kind)
     {
         public bool Changed { get; private set; }
 
+        /// <summary>Entries that stay in the store after the sweep.</summary>
+        public int Left { get; private set; }
+
+        /// <summary>Entries the sweep took out of the store.</summary>
+        public int Removed { get; private set; }
+
         public void Run(Dictionary<Vector3, Block> entries)
         {
+            var tallGrass = kind == SweepKind.LateMerge ? Block.GetBlock("TallGrass") : null;
             foreach (var (at, block) in entries)
             {
                 var x = (int)(at.X - chunk.pos.X);
                 var y = (int)(at.Y - chunk.pos.Y);
                 var z = (int)(at.Z - chunk.pos.Z);
-                var same = ReferenceEquals(block, chunk.ReadCell(x, y, z));
-                if (merge && !same)
+                var cell = chunk.ReadCell(x, y, z);
+                var same = ReferenceEquals(block, cell);
+                var refused = kind == SweepKind.LateMerge && !same && cell != null && !ReferenceEquals(cell, tallGrass);
+                var done = kind == SweepKind.Forget && same;
+                if (refused || done)
+                {
+                    entries.Remove(at);
+                    Removed++;
+                    continue;
+                }
+                if (!same && kind != SweepKind.Forget)
                 {
                     chunk.WriteCell(x, y, z, block);
                     Changed = true;
                 }
-                else if (!merge && same)
-                {
-                    entries.Remove(at);
-                }
+                Left++;
             }
         }
+    }
+
+    private void RemakeMeshes()
+    {
+        ReplaceMesh(ref mesh);
+        ReplaceMesh(ref meshNoColl);
+        CMesh();
+        Upload();
+        ShowSolidMesh();
+        SetUpPlantChild();
     }
 
     private static void ReplaceMesh(ref Mesh? target)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockyard.Engine;
 
 namespace Blockyard;
@@ -26,6 +27,11 @@ public sealed class ChunkPipeline
     private readonly object writeGate = new();
     private readonly List<Chunk> cellJobs = new(MaxQueuedChunks);
     private readonly Queue<Chunk> writeJobs = new();
+    // Chunks whose waiting blocks changed on the frame loop (an edit, a refused late block): their pending files follow.
+    private readonly HashSet<Vector3> pendingWrites = new();
+    private readonly HashSet<Vector3> pendingWritesTaken = new();
+    // Chunks that generation gave new blocks after they may already have their cells; the scheduler looks at them.
+    private readonly HashSet<Vector3> lateEntries = new();
     private readonly Thread[] workers;
     private readonly Thread[] writers;
     private StreamingFocus focus = StreamingFocus.None;
@@ -35,11 +41,13 @@ public sealed class ChunkPipeline
     private bool stopping;
     private bool writersStopping;
     private int framesWaiting;
+    private int writesRunning;
     private int idleWorkers;
     private readonly Task started;
 
     private ChunkPipeline(int workerCount)
     {
+        Pending = new PendingBlocks();
         OpenStoreRoot();
         workers = MakeThreads(workerCount, "Chunk worker", Work);
         writers = MakeThreads(workerCount == 0 ? 0 : WriterCount, "Chunk writer", Write);
@@ -75,6 +83,12 @@ public sealed class ChunkPipeline
 
     internal IEnumerable<Thread> Threads => workers.Concat(writers);
 
+    /// <summary>The world's waiting blocks on disk.</summary>
+    public PendingBlocks Pending { get; }
+
+    /// <summary>Blocks waiting for chunks that the last world to end could not keep on disk: they are lost.</summary>
+    public static int PendingBlocksLostAtLastEnd { get; private set; }
+
     /// <summary>The pipeline of the running scene, made on first use.</summary>
     public static ChunkPipeline Current
     {
@@ -92,6 +106,15 @@ public sealed class ChunkPipeline
 
     /// <summary>The running pipeline, if any; asking does not make one.</summary>
     public static ChunkPipeline? Running => current;
+
+    /// <summary>Whether no write waits or runs.</summary>
+    internal bool WritesDone
+    {
+        get
+        {
+            lock (writeGate) return writeJobs.Count == 0 && pendingWrites.Count == 0 && writesRunning == 0;
+        }
+    }
 
     /// <summary>Whether any chunk is waiting for or getting its cells.</summary>
     public bool HasCellWork
@@ -180,10 +203,45 @@ public sealed class ChunkPipeline
         }
     }
 
+    /// <summary>Hands the pending file of a chunk whose waiting blocks changed on the frame loop to the writers.</summary>
+    public void QueuePendingWrite(Vector3 chunkKey)
+    {
+        lock (writeGate)
+        {
+            if (writersStopping) return;
+            pendingWrites.Add(chunkKey);
+            Monitor.Pulse(writeGate);
+        }
+    }
+
+    /// <summary>A worker's generation gave these chunks new blocks; the scheduler merges them where cells are.</summary>
+    internal void NoteLateEntries(HashSet<Vector3> chunkKeys, Vector3 generated)
+    {
+        lock (gate)
+        {
+            foreach (var key in chunkKeys)
+            {
+                if (key != generated) lateEntries.Add(key);
+            }
+        }
+    }
+
+    /// <summary>Moves the chunks noted since the last call into <paramref name="into"/> (the frame loop's own set).</summary>
+    internal void TakeLateEntries(HashSet<Vector3> into)
+    {
+        lock (gate)
+        {
+            if (lateEntries.Count == 0) return;
+            into.UnionWith(lateEntries);
+            lateEntries.Clear();
+        }
+    }
+
     /// <summary>
     /// Ends the world's work: cell jobs not started are dropped, the workers finish what they hold, the
     /// writers write what is queued, and all are joined; then every chunk whose cells still differ from its
-    /// file is written once more from the frame loop.
+    /// file is written once more from the frame loop, and the blocks still waiting for chunks are in the
+    /// pending files. The overflow store is emptied for the next world.
     /// </summary>
     public void Shutdown()
     {
@@ -207,7 +265,12 @@ public sealed class ChunkPipeline
             current = null;
             currentEngine = null;
         }
-        Chunk.SaveAllUnsaved();
+        Chunk.SaveAllUnsaved(Pending);
+        Pending.TryWrite(pendingWrites);
+        Pending.RetryFailed();
+        PendingBlocksLostAtLastEnd = Pending.UnsavedBlocks();
+        if (PendingBlocksLostAtLastEnd > 0) Log.Error($"{PendingBlocksLostAtLastEnd} blocks waiting for {Pending.FailedCount} chunks could not be saved; they are lost.");
+        Chunk.AdditionalBLocks.Clear();
     }
 
     // Made once for the world, before any worker looks for a chunk file; a store that cannot be made is
@@ -238,10 +301,11 @@ public sealed class ChunkPipeline
     internal bool RunNextJob()
     {
         Chunk? chunk;
-        lock (writeGate) writeJobs.TryDequeue(out chunk);
-        if (chunk != null)
+        bool pendingFiles;
+        lock (writeGate) TryTakeWrite(out chunk, out pendingFiles);
+        if (chunk != null || pendingFiles)
         {
-            chunk.WriteFileFromWorker();
+            RunWrite(chunk, pendingFiles);
             return true;
         }
         lock (gate)
@@ -271,6 +335,8 @@ public sealed class ChunkPipeline
                 cellJobsRunning++;
             }
             FillCells(chunk);
+            // An idle worker holds on to no chunk, so an unloaded one can go.
+            chunk = null!;
         }
     }
 
@@ -279,21 +345,63 @@ public sealed class ChunkPipeline
         while (true)
         {
             Chunk? chunk;
+            bool pendingFiles;
             lock (writeGate)
             {
-                while (!writeJobs.TryDequeue(out chunk))
+                while (!TryTakeWrite(out chunk, out pendingFiles))
                 {
                     if (writersStopping) return;
                     Monitor.Wait(writeGate);
                 }
+                writesRunning++;
             }
-            chunk.WriteFileFromWorker();
+            try
+            {
+                RunWrite(chunk, pendingFiles);
+            }
+            catch (Exception e)
+            {
+                // A writer that stopped would leave every later file unwritten; the chunk stays unsaved instead.
+                Log.Error($"A chunk file could not be written: {e}");
+            }
+            // An idle writer holds on to no chunk, so an unloaded one can go.
+            chunk = null;
+            lock (writeGate) writesRunning--;
+        }
+    }
+
+    // Called holding the write gate: a chunk file first, then the pending files the frame loop asked for
+    // (one writer at a time holds the taken set; the frame loop meanwhile gathers the next one).
+    private bool TryTakeWrite(out Chunk? chunk, out bool pendingFiles)
+    {
+        pendingFiles = false;
+        if (writeJobs.TryDequeue(out chunk)) return true;
+        if (pendingWrites.Count == 0 || pendingWritesTaken.Count > 0) return false;
+        pendingWritesTaken.UnionWith(pendingWrites);
+        pendingWrites.Clear();
+        pendingFiles = true;
+        return true;
+    }
+
+    private void RunWrite(Chunk? chunk, bool pendingFiles)
+    {
+        if (!pendingFiles)
+        {
+            chunk!.WriteFileFromWorker(Pending);
+            return;
+        }
+        Pending.RetryFailed();
+        Pending.TryWrite(pendingWritesTaken);
+        lock (writeGate)
+        {
+            pendingWritesTaken.Clear();
+            if (pendingWrites.Count > 0) Monitor.Pulse(writeGate);
         }
     }
 
     private void FillCells(Chunk chunk)
     {
-        var filled = chunk.FillCellsFromWorker();
+        var filled = chunk.FillCellsFromWorker(this);
         if (filled == CellSource.Generated) chunk.QueueFirstWrite(this);
         if (filled == CellSource.File) Interlocked.Increment(ref cellsLoaded);
         if (filled == CellSource.Generated) Interlocked.Increment(ref cellsGenerated);

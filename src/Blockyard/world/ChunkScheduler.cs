@@ -35,6 +35,8 @@ public sealed class ChunkScheduler
 
     private readonly List<Chunk> candidates = new();
     private readonly List<Chunk> spawnArea = new(125);
+    private readonly HashSet<Vector3> lateChunks = new();
+    private readonly List<Vector3> lateDone = new();
     private readonly Comparison<Chunk> byNeed;
     private StreamingFocus focus;
 
@@ -73,9 +75,30 @@ public sealed class ChunkScheduler
             var waitedFor = loading && where.IsAroundPlayer(chunk.pos);
             if (meshed > 0 && !waitedFor && !KeepsPaceWithGameTime && Stopwatch.GetTimestamp() - start > budget) break;
             chunk.StartTask(chunk.CalculateMesh());
-                meshed++;
+            meshed++;
         }
         MeshedLastFrame = meshed;
+        pipeline.TakeLateEntries(lateChunks);
+        MergeLateEntries(start, budget);
+    }
+
+    // Blocks that generation gave meshed chunks, within what is left of the budget; the rest wait for the
+    // next frame. A chunk not meshed yet takes them at its first meshing, as it takes its own trees.
+    private void MergeLateEntries(long start, long budget)
+    {
+        lateDone.Clear();
+        foreach (var key in lateChunks)
+        {
+            if (!KeepsPaceWithGameTime && Stopwatch.GetTimestamp() - start > budget) break;
+            if (Chunk.Chuncks.TryGetValue(key, out var chunk) && chunk.generatedMap)
+            {
+                // A chunk in the middle of its first meshing may have merged before these blocks came.
+                if (chunk.localWorking) continue;
+                if (chunk.ready) chunk.TakeLateEntries();
+            }
+            lateDone.Add(key);
+        }
+        foreach (var key in lateDone) lateChunks.Remove(key);
     }
 
     // The chunks around the player and their neighbours: the cells the first meshings around the player need.

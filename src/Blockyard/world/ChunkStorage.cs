@@ -1,3 +1,4 @@
+using System.Numerics;
 using Blockyard.Engine;
 
 namespace Blockyard;
@@ -18,6 +19,8 @@ public partial class Chunk
     private int writeQueued;
     private int writeFailed;
     private double retryWriteAt;
+    // The chunks a generated chunk's trees reached, until its first file is written.
+    private HashSet<Vector3>? reachedByTrees;
 
     /// <summary>Whether the chunk file holds the cells as they are in memory.</summary>
     public bool IsSaved => Volatile.Read(ref savedVersion) >= cellsVersion;
@@ -29,19 +32,40 @@ public partial class Chunk
     internal void NoteCellsChanged() => cellsVersion++;
 
     /// <summary>
-    /// Writes the file on the calling thread unless it already holds these cells; answers whether it does
-    /// now. A chunk never written yet is stored as a new chunk is, with the world's seed file if missing.
+    /// Writes the file on the calling thread unless it already holds these cells; answers whether it does now.
+    /// Waiting blocks whose pending files could not be written go to disk first: a chunk's file never lands
+    /// while blocks its trees put into other chunks are only in memory.
     /// </summary>
-    public bool SaveNow()
+    public bool SaveNow(PendingBlocks pending)
     {
         lock (fileGate)
         {
             var version = cellsVersion;
-            if (savedVersion >= version) return true;
-            return savedVersion < 0
-                ? TryWrite(version, () => WorldStore.StoreGeneratedChunk(this))
-                : TryWrite(version, () => SaveToFile(this));
+            return savedVersion >= version || WriteWhole(version, pending);
         }
+    }
+
+    // Called holding the file gate. A chunk never written yet is stored as a new chunk is (with the world's
+    // seed file if missing), after the blocks its trees put into any chunk, its own included, are in the
+    // pending files.
+    private bool WriteWhole(int version, PendingBlocks pending)
+    {
+        if (savedVersion >= 0)
+        {
+            return TryWrite(version, () =>
+            {
+                KeepPendingFirst(pending);
+                SaveToFile(this);
+            });
+        }
+        var written = TryWrite(version, () =>
+        {
+            if (reachedByTrees != null && !pending.TryWrite(reachedByTrees)) throw new IOException("the blocks its trees put into other chunks could not be saved");
+            KeepPendingFirst(pending);
+            WorldStore.StoreGeneratedChunk(this);
+        });
+        if (written) reachedByTrees = null;
+        return written;
     }
 
     /// <summary>
@@ -54,8 +78,8 @@ public partial class Chunk
         lock (fileGate)
         {
             var version = cellsVersion;
-            if (savedVersion == version - 1) TryWrite(version, () => WorldStore.RewriteCellLine(this, x, y, z, b));
-            else TryWrite(version, () => SaveToFile(this));
+            if (savedVersion >= 0 && savedVersion == version - 1) TryWrite(version, () => WorldStore.RewriteCellLine(this, x, y, z, b));
+            else WriteWhole(version, ChunkPipeline.Current.Pending);
         }
     }
 
@@ -70,10 +94,19 @@ public partial class Chunk
     }
 
     /// <summary>A worker's write: the cells as they are now; the merged overflow blocks leave the store once written.</summary>
-    internal void WriteFileFromWorker()
+    internal void WriteFileFromWorker(PendingBlocks pending)
     {
         Volatile.Write(ref writeQueued, 0);
-        if (SaveNow()) SweepOverflowBlocks(merge: false);
+        if (SaveNow(pending)) ForgetSavedEntries(pending);
+    }
+
+    /// <summary>
+    /// The file holds the cells: the entries it holds leave the store, and then the chunk's pending file,
+    /// so no block is ever only in memory.
+    /// </summary>
+    private void ForgetSavedEntries(PendingBlocks pending)
+    {
+        if (SweepOverflowBlocks(SweepKind.Forget).Removed > 0) pending.TryWrite(pos);
     }
 
     /// <summary>A freshly generated chunk's file goes to the writers at once, from the worker that generated it.</summary>
@@ -81,6 +114,11 @@ public partial class Chunk
     {
         Volatile.Write(ref writeQueued, 1);
         pipeline.QueueWrite(this);
+    }
+
+    private static void KeepPendingFirst(PendingBlocks pending)
+    {
+        if (!pending.RetryFailed()) throw new IOException("blocks waiting for other chunks could not be saved");
     }
 
     /// <summary>The cells just came from the file: they are saved as they are.</summary>
@@ -110,12 +148,14 @@ public partial class Chunk
     /// At the end of a world (its workers joined): every chunk whose file is behind is written once more;
     /// what still cannot be saved is reported.
     /// </summary>
-    public static void SaveAllUnsaved()
+    public static void SaveAllUnsaved(PendingBlocks pending)
     {
         var lost = 0;
         foreach (var chunk in Chuncks.Values)
         {
-            if (chunk.generatedMap && chunk.map != null && !chunk.SaveNow()) lost++;
+            if (!chunk.generatedMap || chunk.map == null) continue;
+            if (chunk.SaveNow(pending)) chunk.ForgetSavedEntries(pending);
+            else lost++;
         }
         if (lost > 0) Log.Error($"{lost} chunks could not be saved; their latest changes are lost.");
     }

@@ -266,7 +266,7 @@ public static class WorldStore
     }
 
     // Only a regular file is opened (a FIFO would block the open), and never more than a chunk file's limit read.
-    private static ReadOnlySpan<byte> ReadAll(string path)
+    internal static ReadOnlySpan<byte> ReadAll(string path)
     {
         var found = FileKind.Of(path);
         if (!IsChunkFileSized(found))
@@ -288,7 +288,7 @@ public static class WorldStore
     }
 
     // A failed write (full disk) leaves the old file whole; either way the store's write state learns of it.
-    private static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
+    internal static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
     {
         try
         {

@@ -123,12 +123,17 @@ public sealed class ChunkPipelineTests
         var chunk = LeaveWhileGenerating(world, generating);
         goOn.Set();
         // The work is not lost: the writers still store the chunk's file for the next visit.
-        world.StepUntil(() => !Chunk.working && File.Exists(world.ChunkFile(Surface)));
+        world.StepUntil(() => !Chunk.working && ChunkPipeline.Current.WritesDone && File.Exists(world.ChunkFile(Surface)));
         for (var i = 0; i < 3; i++) world.Step();
 
         Assert.False(Chunk.Chuncks.ContainsKey(Surface));
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        // A thread that has just let go of the chunk may still hold it for a moment.
+        for (var i = 0; i < 50 && chunk.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            if (chunk.IsAlive) Thread.Sleep(10);
+        }
         Assert.False(chunk.IsAlive);
     }
 
@@ -215,6 +220,8 @@ public sealed class ChunkPipelineTests
     public void AFailedWriteKeepsTheCellsAndTheChunkUnsavedAndIsLoggedOnce()
     {
         using var world = new LifecycleWorld();
+        // No trees, so no waiting blocks' files: the chunk files are the only writes, and all of them fail.
+        BareGround.Use();
         WorldStore.EnsureStoreRoot();
         var keys = new[] { Surface, Surface + new Vector3(16, 0, 0) };
         // Directories in the way of the files make the writes fail as a full disk would.

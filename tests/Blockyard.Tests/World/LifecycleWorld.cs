@@ -11,9 +11,30 @@ namespace Blockyard.Tests.World;
 internal sealed class LifecycleWorld : IDisposable
 {
     private readonly TempWorld world = new();
-    private readonly Template template;
+    private readonly int workers;
+    private Template template = null!;
 
     public LifecycleWorld(int workers = 0)
+    {
+        this.workers = workers;
+        Begin();
+    }
+
+    public GameEngine Engine => world.Engine;
+    public ManualClock Clock => world.Clock;
+    public string StoreRoot => world.StoreRoot;
+    public SceneObject Player { get; private set; } = null!;
+
+    /// <summary>Quits (the world ends as on quitting) and starts again on the same store, with no chunks.</summary>
+    public void Restart()
+    {
+        world.Restart();
+        Begin();
+    }
+
+    public string PendingFile(Vector3 key) => world.StoreRoot + Path.DirectorySeparatorChar + ChunkFileFormat.KeyText(key) + WorldNames.PendingSuffix;
+
+    private void Begin()
     {
         ChunkPipeline.WorkerCountSetting = workers;
         world.Clock.SecondsSinceStart = 2.0;
@@ -22,11 +43,6 @@ internal sealed class LifecycleWorld : IDisposable
         Player = new SceneObject("Player") { Tag = GameScene.PlayerTag, Position = new Vector3(8, 8, 8) };
         Player.AddComponent<SchedulerDriver>();
     }
-
-    public GameEngine Engine => world.Engine;
-    public ManualClock Clock => world.Clock;
-    public string StoreRoot => world.StoreRoot;
-    public SceneObject Player { get; }
 
     public string ChunkFile(Vector3 key) => Path.Combine(StoreRoot, ChunkFileFormat.KeyText(key));
 

@@ -13,11 +13,22 @@ internal sealed class TempWorld : IDisposable
         Engine.App.DataPath = DataPath;
     }
 
-    public GameEngine Engine { get; }
-    public ManualClock Clock { get; }
+    public GameEngine Engine { get; private set; }
+    public ManualClock Clock { get; private set; }
     public string DataPath { get; }
 
     public string StoreRoot => Path.Combine(DataPath, "Worlds");
+
+    /// <summary>
+    /// Quits and starts the game again on the same data path: the world ends as on quitting, and every
+    /// class-wide thing starts afresh, as in a new process.
+    /// </summary>
+    public void Restart()
+    {
+        Engine.Shutdown();
+        (Engine, Clock) = GameStatics.NewWorld();
+        Engine.App.DataPath = DataPath;
+    }
 
     /// <summary>Steps one frame, first moving the clock by <paramref name="seconds"/>.</summary>
     public void Step(double seconds = 0.02)

@@ -3,13 +3,14 @@ using Blockyard.Engine;
 namespace Blockyard.Tests.World;
 
 /// <summary>
-/// Frames of a test run faster than the chunk workers fill cells; a frame that finds work still queued
-/// gives the workers a moment, so a bounded number of frames reaches the same place on any machine.
+/// Frames of a test run faster than the chunk workers fill cells and the writers write files; a frame that
+/// finds work still queued gives them a moment, so a bounded number of frames reaches the same place on
+/// any machine.
 /// </summary>
 internal static class WorkerPause
 {
     public static void AfterFrame()
     {
-        if (Chunk.working) Thread.Sleep(1);
+        if (Chunk.working || ChunkPipeline.Running is { WritesDone: false }) Thread.Sleep(1);
     }
 }

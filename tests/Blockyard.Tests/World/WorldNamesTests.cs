@@ -20,6 +20,8 @@ public sealed class WorldNamesTests
     [InlineData("Hills.meta", "companion files")]
     [InlineData("(0.0, 0.0, 0.0).damaged", "kept aside")]
     [InlineData("Hills.writing", "being written")]
+    [InlineData("(0.0, 16.0, -32.0).pending", "waiting for chunks")]
+    [InlineData("Hills.PENDING", "waiting for chunks")]
     public void ANewWorldNameIsOneTheStoreNeverUsesItself(string name, string? problem)
     {
         if (problem == null) Assert.Null(WorldNames.Problem(name));
