@@ -11,6 +11,8 @@ public sealed class InventoryWindowTests : IDisposable
     [Fact]
     public void AnOpenInventoryShowsTheGridAboveTheHotbar()
     {
+        // No tree can reach into the sky above the player.
+        BareGround.Use();
         game.Engine.LoadScene(SceneList.GameIndex);
         game.Steps(5);
         // Up into the sky, so every slot shows over the same background whatever has loaded.
