@@ -12,7 +12,7 @@ public sealed class InventoryWindowTests : IDisposable
     public void AnOpenInventoryShowsTheGridAboveTheHotbar()
     {
         // No tree can reach into the sky above the player.
-        BareGround.Use();
+        Blockyard.Tests.BareGround.Use();
         game.Engine.LoadScene(SceneList.GameIndex);
         game.Steps(5);
         // Up into the sky, so every slot shows over the same background whatever has loaded.
