@@ -149,9 +149,10 @@ public static class WorldEntry
         return null;
     }
 
-    // The explicit repair of a world whose seed file was lost: the seed given on the command line.
+    // A new world's seed, or the explicit repair of a world whose seed file was lost: the seed given.
     private static void WriteMissingSeedFile(string worldName, int seed, WorldLock taken)
     {
+        var repair = HasChunkFiles(worldName);
         try
         {
             WorldStore.WriteSeedFileIfMissing(worldName, seed);
@@ -161,7 +162,7 @@ public static class WorldEntry
             taken.Dispose();
             throw;
         }
-        Log.Write($"The seed file {WorldStore.SeedFile(worldName)} was missing; it now holds the seed {seed} given with --seed.");
+        if (repair) Log.Write($"The seed file {WorldStore.SeedFile(worldName)} was missing; it now holds the seed {seed} given with --seed.");
     }
 
     private static bool HasChunkFiles(string? worldName)
