@@ -34,7 +34,12 @@ public sealed class RunStats
     private long peakWorkingSet;
     private Vector3? playerStartPosition;
 
-    private RunStats(GameEngine engine) => this.engine = engine;
+    // The first reading of the working set is slow; it is taken before the run starts, not in its frames.
+    private RunStats(GameEngine engine)
+    {
+        this.engine = engine;
+        SampleWorkingSet();
+    }
 
     /// <summary>Starts timing a run of this engine; call <see cref="Sample"/> after every frame.</summary>
     public static RunStats Begin(GameEngine engine) => new(engine);
@@ -50,7 +55,7 @@ public sealed class RunStats
         if (gameStartMs == null && engine.ActiveSceneName == SceneList.GameSceneName) gameStartMs = frameStartMs;
         lastSampleMs = now;
         if (gameStartMs != null) SampleWorld(now - gameStartMs.Value);
-        if (frameMs.Count % WorkingSetEvery == 1) SampleWorkingSet();
+        if (frameMs.Count % WorkingSetEvery == 0) SampleWorkingSet();
     }
 
     /// <summary>Writes the figures of the run so far to a file as one JSON object.</summary>
