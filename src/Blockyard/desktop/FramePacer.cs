@@ -14,8 +14,6 @@ public sealed class FramePacer(int maxFramesPerSecond)
     private readonly long frameTicks = maxFramesPerSecond > 0 ? Stopwatch.Frequency / maxFramesPerSecond : 0;
     private long nextFrame = Stopwatch.GetTimestamp();
 
-    public int MaxFramesPerSecond { get; } = maxFramesPerSecond;
-
     /// <summary>Waits until the next frame may start.</summary>
     public void WaitForNextFrame()
     {

@@ -22,6 +22,8 @@ public sealed class RunStats
     private readonly Process process = Process.GetCurrentProcess();
     private double lastSampleMs;
     private double frameStartMs;
+    // The world's pipeline as last seen: its figures outlive its end at the close of the run.
+    private ChunkPipeline? pipeline;
     private double? gameStartMs;
     private double? spawnReadyMs;
     private double? cubeFilledMs;
@@ -54,6 +56,7 @@ public sealed class RunStats
         frameMs.Add(now - lastSampleMs);
         if (gameStartMs == null && engine.ActiveSceneName == SceneList.GameSceneName) gameStartMs = frameStartMs;
         lastSampleMs = now;
+        pipeline = ChunkPipeline.Running ?? pipeline;
         if (gameStartMs != null) SampleWorld(now - gameStartMs.Value);
         if (frameMs.Count % WorkingSetEvery == 0) SampleWorkingSet();
     }
@@ -83,7 +86,9 @@ public sealed class RunStats
         // world has ended, and those it could not keep there.
         json.WriteNumber("pendingBlocks", PendingBlocks.CountInFiles());
         json.WriteNumber("pendingBlocksLost", ChunkPipeline.PendingBlocksLostAtLastEnd);
-        json.WriteNumber("workers", ChunkPipeline.Running?.WorkerCount ?? ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
+        json.WriteNumber("workers", pipeline?.WorkerCount ?? ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
+        json.WriteNumber("chunksFromFiles", pipeline?.CellsLoaded ?? 0);
+        json.WriteNumber("chunksGenerated", pipeline?.CellsGenerated ?? 0);
         WriteMilliseconds(json, "spawnReadyMs", spawnReadyMs);
         WriteMilliseconds(json, "viewReadyMs", viewReadyMs);
         WriteMilliseconds(json, "cubeFilledMs", cubeFilledMs);

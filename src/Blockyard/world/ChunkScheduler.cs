@@ -42,9 +42,6 @@ public sealed class ChunkScheduler
 
     public ChunkScheduler() => byNeed = (a, b) => focus.Priority(a.pos).CompareTo(focus.Priority(b.pos));
 
-    /// <summary>First meshings run in the last frame.</summary>
-    public int MeshedLastFrame { get; private set; }
-
     public void RunFrame(StreamingFocus where, bool loading = false)
     {
         var start = Stopwatch.GetTimestamp();
@@ -77,7 +74,6 @@ public sealed class ChunkScheduler
             chunk.StartTask(chunk.CalculateMesh());
             meshed++;
         }
-        MeshedLastFrame = meshed;
         pipeline.TakeLateEntries(lateChunks);
         MergeLateEntries(start, budget);
     }
