@@ -44,12 +44,13 @@ public sealed class ChunkScheduler
 
     public void RunFrame(StreamingFocus where, bool loading = false)
     {
-        var start = Stopwatch.GetTimestamp();
         focus = where;
         var pipeline = ChunkPipeline.Current;
         pipeline.SetFocus(where);
         if (KeepsPaceWithGameTime) pipeline.WaitForCellWork();
         else if (loading) WaitForSpawnArea(pipeline, where.PlayerKey);
+        // The budget is for the frame loop's own work; a loading frame's wait for cells is not part of it.
+        var start = Stopwatch.GetTimestamp();
         candidates.Clear();
         foreach (var chunk in Chunk.Chuncks.Values)
         {
