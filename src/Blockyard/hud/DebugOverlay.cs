@@ -49,7 +49,7 @@ public class DebugOverlay : Component
                 $"position {p.X:0.0} {p.Y:0.0} {p.Z:0.0}   chunk {key.X:0} {key.Y:0} {key.Z:0}"));
         }
         lines.Add($"chunks: {census.Registered} registered, {census.WithCells} with cells, {census.Ready} ready");
-        lines.Add(Chunk.working ? "a chunk is loading" : "no chunk is loading");
+        lines.Add(Chunk.working ? "chunks are loading" : "no chunk is loading");
         return string.Join('\n', lines);
     }
 }
