@@ -3,13 +3,16 @@ using Blockyard.Engine;
 namespace Blockyard;
 
 /// <summary>
-/// Holds the player still until the chunk under them and its 26 neighbours are meshed with colliders;
+/// Holds the player still until the chunk under them and its 26 neighbours are meshed with colliders, the
+/// world unseen behind the loading indication meanwhile (drawing half-built ground would only slow the
+/// frames that build it);
 /// then moves them off a tree or out of the ground if need be (not a player put back where they left the
 /// world), and lets play start.
 /// </summary>
 public sealed class SpawnGate : Component
 {
     private FirstPersonController? body;
+    private Camera? view;
     private bool placed;
 
     /// <summary>Whether the player still waits for the ground.</summary>
@@ -19,6 +22,8 @@ public sealed class SpawnGate : Component
     {
         body = GetComponent<FirstPersonController>();
         if (body != null) body.HoldStill = true;
+        view = SceneObject.Children.Select(c => c.GetComponent<Camera>()).FirstOrDefault(c => c != null);
+        if (view != null) view.Enabled = false;
     }
 
     protected override void OnFrame()
@@ -32,6 +37,7 @@ public sealed class SpawnGate : Component
         }
         Waiting = false;
         if (body != null) body.HoldStill = false;
+        if (view != null) view.Enabled = true;
     }
 
     private bool MovedToStartColumn()
