@@ -13,9 +13,6 @@ public sealed record DisplaySettings
     /// <summary>Wait for the monitor's refresh between frames.</summary>
     public bool VSync { get; init; } = true;
 
-    /// <summary>Most frames per second; 0 for no cap.</summary>
-    public int FrameCap { get; init; }
-
     /// <summary>
     /// Leave the window open when the display is disposed, for the next display of the same process to
     /// take over: closing the window and opening another in one process is not reliable with every
@@ -75,7 +72,6 @@ public sealed class RaylibDisplay : IDisplay
             throw new InvalidOperationException("The game window could not be opened: no display or no OpenGL 3.3 driver was found.");
         // Escape belongs to the game (it frees the pointer), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (settings.FrameCap > 0) Raylib.SetTargetFPS(settings.FrameCap);
         Textures = new RaylibTextureCache();
         solidShader = new WorldShader(cutOut: false);
         plantShader = new WorldShader(cutOut: true);
