@@ -36,7 +36,15 @@ public sealed class PendingBlocks
         var count = 0;
         foreach (var path in Directory.EnumerateFiles(directory))
         {
-            if (WorldNames.IsPendingFileName(Path.GetFileName(path))) count += File.ReadAllBytes(path).Count((byte)'\n');
+            if (!WorldNames.IsPendingFileName(Path.GetFileName(path))) continue;
+            try
+            {
+                count += File.ReadAllBytes(path).Count((byte)'\n');
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                // Its chunk took the blocks in and a writer removed the file meanwhile: it keeps none.
+            }
         }
         return count;
     }
