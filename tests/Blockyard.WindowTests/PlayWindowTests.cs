@@ -12,7 +12,6 @@ public sealed class PlayWindowTests : IDisposable
 
     public PlayWindowTests()
     {
-        GameStatics.Reset();
         game = new WindowedEngine();
         input = game.Engine.Input;
     }
@@ -20,7 +19,6 @@ public sealed class PlayWindowTests : IDisposable
     public void Dispose()
     {
         game.Dispose();
-        GameStatics.Reset();
     }
 
     [Fact]

@@ -10,7 +10,9 @@ namespace Blockyard.Engine;
 /// </summary>
 public sealed partial class GameEngine
 {
-    private static GameEngine? current;
+    // Current for the flow of work that made it: threads and tasks started from that flow see it too, and
+    // tests side by side each see their own.
+    private static readonly AsyncLocal<GameEngine?> current = new();
 
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
@@ -31,13 +33,13 @@ public sealed partial class GameEngine
     {
         Display = display ?? new HeadlessDisplay();
         Clock = clock ?? new StopwatchClock();
-        current = this;
+        current.Value = this;
         lastFrameTime = Clock.SecondsSinceStart;
     }
 
-    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static GameEngine Current => current.Value ?? throw new InvalidOperationException("No engine is running.");
 
-    public static bool IsRunning => current != null;
+    public static bool IsRunning => current.Value != null;
 
     public IDisplay Display { get; }
     public IClock Clock { get; }
@@ -131,7 +133,10 @@ public sealed partial class GameEngine
         }
     }
 
-    /// <summary>Releases the scene (raising <see cref="SceneUnloading"/> first) and the display.</summary>
+    /// <summary>
+    /// Releases the scene (raising <see cref="SceneUnloading"/> first) and the display. The engine stays
+    /// current until another is made, so what its game left behind can still be read.
+    /// </summary>
     public void Shutdown()
     {
         SceneUnloading?.Invoke();
@@ -141,7 +146,6 @@ public sealed partial class GameEngine
         }
         Compact();
         Display.Dispose();
-        if (current == this) current = null;
     }
 
     internal void Register(SceneObject o) => objects.Add(o);
@@ -267,7 +271,7 @@ public sealed partial class GameEngine
     /// <summary>Something may have become active or enabled: the running start pass looks again from the front.</summary>
     internal static void NoteActivation()
     {
-        if (current != null) current.activations++;
+        if (current.Value is { } engine) engine.activations++;
     }
 
     private void RunFramePass()

@@ -68,9 +68,11 @@ public class Block
     public static Block GetBlock(string name) => BlockList.GetBlock(name) ?? new Block();
 
     /// <summary>The first registered block with this id, or a new default block.</summary>
-    public static Block GetBlock(int id)
+    public static Block GetBlock(int id) => GetBlock(id, BlockList.Blocks);
+
+    /// <summary>The first block with this id in a registry fetched once for many lookups, or a new default block.</summary>
+    public static Block GetBlock(int id, List<Block> blocks)
     {
-        var blocks = BlockList.Blocks;
         for (var i = 0; i < blocks.Count; i++)
         {
             if (blocks[i].BlockID == id) return blocks[i];

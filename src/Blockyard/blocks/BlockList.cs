@@ -5,9 +5,10 @@ namespace Blockyard;
 /// <summary>The registry of block types, filled when the game scene creates this component.</summary>
 public class BlockList : Component
 {
-    public static readonly List<Block> Blocks = new();
+    /// <summary>The block types of the run; each id equals its place in the list.</summary>
+    public static List<Block> Blocks => GameEngine.Current.Part<Registry>().Blocks;
 
-    // Filled once a process: a world entered again finds the eight types the first one registered.
+    // Filled once a run: a world entered again finds the eight types the first one registered.
     protected override void OnCreate()
     {
         if (Blocks.Count == 0) Fill();
@@ -41,5 +42,10 @@ public class BlockList : Component
         block.BlockMaxStack = 64;
         if (plant) block.IsCollider = false;
         Blocks.Add(block);
+    }
+
+    private sealed class Registry
+    {
+        public readonly List<Block> Blocks = new();
     }
 }

@@ -8,16 +8,13 @@ public sealed record EntryRefusal(string Short, string Message);
 
 /// <summary>
 /// The one way into a world, for the command line and the menu alike: the store must take a write, no other
-/// process may play the world, and its seed is never guessed. A world entered is locked until the game scene
-/// unloads (or the process ends).
+/// process may play the world, and its seed is never guessed. A world entered is locked until it ends with
+/// its game scene (or the process ends).
 /// </summary>
 public static class WorldEntry
 {
     // A seed is at most eleven characters; anything much longer is not a seed file.
     private const long MaxSeedFileBytes = 1024;
-
-    private static WorldLock? held;
-    private static GameEngine? heldFor;
 
     /// <summary>
     /// Checks the store, takes the world's lock and chooses the seed: the stored one, else <paramref name="seed"/>
@@ -27,7 +24,8 @@ public static class WorldEntry
     /// </summary>
     public static EntryRefusal? Enter(string? worldName, int? seed)
     {
-        Leave();
+        var world = GameWorld.Upcoming();
+        world.HoldEntryLock(null);
         if (!WorldStore.IsUsableWorldName(worldName))
             return new("Not a world name", $"\"{worldName}\" is not a world name: it must be one directory name, without / or \\");
         if (NewWorldProblem(WorldStore.StoreRoot, worldName) is { } nameProblem)
@@ -50,23 +48,16 @@ public static class WorldEntry
         }
         if (taken == null)
             return new("In use", $"{Describe(worldName)} is being played by another Blockyard process; quit that one first");
-        held = taken;
-        heldFor = GameEngine.Current;
-        heldFor.SceneUnloading += LeaveWithGameScene;
-        GameManager.WorldName = worldName;
-        GameManager.Seed = chosen;
+        world.HoldEntryLock(taken);
+        EndWithGameScene(world, GameEngine.Current);
+        world.WorldName = worldName;
+        world.Seed = chosen;
         PlayerStateFile.BeginRead(worldName);
         return null;
     }
 
     /// <summary>Gives the entered world's lock back; nothing happens when none is held.</summary>
-    public static void Leave()
-    {
-        if (heldFor != null) heldFor.SceneUnloading -= LeaveWithGameScene;
-        heldFor = null;
-        held?.Dispose();
-        held = null;
-    }
+    public static void Leave() => GameWorld.Existing?.HoldEntryLock(null);
 
     /// <summary>Whether another process plays the stored world now.</summary>
     public static bool IsInUse(string worldName) => WorldLock.IsHeld(worldName);
@@ -81,13 +72,16 @@ public static class WorldEntry
         return WorldNames.Problem(worldName);
     }
 
-    // The lock is taken while the menu still shows; the menu's own unloading must not give it back. The
-    // world's workers end and its last writes land before another process may take the world.
-    private static void LeaveWithGameScene()
+    // The lock is taken while the menu still shows; the menu's own unloading must not give it back.
+    private static void EndWithGameScene(GameWorld world, GameEngine engine)
     {
-        if (heldFor?.ActiveSceneName != SceneList.GameSceneName) return;
-        ChunkPipeline.Running?.Shutdown();
-        Leave();
+        void End()
+        {
+            if (engine.ActiveSceneName != SceneList.GameSceneName) return;
+            engine.SceneUnloading -= End;
+            world.End();
+        }
+        engine.SceneUnloading += End;
     }
 
     private static EntryRefusal StoreRefusal(Exception e) =>

@@ -2,13 +2,32 @@ using Blockyard.Engine;
 
 namespace Blockyard;
 
-/// <summary>The game settings, kept for the whole run and carried from the menu into the game scene.</summary>
+/// <summary>The game settings of the world to enter, carried from the menu into the game scene.</summary>
 public class GameManager : Component
 {
-    public static int Seed;
-    public static string? WorldName;
-    public static bool IsServer;
-    public static bool IsHost;
+    public static int Seed
+    {
+        get => GameWorld.Current.Seed;
+        set => GameWorld.Current.Seed = value;
+    }
+
+    public static string? WorldName
+    {
+        get => GameWorld.Current.WorldName;
+        set => GameWorld.Current.WorldName = value;
+    }
+
+    public static bool IsServer
+    {
+        get => GameWorld.Current.IsServer;
+        set => GameWorld.Current.IsServer = value;
+    }
+
+    public static bool IsHost
+    {
+        get => GameWorld.Current.IsHost;
+        set => GameWorld.Current.IsHost = value;
+    }
 
     protected override void OnCreate() => SceneObject.KeepAcrossSceneLoads();
 

@@ -36,7 +36,11 @@ public class SettingsPanel : Component
     public Action? Closed;
 
     /// <summary>A message for the player about the settings file (it was damaged, or could not be saved).</summary>
-    public static string Notice = "";
+    public static string Notice
+    {
+        get => GameRun.Current.SettingsNotice;
+        set => GameRun.Current.SettingsNotice = value;
+    }
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 

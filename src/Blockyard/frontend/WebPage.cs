@@ -8,10 +8,14 @@ namespace Blockyard;
 /// </summary>
 public static class WebPage
 {
-    public const string DefaultAddress = "https://example.com/blockyard";
+    public const string DefaultAddress = GameRun.DefaultWebAddress;
     public const string EnvironmentVariable = "BLOCKYARD_WEB_PAGE";
 
-    public static string Address = DefaultAddress;
+    public static string Address
+    {
+        get => GameRun.Current.WebAddress;
+        set => GameRun.Current.WebAddress = value;
+    }
 
     /// <summary>Picks the address from the command line's value, else the environment, else the default.</summary>
     public static void Configure(string? commandLineValue)

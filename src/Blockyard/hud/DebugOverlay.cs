@@ -12,7 +12,11 @@ public class DebugOverlay : Component
     private const double RefreshSeconds = 0.25;
     private static readonly Rect Area = new(8, 8, 640, 110);
 
-    public static bool Shown;
+    public static bool Shown
+    {
+        get => GameRun.Current.OverlayShown;
+        set => GameRun.Current.OverlayShown = value;
+    }
 
     private string text = "";
     private double lastRefresh = double.NegativeInfinity;

@@ -7,8 +7,17 @@ namespace Blockyard;
 /// </summary>
 public static class DesktopSettings
 {
-    public static GameSettings Current = new();
-    public static GameSettings Stored = new();
+    public static GameSettings Current
+    {
+        get => GameRun.Current.Settings;
+        private set => GameRun.Current.Settings = value;
+    }
+
+    public static GameSettings Stored
+    {
+        get => GameRun.Current.StoredSettings;
+        private set => GameRun.Current.StoredSettings = value;
+    }
 
     /// <summary>
     /// Reads the settings file of the config directory (a damaged one is kept aside, with a message), then
@@ -41,11 +50,5 @@ public static class DesktopSettings
     {
         change(Current);
         change(Stored);
-    }
-
-    public static void Reset()
-    {
-        Current = new GameSettings();
-        Stored = new GameSettings();
     }
 }

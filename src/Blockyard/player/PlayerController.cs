@@ -11,9 +11,23 @@ public partial class PlayerController : Component
 {
     public Template? chunkTemplate;
     public Material? grassMat;
-    public static Template? ChunkTemplate;
-    public static int viewRange = Chunk.Width * 5;
-    public static Material? GrassMat;
+    public static Template? ChunkTemplate
+    {
+        get => GameWorld.Current.ChunkTemplate;
+        set => GameWorld.Current.ChunkTemplate = value;
+    }
+
+    public static int viewRange
+    {
+        get => GameWorld.Current.ViewRange;
+        set => GameWorld.Current.ViewRange = value;
+    }
+
+    public static Material? GrassMat
+    {
+        get => GameWorld.Current.GrassMat;
+        set => GameWorld.Current.GrassMat = value;
+    }
     public SceneObject? BlockHighlight;
     public int lm;
     // Kept with the player's record; nothing reads them.
@@ -39,13 +53,8 @@ public partial class PlayerController : Component
     private const int ItemLayer = 9;
     private const int NoItemContactLayer = 10;
 
-    /// <summary>Keys of the lowest and highest chunks the last streaming pass covered; a chunk more than one
-    /// chunk outside them unloads (see <see cref="IsFarOutsideStreamedCube"/>).</summary>
-    private static Vector3 streamedMin, streamedMax;
-    private static bool hasStreamed;
-
     /// <summary>Whether a streaming pass has run in this world.</summary>
-    public static bool HasStreamed => hasStreamed;
+    public static bool HasStreamed => GameWorld.Current.Streamed.HasStreamed;
 
     public PlayerController() =>
         nearestToPlayer = (a, b) => Vector3.DistanceSquared(a + ChunkCentre, streamedFrom).CompareTo(Vector3.DistanceSquared(b + ChunkCentre, streamedFrom));
@@ -77,29 +86,31 @@ public partial class PlayerController : Component
     private void StreamChunks()
     {
         var p = SceneObject.Position;
+        var world = GameWorld.Current;
+        var range = world.ViewRange;
         var min = new Vector3(
-            FirstKey(p.X, Chunk.Width), FirstKey(p.Y, Chunk.Height), FirstKey(p.Z, Chunk.Width));
+            FirstKey(p.X, Chunk.Width, range), FirstKey(p.Y, Chunk.Height, range), FirstKey(p.Z, Chunk.Width, range));
         var max = new Vector3(
-            LastKey(p.X, Chunk.Width), LastKey(p.Y, Chunk.Height), LastKey(p.Z, Chunk.Width));
-        streamedMin = min;
-        streamedMax = max;
-        hasStreamed = true;
+            LastKey(p.X, Chunk.Width, range), LastKey(p.Y, Chunk.Height, range), LastKey(p.Z, Chunk.Width, range));
+        var streamed = world.Streamed;
+        streamed.Cover(min, max);
 
         // 32-bit loop variables and bounds: rounding can give an axis an eleventh value.
         missingKeys.Clear();
-        for (var x = p.X - viewRange; x < p.X + viewRange; x += Chunk.Width)
+        var index = world.Chuncks;
+        for (var x = p.X - range; x < p.X + range; x += Chunk.Width)
         {
-            for (var y = p.Y - viewRange; y < p.Y + viewRange; y += Chunk.Height)
+            for (var y = p.Y - range; y < p.Y + range; y += Chunk.Height)
             {
-                for (var z = p.Z - viewRange; z < p.Z + viewRange; z += Chunk.Width)
+                for (var z = p.Z - range; z < p.Z + range; z += Chunk.Width)
                 {
                     var key = Chunk.Key(new Vector3(x, y, z));
-                    if (!Chunk.IsChunkExists(key)) missingKeys.Add(key);
+                    if (!index.ContainsKey(key)) missingKeys.Add(key);
                 }
             }
         }
-        StreamedCubeFilled = missingKeys.Count == 0;
-        if (StreamedCubeFilled) return;
+        streamed.Filled = missingKeys.Count == 0;
+        if (streamed.Filled) return;
 
         streamedFrom = p;
         missingKeys.Sort(nearestToPlayer);
@@ -110,7 +121,7 @@ public partial class PlayerController : Component
         {
             if (clones == MaxClonesPerFrame) break;
             // A key may repeat on an axis that got an eleventh value.
-            if (Chunk.IsChunkExists(key)) continue;
+            if (index.ContainsKey(key)) continue;
             SceneObject.Instantiate(chunkTemplate!, key);
             clones++;
         }
@@ -120,44 +131,26 @@ public partial class PlayerController : Component
     public void ChunkSpawn()
     {
         var velocity = body?.Velocity ?? Vector3.Zero;
-        scheduler.RunFrame(StreamingFocus.Of(SceneObject.Position, velocity, streamedMin, streamedMax), spawnGate is { Waiting: true });
+        var streamed = GameWorld.Current.Streamed;
+        scheduler.RunFrame(StreamingFocus.Of(SceneObject.Position, velocity, streamed.Min, streamed.Max), spawnGate is { Waiting: true });
     }
 
-    /// <summary>
-    /// Whether a chunk key lies more than one chunk outside the cube of the last streaming pass. Such a chunk
-    /// goes even if it never got all its neighbours, so walking away leaves no trail of chunks behind.
-    /// </summary>
-    public static bool IsFarOutsideStreamedCube(Vector3 key)
-    {
-        if (!hasStreamed) return false;
-        var lowest = streamedMin - new Vector3(Chunk.Width, Chunk.Height, Chunk.Width);
-        var highest = streamedMax + new Vector3(Chunk.Width, Chunk.Height, Chunk.Width);
-        return key.X < lowest.X || key.Y < lowest.Y || key.Z < lowest.Z
-            || key.X > highest.X || key.Y > highest.Y || key.Z > highest.Z;
-    }
+    /// <summary>Whether a chunk key lies more than one chunk outside the cube of the last streaming pass.</summary>
+    public static bool IsFarOutsideStreamedCube(Vector3 key) => GameWorld.Current.Streamed.IsFarOutside(key);
 
     /// <summary>Whether the last streaming pass found a chunk at every key of the cube.</summary>
-    public static bool StreamedCubeFilled { get; private set; }
+    public static bool StreamedCubeFilled => GameWorld.Current.Streamed.Filled;
 
     /// <summary>Whether the last streaming pass covered a chunk key.</summary>
-    public static bool IsInStreamedCube(Vector3 key) => hasStreamed
-        && key.X >= streamedMin.X && key.Y >= streamedMin.Y && key.Z >= streamedMin.Z
-        && key.X <= streamedMax.X && key.Y <= streamedMax.Y && key.Z <= streamedMax.Z;
+    public static bool IsInStreamedCube(Vector3 key) => GameWorld.Current.Streamed.Contains(key);
 
-    /// <summary>Forgets the streamed cube (a fresh run).</summary>
-    public static void ForgetStreamedCube()
-    {
-        hasStreamed = false;
-        StreamedCubeFilled = false;
-    }
-
-    private static float FirstKey(float p, int size) => KeyOf(p - viewRange, size);
+    private static float FirstKey(float p, int size, int range) => KeyOf(p - range, size);
 
     // The same 32-bit walk as the streaming pass, along one axis.
-    private static float LastKey(float p, int size)
+    private static float LastKey(float p, int size, int range)
     {
-        var last = p - viewRange;
-        for (var v = p - viewRange; v < p + viewRange; v += size) last = v;
+        var last = p - range;
+        for (var v = p - range; v < p + range; v += size) last = v;
         return KeyOf(last, size);
     }
 

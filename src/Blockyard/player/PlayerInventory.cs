@@ -8,7 +8,7 @@ namespace Blockyard;
 /// </summary>
 public partial class PlayerInventory : Component
 {
-    private const int Columns = 9;
+    private const int Columns = PlayerWorldState.HotbarSlots;
     private const int Rows = 6;
 
     public Texture? BackgroundSlot;
@@ -17,12 +17,33 @@ public partial class PlayerInventory : Component
     public FirstPersonController[] Controllers = Array.Empty<FirstPersonController>();
     public Block?[,] InventoryItems = new Block?[Columns, Rows];
     public int[,] InventoryNum = new int[Columns, Rows];
-    public static Block?[] HotbarItems = new Block?[Columns];
-    public static int[] HotbarNum = new int[Columns];
+    public static Block?[] HotbarItems
+    {
+        get => PlayerWorldState.Current.HotbarItems;
+        set => PlayerWorldState.Current.HotbarItems = value;
+    }
+
+    public static int[] HotbarNum
+    {
+        get => PlayerWorldState.Current.HotbarNum;
+        set => PlayerWorldState.Current.HotbarNum = value;
+    }
+
     private readonly int Width;
     private readonly int Height;
-    public static bool showInventory;
-    public static int SelectedSlot;
+
+    public static bool showInventory
+    {
+        get => PlayerWorldState.Current.ShowInventory;
+        set => PlayerWorldState.Current.ShowInventory = value;
+    }
+
+    public static int SelectedSlot
+    {
+        get => PlayerWorldState.Current.SelectedSlot;
+        set => PlayerWorldState.Current.SelectedSlot = value;
+    }
+
     private Block? draggingItem;
     private int draggingItemNum;
 

@@ -26,19 +26,18 @@ public static class PlayerStateFile
         DurableFile.Write(PathOf(worldName), Encode(state));
     }
 
-    private static (string? World, Task<PlayerState?> State)? early;
-
     /// <summary>
     /// Starts reading the world's player file in the background as the world is entered, so the scene that
     /// puts the player back does not wait for the file and its parser to warm up.
     /// </summary>
-    public static void BeginRead(string? worldName) => early = (worldName, Task.Run(() => Read(worldName)));
+    public static void BeginRead(string? worldName) => PlayerWorldState.Current.EarlyRead = (worldName, Task.Run(() => Read(worldName)));
 
     /// <summary>The state read since <see cref="BeginRead"/> for this world, or read now.</summary>
     public static PlayerState? ReadOnEntry(string? worldName)
     {
-        var started = early;
-        early = null;
+        var player = PlayerWorldState.Current;
+        var started = player.EarlyRead;
+        player.EarlyRead = null;
         return started is { } read && read.World == worldName ? read.State.Result : Read(worldName);
     }
 

@@ -26,7 +26,8 @@ public static class GameScene
 
     private static void Build()
     {
-        Chunk.BeginWorld();
+        // Nothing of the last world (its waiting blocks, its streamed cube, its inventory) carries over.
+        GameWorld.Begin(GameEngine.Current);
         new SceneObject("Blocks").AddComponent<BlockList>();
 
         var atlas = Resources.LoadTexture("Atlas");

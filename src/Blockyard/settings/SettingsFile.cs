@@ -15,7 +15,11 @@ public static class SettingsFile
     private const string KeyPrefix = "key.";
 
     /// <summary>Where the file is kept; none (the default, as in tests) keeps the settings in memory only.</summary>
-    public static string? Directory;
+    public static string? Directory
+    {
+        get => GameRun.Current.SettingsDirectory;
+        set => GameRun.Current.SettingsDirectory = value;
+    }
 
     public static string? FilePath => Directory == null ? null : Path.Combine(Directory, FileName);
 

@@ -11,10 +11,23 @@ namespace Blockyard;
 public partial class Chunk : Component
 {
     public Block?[,,]? map;
-    public static int Width = 16;
-    public static int Height = 16;
-    public static Dictionary<Vector3, Chunk> Chuncks = new();
-    public static OverflowStore AdditionalBLocks = new();
+    public const int Width = 16;
+    public const int Height = 16;
+
+    /// <summary>The world index: every registered chunk of the current world by its key.</summary>
+    public static Dictionary<Vector3, Chunk> Chuncks
+    {
+        get => GameWorld.Current.Chuncks;
+        set => GameWorld.Current.Chuncks = value;
+    }
+
+    /// <summary>Blocks of the current world waiting for chunks that do not have their cells yet.</summary>
+    public static OverflowStore AdditionalBLocks
+    {
+        get => GameWorld.Current.AdditionalBLocks;
+        set => GameWorld.Current.AdditionalBLocks = value;
+    }
+
     private Chunk? left;
     private Chunk? right;
     private Chunk? back;
@@ -32,9 +45,24 @@ public partial class Chunk : Component
     private readonly float TextureOffset;
     private Mesh? mesh;
     private Mesh? meshNoColl;
-    public static bool Blockworking;
-    public static bool SpawningChunks;
-    public static bool SpawningChunksS;
+    public static bool Blockworking
+    {
+        get => GameWorld.Current.Blockworking;
+        set => GameWorld.Current.Blockworking = value;
+    }
+
+    public static bool SpawningChunks
+    {
+        get => GameWorld.Current.SpawningChunks;
+        set => GameWorld.Current.SpawningChunks = value;
+    }
+
+    public static bool SpawningChunksS
+    {
+        get => GameWorld.Current.SpawningChunksS;
+        set => GameWorld.Current.SpawningChunksS = value;
+    }
+
     public bool ready;
     public bool generatedMap;
     public bool localWorking;

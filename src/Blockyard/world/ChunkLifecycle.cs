@@ -21,7 +21,11 @@ public partial class Chunk
     public static float UnloadMargin => Width;
 
     /// <summary>Chunks unloaded in this run.</summary>
-    public static int UnloadedCount;
+    public static int UnloadedCount
+    {
+        get => GameWorld.Current.UnloadedCount;
+        set => GameWorld.Current.UnloadedCount = value;
+    }
 
     private int cellJob;
     private int unloaded;
@@ -42,17 +46,6 @@ public partial class Chunk
 
     /// <summary>Has cells, is not meshed, and all six linked neighbours have cells: the first meshing may run.</summary>
     internal bool CanMesh => !ready && generatedMap && !localWorking && AllNeighboursHaveCells();
-
-    /// <summary>
-    /// A world is entered: nothing of the last world's waiting blocks or streamed cube carries over, so a
-    /// second world of the same process holds only its own chunks. (The last world's chunks left the index
-    /// when its scene was torn down.)
-    /// </summary>
-    public static void BeginWorld()
-    {
-        AdditionalBLocks = new OverflowStore();
-        PlayerController.ForgetStreamedCube();
-    }
 
     /// <summary>Registration, before the chunk's first frame: the chunk joins the world index and asks for its cells.</summary>
     protected override void OnFirstEnabled()
@@ -120,7 +113,7 @@ public partial class Chunk
         SpawningChunks = true;
         try
         {
-            SceneObject.Instantiate(PlayerController.ChunkTemplate!, pos);
+            SceneObject.Instantiate(GameWorld.Current.ChunkTemplate!, pos);
         }
         catch
         {
@@ -286,14 +279,14 @@ public partial class Chunk
         // A link to an unloaded chunk is let go, whether or not another takes its place.
         link = null;
         var candidate = Key(here + step);
-        if (Vector3.Distance(candidate, player) <= PlayerController.viewRange && Chuncks.TryGetValue(candidate, out var found)) link = found;
+        if (Vector3.Distance(candidate, player) <= GameWorld.Current.ViewRange && Chuncks.TryGetValue(candidate, out var found)) link = found;
     }
 
     private bool ShouldUnload()
     {
         if (Player == null) return false;
-        if (ready && Vector3.Distance(SceneObject.Position, Player.Position) > PlayerController.viewRange + UnloadMargin) return true;
-        return PlayerController.IsFarOutsideStreamedCube(SceneObject.Position);
+        if (ready && Vector3.Distance(SceneObject.Position, Player.Position) > GameWorld.Current.ViewRange + UnloadMargin) return true;
+        return GameWorld.Current.Streamed.IsFarOutside(SceneObject.Position);
     }
 
     // A chunk whose file is behind its cells stays, its write handed to the workers, until the file holds them.
@@ -419,7 +412,7 @@ public partial class Chunk
         var collider = child.GetOrAddComponent<MeshCollider>();
         filter.Mesh = meshNoColl;
         collider.SharedMesh = meshNoColl;
-        renderer.Material = PlayerController.GrassMat;
+        renderer.Material = GameWorld.Current.GrassMat;
         child.Layer = PlantLayer;
         Physics.IgnoreLayerCollision(PassesThroughPlantsLayer, PlantLayer);
     }

@@ -17,9 +17,6 @@ public sealed class ChunkPipeline
     /// <summary>Most chunks waiting for their cells at once; the scheduler queues the rest later.</summary>
     public const int MaxQueuedChunks = 4096;
 
-    private static ChunkPipeline? current;
-    private static GameEngine? currentEngine;
-
     /// <summary>Writer threads of a pipeline that has workers: enough for the disk to take several files at once.</summary>
     public const int WriterCount = 4;
 
@@ -45,8 +42,11 @@ public sealed class ChunkPipeline
     private int idleWorkers;
     private readonly Task started;
 
-    private ChunkPipeline(int workerCount)
+    private readonly GameWorld world;
+
+    internal ChunkPipeline(GameWorld world, int workerCount)
     {
+        this.world = world;
         Pending = new PendingBlocks();
         OpenStoreRoot();
         workers = MakeThreads(workerCount, "Chunk worker", Work);
@@ -70,7 +70,11 @@ public sealed class ChunkPipeline
     /// Workers of the next pipeline; null for one fewer than the processors (at least one). Tests may ask
     /// for none and run the jobs one by one with <see cref="RunNextJob"/>.
     /// </summary>
-    public static int? WorkerCountSetting { get; set; }
+    public static int? WorkerCountSetting
+    {
+        get => GameRun.Current.WorkerCount;
+        set => GameRun.Current.WorkerCount = value;
+    }
 
     public static int DefaultWorkerCount => Math.Max(1, Environment.ProcessorCount - 1);
 
@@ -87,25 +91,13 @@ public sealed class ChunkPipeline
     public PendingBlocks Pending { get; }
 
     /// <summary>Blocks waiting for chunks that the last world to end could not keep on disk: they are lost.</summary>
-    public static int PendingBlocksLostAtLastEnd { get; private set; }
+    public static int PendingBlocksLostAtLastEnd => GameRun.Current.PendingBlocksLostAtLastEnd;
 
-    /// <summary>The pipeline of the running scene, made on first use.</summary>
-    public static ChunkPipeline Current
-    {
-        get
-        {
-            var engine = GameEngine.Current;
-            if (current != null && currentEngine == engine) return current;
-            current?.Shutdown();
-            current = new ChunkPipeline(WorkerCountSetting ?? DefaultWorkerCount);
-            currentEngine = engine;
-            engine.SceneUnloading += EndCurrent;
-            return current;
-        }
-    }
+    /// <summary>The pipeline of the current world in the running engine, made on first use.</summary>
+    public static ChunkPipeline Current => GameWorld.Current.Pipeline;
 
-    /// <summary>The running pipeline, if any; asking does not make one.</summary>
-    public static ChunkPipeline? Running => current;
+    /// <summary>The current world's running pipeline, if any; asking does not make one.</summary>
+    public static ChunkPipeline? Running => GameWorld.Existing?.RunningPipeline;
 
     /// <summary>Whether no write waits or runs.</summary>
     internal bool WritesDone
@@ -260,16 +252,13 @@ public sealed class ChunkPipeline
             Monitor.PulseAll(writeGate);
         }
         foreach (var writer in writers) writer.Join();
-        if (current == this)
-        {
-            current = null;
-            currentEngine = null;
-        }
+        world.Forget(this);
         Chunk.SaveAllUnsaved(Pending);
         Pending.TryWrite(pendingWrites);
         Pending.RetryFailed();
-        PendingBlocksLostAtLastEnd = Pending.UnsavedBlocks();
-        if (PendingBlocksLostAtLastEnd > 0) Log.Error($"{PendingBlocksLostAtLastEnd} blocks waiting for {Pending.FailedCount} chunks could not be saved; they are lost.");
+        var lost = Pending.UnsavedBlocks();
+        GameRun.Current.PendingBlocksLostAtLastEnd = lost;
+        if (lost > 0) Log.Error($"{lost} blocks waiting for {Pending.FailedCount} chunks could not be saved; they are lost.");
         Chunk.AdditionalBLocks.Clear();
     }
 
@@ -285,13 +274,6 @@ public sealed class ChunkPipeline
         {
             WorldStore.ReportWriteFailure("open the world store", e);
         }
-    }
-
-    private static void EndCurrent()
-    {
-        var engine = currentEngine;
-        current?.Shutdown();
-        if (engine != null) engine.SceneUnloading -= EndCurrent;
     }
 
     /// <summary>

@@ -43,7 +43,11 @@ public partial class Chunk
     /// trees. A fixed-step run grows them from the seed and the place instead, so it meets the same trees
     /// every time; play tests that need bare ground hand in their own.
     /// </summary>
-    public static Func<Vector3, Random> NewDecorationRandom = ClockSeededRandom;
+    public static Func<Vector3, Random> NewDecorationRandom
+    {
+        get => GameWorld.Current.NewDecorationRandom;
+        set => GameWorld.Current.NewDecorationRandom = value;
+    }
 
     public static Random ClockSeededRandom(Vector3 where) => new();
 

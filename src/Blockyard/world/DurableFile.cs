@@ -9,11 +9,12 @@ public static class DurableFile
     /// <summary>The suffix of the file being written beside its target; no store name ends with it.</summary>
     public const string WritingSuffix = ".writing";
 
-    /// <summary>
-    /// A file system that fails on demand, for tests: when set, every store write asks it with the target
-    /// path, and an exception it answers is thrown as the file system's own would be (a full disk, say).
-    /// </summary>
-    internal static volatile Func<string, Exception?>? Fault;
+    /// <summary>The failing file system of a test, if any (see <see cref="GameRun.FileFault"/>).</summary>
+    internal static Func<string, Exception?>? Fault
+    {
+        get => GameRun.Current.FileFault;
+        set => GameRun.Current.FileFault = value;
+    }
 
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {

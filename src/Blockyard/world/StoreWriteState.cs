@@ -53,17 +53,6 @@ public sealed class StoreWriteState
         }
     }
 
-    /// <summary>Forgets any failure without logging (a fresh run).</summary>
-    public void Reset()
-    {
-        lock (gate)
-        {
-            failing = false;
-            Reason = null;
-            notice = null;
-        }
-    }
-
     /// <summary>"disk full" for a full disk, else the exception's own message.</summary>
     public static string ReasonOf(Exception e) =>
         e is IOException && (OperatingSystem.IsWindows()

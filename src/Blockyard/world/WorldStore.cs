@@ -35,7 +35,7 @@ public static class WorldStore
     public static string StoreRootIn(string dataPath) => dataPath + HostPath(RootPiece);
 
     /// <summary>Whether the store's writes fail right now, and why; the window and the log show it.</summary>
-    public static StoreWriteState WriteState { get; } = new();
+    public static StoreWriteState WriteState => GameEngine.Current.Part<StoreWriteState>();
 
     /// <summary>
     /// Whether a world name names one directory inside the store root: empty (the unnamed world), or a
@@ -76,6 +76,7 @@ public static class WorldStore
         var text = ReadAll(path);
         var ids = idBuffer ??= new int[ChunkFileFormat.LineCount];
         ChunkFileFormat.Decode(text, ids, path);
+        var blocks = BlockList.Blocks;
         var n = 0;
         for (var z = 0; z < Chunk.Width; z++)
         {
@@ -84,7 +85,7 @@ public static class WorldStore
                 for (var y = 0; y < Chunk.Height; y++)
                 {
                     var id = ids[n++];
-                    c.WriteCell(x, y, z, id == -1 ? null : Block.GetBlock(id));
+                    c.WriteCell(x, y, z, id == -1 ? null : Block.GetBlock(id, blocks));
                 }
             }
         }
@@ -208,9 +209,6 @@ public static class WorldStore
     /// succeeds again, so a full disk does not flood it while the world goes on in memory.
     /// </summary>
     public static void ReportWriteFailure(string what, Exception e) => WriteState.Failed(what, e);
-
-    /// <summary>Forgets any write failure (a fresh run).</summary>
-    public static void ResetFailureReport() => WriteState.Reset();
 
     /// <summary>Creates a world's directory; the store root for the unnamed world.</summary>
     public static void CreateWorldDirectory(string? worldName)

@@ -1,9 +1,8 @@
 namespace Blockyard.Tests.Blocks;
 
-[Collection(GameStaticsCollection.Name)]
 public class BlockRegistryTests
 {
-    public BlockRegistryTests() => GameStatics.NewWorld();
+    public BlockRegistryTests() => TestGame.Start();
 
     [Theory]
     [InlineData(0, "Dirt", true, 2, 23, 2, 23, 2, 23)]

@@ -3,7 +3,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Desktop;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class DesktopControlsTests
 {
     private readonly GameEngine engine;
@@ -12,7 +11,7 @@ public sealed class DesktopControlsTests
 
     public DesktopControlsTests()
     {
-        (engine, _) = GameStatics.NewWorld();
+        (engine, _) = TestGame.Start();
         DesktopSettings.Current.MouseSensitivity = 2f;
         DesktopSettings.Current.FieldOfView = 90f;
         var player = new SceneObject("Player") { Tag = GameScene.PlayerTag, Position = new Vector3(8, 40, 8) };

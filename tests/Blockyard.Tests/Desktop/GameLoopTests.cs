@@ -3,7 +3,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Desktop;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class GameLoopTests
 {
     private static readonly List<string> Seen = new();
@@ -11,7 +10,7 @@ public sealed class GameLoopTests
     [Fact]
     public void AScriptCountsFramesFromTheProgramsFirstThroughTheMenuIntoTheGameAndTheRunEndsAfterItsLastLine()
     {
-        var (engine, _) = GameStatics.NewWorld();
+        var (engine, _) = TestGame.Start();
         Seen.Clear();
         InputRecorder.pointer = Vector2.Zero;
         // The "menu" enters the game scene in its second frame, as a click on a world would.
@@ -33,7 +32,7 @@ public sealed class GameLoopTests
     [Fact]
     public void AFrameLimitStopsTheScriptAndWithoutAScriptTheLoopRunsToTheLimit()
     {
-        var (engine, _) = GameStatics.NewWorld();
+        var (engine, _) = TestGame.Start();
         Seen.Clear();
         engine.AddScene(new SceneDefinition(SceneList.GameSceneName, () => new SceneObject("Recorder").AddComponent<InputRecorder>()));
         engine.LoadScene(SceneList.GameSceneName);

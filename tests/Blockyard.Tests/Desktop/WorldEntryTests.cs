@@ -2,20 +2,19 @@ using Blockyard.Tests.World;
 
 namespace Blockyard.Tests.Desktop;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class WorldEntryTests : IDisposable
 {
     private readonly string dataDir = Path.Combine(Path.GetTempPath(), "blockyard-start-" + Guid.NewGuid().ToString("N"));
 
     public WorldEntryTests()
     {
-        var (engine, _) = GameStatics.NewWorld();
+        var (engine, _) = TestGame.Start();
         engine.App.DataPath = dataDir;
     }
 
     public void Dispose()
     {
-        GameStatics.Reset();
+        WorldEntry.Leave();
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
     }
 

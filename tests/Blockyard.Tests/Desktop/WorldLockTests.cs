@@ -7,7 +7,6 @@ namespace Blockyard.Tests.Desktop;
 /// One process per world, with real second processes: a world played elsewhere is refused (in the menu it
 /// shows as in use) and nothing of it is touched; a process that died, however, holds nothing.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class WorldLockTests : IDisposable
 {
     private const string World = "Hills";

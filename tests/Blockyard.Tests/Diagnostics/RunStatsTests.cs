@@ -4,7 +4,6 @@ using Blockyard.Tests.World;
 
 namespace Blockyard.Tests.Diagnostics;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class RunStatsTests
 {
     private static JsonElement Written(RunStats stats)

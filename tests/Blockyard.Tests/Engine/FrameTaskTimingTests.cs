@@ -3,7 +3,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Engine;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class FrameTaskTimingTests
 {
     /// <summary>Writes what happens into a shared journal, so tests can read the order of events.</summary>
@@ -31,7 +30,7 @@ public sealed class FrameTaskTimingTests
 
     private static (GameEngine Engine, SceneObject Host, List<string> Journal) Setup()
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        var (engine, _) = TestGame.Start(fillRegistry: false);
         var journal = new List<string>();
         var host = new SceneObject("host");
         var recorder = host.AddComponent<Recorder>();
@@ -74,7 +73,6 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void EndOfFrameWaitResumesAfterTheFrameIsDrawn()
     {
-        GameStatics.Reset();
         var journal = new List<string>();
         var display = new DrawCounter(journal);
         var engine = new GameEngine(display, new ManualClock()) { RethrowFailures = true };
@@ -106,7 +104,7 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void ASceneCreatesAllItsComponentsBeforeEnablingAnyAndKeepsMarkedObjects()
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        var (engine, _) = TestGame.Start(fillRegistry: false);
         var journal = new List<string>();
         var kept = new SceneObject("kept");
         kept.KeepAcrossSceneLoads();
@@ -131,7 +129,7 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void TemplatesCloneAtAPositionAndTagsFindLiveObjects()
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        var (engine, _) = TestGame.Start(fillRegistry: false);
         var template = new Template("Thing", o => o.Tag = "Thing");
         var clone = SceneObject.Instantiate(template, new System.Numerics.Vector3(16, 0, -32));
         Assert.Equal(new System.Numerics.Vector3(16, 0, -32), clone.Position);
@@ -144,7 +142,7 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void LookingUpComponentsFindsLiveOnesAndAllocatesNothing()
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        var (engine, _) = TestGame.Start(fillRegistry: false);
         var first = new SceneObject("first").AddComponent<Starter>();
         var gone = new SceneObject("gone").AddComponent<Starter>();
         var last = new SceneObject("last").AddComponent<Starter>();
@@ -180,7 +178,7 @@ public sealed class FrameTaskTimingTests
     [MemberData(nameof(WaysToWakeAnEarlierComponent))]
     public void AComponentWokenByAStartCallStartsInTheSamePass(string way)
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        var (engine, _) = TestGame.Start(fillRegistry: false);
         var journal = new List<string>();
         var shelf = new SceneObject("shelf");
         var sleeper = new SceneObject("sleeper");
@@ -213,7 +211,7 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void AComponentAddedByAStartCallStartsInTheSamePassAndEveryOneStartsOnce()
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        var (engine, _) = TestGame.Start(fillRegistry: false);
         var journal = new List<string>();
         new SceneObject("maker").AddComponent<Starter>().OnStart = () =>
         {

@@ -17,7 +17,7 @@ internal sealed class MenuRig : IDisposable
     {
         DataPath = Path.Combine(Path.GetTempPath(), "blockyard-menu-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
-        (Engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        (Engine, _) = TestGame.Start(fillRegistry: false);
         SettingsFile.Directory = ConfigDir;
         Engine.App.DataPath = DataPath;
         Engine.App.UrlOpener = Opener;

@@ -2,7 +2,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Frontend;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class MenuTests
 {
     [Fact]

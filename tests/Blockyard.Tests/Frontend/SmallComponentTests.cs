@@ -2,7 +2,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Frontend;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SmallComponentTests
 {
     [Fact]
@@ -34,6 +33,7 @@ public sealed class SmallComponentTests
     [InlineData(null, null, WebPage.DefaultAddress)]
     public void TheWebPageComesFromTheCommandLineThenTheEnvironmentThenTheDefault(string? commandLine, string? environment, string expected)
     {
+        TestGame.Start(fillRegistry: false);
         var before = Environment.GetEnvironmentVariable(WebPage.EnvironmentVariable);
         try
         {
@@ -66,6 +66,7 @@ public sealed class SmallComponentTests
     [InlineData("")]
     public void AnythingButAWebAddressIsRefusedWithALogLine(string url)
     {
+        TestGame.Start(fillRegistry: false);
         var lines = new List<string>();
         Log.LineWritten += lines.Add;
         try

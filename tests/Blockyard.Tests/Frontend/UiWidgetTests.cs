@@ -3,7 +3,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Frontend;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class UiWidgetTests
 {
     private readonly GameEngine engine;
@@ -11,7 +10,7 @@ public sealed class UiWidgetTests
 
     public UiWidgetTests()
     {
-        (engine, clock) = GameStatics.NewWorld(fillRegistry: false);
+        (engine, clock) = TestGame.Start(fillRegistry: false);
     }
 
     private static UiRect Box(SceneObject? parent, Vector2 anchor, Vector2 offset, Vector2 size)

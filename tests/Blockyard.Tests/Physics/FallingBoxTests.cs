@@ -3,7 +3,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Collision;
 
-[Collection(GameStaticsCollection.Name)]
 public class FallingBoxTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Collision;
 
-[Collection(GameStaticsCollection.Name)]
 public class FirstPersonControllerTests
 {
     private static (FirstPersonController Controller, Camera Camera) AddPlayer(Vector3 feet)

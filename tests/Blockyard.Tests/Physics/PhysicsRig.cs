@@ -10,7 +10,7 @@ internal sealed class PhysicsRig : IDisposable
 
     public PhysicsRig()
     {
-        (Engine, clock) = GameStatics.NewWorld(fillRegistry: false);
+        (Engine, clock) = TestGame.Start(fillRegistry: false);
     }
 
     public GameEngine Engine { get; }
@@ -79,6 +79,5 @@ internal sealed class PhysicsRig : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
-        GameStatics.Reset();
     }
 }

@@ -3,7 +3,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Collision;
 
-[Collection(GameStaticsCollection.Name)]
 public class RaycastTests
 {
     // Points straight above a floor drawn over x 0..8, z 0..8, y 4..5: face centres, grid lines, corners.

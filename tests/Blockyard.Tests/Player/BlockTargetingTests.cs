@@ -4,7 +4,6 @@ using Blockyard.Engine;
 namespace Blockyard.Tests.Player;
 
 /// <summary>Aiming from the camera, the highlight, breaking and placing, and which chunk an edit goes to.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class BlockTargetingTests : IDisposable
 {
     private readonly EditWorld world = new();

@@ -3,7 +3,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Player;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class ChunkEditingTests : IDisposable
 {
     private static readonly Vector3 Key = new(32, 80, -16);

@@ -5,7 +5,6 @@ using Blockyard.Tests.World;
 namespace Blockyard.Tests.Player;
 
 /// <summary>Entering the game scene: where the player stands and how the ground fills in around it.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class GameSceneStartTests
 {
     [Theory]

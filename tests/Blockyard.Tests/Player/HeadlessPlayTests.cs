@@ -5,7 +5,6 @@ using Blockyard.Tests.World;
 namespace Blockyard.Tests.Player;
 
 /// <summary>The game scene played without a window: standing, walking, breaking the ground and picking it up.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class HeadlessPlayTests
 {
     private const double Frame = 1.0 / 60;

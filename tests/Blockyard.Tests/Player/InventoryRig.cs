@@ -8,7 +8,6 @@ internal sealed class InventoryRig
 {
     public InventoryRig(int slotWidth = 40, int slotHeight = 40, int screenWidth = 1280, int screenHeight = 720, int selectedSlot = 0)
     {
-        GameStatics.Reset();
         Engine = new GameEngine(new HeadlessDisplay(screenWidth, screenHeight), new ManualClock()) { RethrowFailures = true };
         BlockList.Fill();
         Slot = new Texture("Slot", slotWidth, slotHeight, new byte[slotWidth * slotHeight * 4]);

@@ -4,7 +4,6 @@ using Blockyard.Engine;
 namespace Blockyard.Tests.Player;
 
 /// <summary>Dropped blocks: the ten-frame cube, the pickup test at the player's feet, and what the inventory takes.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class PickupTests : IDisposable
 {
     // The player object's origin is one unit above its feet, which lie at the world origin.
@@ -16,7 +15,6 @@ public sealed class PickupTests : IDisposable
     public void Dispose()
     {
         rig.Engine.Shutdown();
-        GameStatics.Reset();
     }
 
     private static CubeDropGenerator Drop(Block block, Vector3 at)

@@ -3,7 +3,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Player;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerInventoryScreenTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Player;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerInventoryTests
 {
     [Fact]

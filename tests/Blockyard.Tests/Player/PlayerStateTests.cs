@@ -4,7 +4,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Player;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerStateTests
 {
     private static Block Block(string name) => BlockList.GetBlock(name)!;

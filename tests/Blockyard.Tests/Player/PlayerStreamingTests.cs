@@ -5,7 +5,6 @@ using Blockyard.Tests.World;
 namespace Blockyard.Tests.Player;
 
 /// <summary>The streaming pass around the player, what the workers take first, and walking far without a trail.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class PlayerStreamingTests : IDisposable
 {
     private readonly TempWorld world = new();

@@ -4,7 +4,6 @@ using Blockyard.Tests.World;
 namespace Blockyard.Tests.Player;
 
 /// <summary>Where play starts once the ground is loaded: on the start column, or beside a tree or cactus standing there.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class StartColumnTests
 {
     private const int Ground = 10;

@@ -5,7 +5,6 @@ using Blockyard.Tests.World;
 namespace Blockyard.Tests.Player;
 
 /// <summary>Two worlds entered one after the other in one process: the second holds only its own chunks.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class TwoWorldsTests
 {
     [Fact]

@@ -2,20 +2,18 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.Settings;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SettingsFileTests : IDisposable
 {
     private readonly string directory = Path.Combine(Path.GetTempPath(), "blockyard-config-" + Guid.NewGuid().ToString("N"));
 
     public SettingsFileTests()
     {
-        GameStatics.Reset();
+        TestGame.Start(fillRegistry: false);
         SettingsFile.Directory = directory;
     }
 
     public void Dispose()
     {
-        GameStatics.Reset();
         if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
     }
 

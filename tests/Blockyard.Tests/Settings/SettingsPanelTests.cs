@@ -3,7 +3,6 @@ using Blockyard.Tests.Frontend;
 
 namespace Blockyard.Tests.Settings;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class SettingsPanelTests
 {
     private static (MenuRig Rig, SettingsPanel Panel) OpenSettings()
@@ -108,7 +107,6 @@ public sealed class SettingsPanelTests
     [Fact]
     public void ADamagedSettingsFileIsToldInThePanel()
     {
-        SettingsPanel.Notice = "";
         using var rig = new MenuRig(r =>
         {
             Directory.CreateDirectory(r.ConfigDir);

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Blockyard.Tests.World;
 
-[Collection(GameStaticsCollection.Name)]
 public class ChunkKeyTests
 {
     [Theory]
@@ -16,7 +15,7 @@ public class ChunkKeyTests
     [Fact]
     public void LookupsAgreeAcrossTheWholeChunk()
     {
-        GameStatics.NewWorld();
+        TestGame.Start();
         var chunk = TestChunks.Create(new Vector3(-16, 0, 32), register: true);
 
         foreach (var p in new[] { new Vector3(-16, 0, 32), new Vector3(-0.01f, 15.99f, 47.99f), new Vector3(-8, 8, 40) })

@@ -7,12 +7,11 @@ namespace Blockyard.Tests.World;
 /// The builder against the plain one-question-at-a-time build, on whole chunks: every list entry for
 /// entry, however the chunk's view of the terrain around it was worked out.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public class ChunkMeshEquivalenceTests
 {
     private static readonly Color Shadow = new(0.2f, 0.2f, 0.3f, 1f);
 
-    public ChunkMeshEquivalenceTests() => GameStatics.NewWorld();
+    public ChunkMeshEquivalenceTests() => TestGame.Start();
 
     public static TheoryData<string, string> Cases()
     {

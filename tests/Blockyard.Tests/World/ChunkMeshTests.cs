@@ -3,7 +3,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.World;
 
-[Collection(GameStaticsCollection.Name)]
 public class ChunkMeshTests
 {
     // High above any terrain, so shading across the border sees open air.
@@ -13,7 +12,7 @@ public class ChunkMeshTests
 
     public ChunkMeshTests()
     {
-        GameStatics.NewWorld();
+        TestGame.Start();
         stone = Block.GetBlock("Stone");
     }
 

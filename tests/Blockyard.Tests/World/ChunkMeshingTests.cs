@@ -4,7 +4,6 @@ using Blockyard.Engine;
 namespace Blockyard.Tests.World;
 
 /// <summary>Neighbour links, the first meshing, rebuilds and unloading of ready chunks.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ChunkMeshingTests
 {
     private static readonly Vector3 Centre = new(0, 0, 0);

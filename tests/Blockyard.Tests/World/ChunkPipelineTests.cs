@@ -5,7 +5,6 @@ using Blockyard.Engine;
 namespace Blockyard.Tests.World;
 
 /// <summary>Registration and the chunk workers: which job goes first, which are dropped, and what reaches the files.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ChunkPipelineTests
 {
     private static readonly Vector3 Surface = new(0, 80, 0);

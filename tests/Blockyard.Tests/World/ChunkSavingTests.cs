@@ -3,7 +3,6 @@ using System.Numerics;
 namespace Blockyard.Tests.World;
 
 /// <summary>Writes handed to the workers never undo a newer edit: after a restart the file holds the latest cells.</summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class ChunkSavingTests
 {
     private static readonly Vector3 Centre = Vector3.Zero;

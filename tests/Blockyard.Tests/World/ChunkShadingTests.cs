@@ -3,7 +3,6 @@ using Blockyard.Engine;
 
 namespace Blockyard.Tests.World;
 
-[Collection(GameStaticsCollection.Name)]
 public class ChunkShadingTests
 {
     private static readonly Vector3 SkyKey = new(0, 320, 0);
@@ -15,7 +14,7 @@ public class ChunkShadingTests
 
     public ChunkShadingTests()
     {
-        GameStatics.NewWorld();
+        TestGame.Start();
         stone = Block.GetBlock("Stone");
     }
 

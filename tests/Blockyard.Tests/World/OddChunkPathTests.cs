@@ -6,7 +6,6 @@ namespace Blockyard.Tests.World;
 /// Something other than a chunk file at a chunk path: every store operation that meets it returns at once,
 /// keeps it aside under a new name unopened, and the chunk gets a fresh file; nothing else is touched.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class OddChunkPathTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);

@@ -8,7 +8,6 @@ namespace Blockyard.Tests.World;
 /// blocks that arrive after a neighbour's first meshing are merged late, and blocks waiting for chunks
 /// are kept on disk beside the chunk files.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class PendingBlocksTests
 {
     private static readonly Vector3 StepX = new(16, 0, 0);

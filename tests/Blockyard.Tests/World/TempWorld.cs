@@ -7,7 +7,7 @@ internal sealed class TempWorld : IDisposable
 {
     public TempWorld()
     {
-        (Engine, Clock) = GameStatics.NewWorld();
+        (Engine, Clock) = TestGame.Start();
         DataPath = Path.Combine(Path.GetTempPath(), "blockyard-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         Engine.App.DataPath = DataPath;
@@ -26,7 +26,7 @@ internal sealed class TempWorld : IDisposable
     public void Restart()
     {
         Engine.Shutdown();
-        (Engine, Clock) = GameStatics.NewWorld();
+        (Engine, Clock) = TestGame.Start();
         Engine.App.DataPath = DataPath;
     }
 
@@ -40,7 +40,6 @@ internal sealed class TempWorld : IDisposable
     public void Dispose()
     {
         Engine.Shutdown();
-        GameStatics.Reset();
         try
         {
             Directory.Delete(DataPath, recursive: true);

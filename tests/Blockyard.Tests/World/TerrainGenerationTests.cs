@@ -2,12 +2,11 @@ using System.Numerics;
 
 namespace Blockyard.Tests.World;
 
-[Collection(GameStaticsCollection.Name)]
 public class TerrainGenerationTests
 {
     private static readonly string[] DecorationNames = ["Log", "Leaves", "Cactus", "TallGrass"];
 
-    public TerrainGenerationTests() => GameStatics.NewWorld();
+    public TerrainGenerationTests() => TestGame.Start();
 
     public static TheoryData<int, float, float, float> GeneratedChunks => new()
     {
@@ -53,7 +52,7 @@ public class TerrainGenerationTests
     {
         var keys = new[] { new Vector3(0, 80, 0), new Vector3(16, 80, -16) };
         var forward = keys.Select(TestChunks.Generate).ToArray();
-        GameStatics.NewWorld();
+        TestGame.Start();
         var backward = keys.Reverse().Select(TestChunks.Generate).Reverse().ToArray();
 
         for (var i = 0; i < keys.Length; i++) Assert.Equal(Names(forward[i]), Names(backward[i]));

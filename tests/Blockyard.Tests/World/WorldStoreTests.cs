@@ -4,7 +4,6 @@ using System.Text;
 
 namespace Blockyard.Tests.World;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class WorldStoreTests : IDisposable
 {
     private readonly TempWorld world = new();

@@ -7,7 +7,6 @@ namespace Blockyard.Tests.World;
 /// Writes that fail the way a full or read-only disk fails them: the old file stays whole, the store's write
 /// state and the window say why for as long as writes fail, and the log says so once each way.
 /// </summary>
-[Collection(GameStaticsCollection.Name)]
 public sealed class WriteFailureTests : IDisposable
 {
     private const string FailingLine = "The world cannot be saved: ";

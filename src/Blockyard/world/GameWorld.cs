@@ -1,0 +1,152 @@
+using System.Numerics;
+using Blockyard.Engine;
+
+namespace Blockyard;
+
+/// <summary>
+/// Everything that belongs to one entered world: its name and seed, the world index, the overflow store,
+/// the chunk pipeline and its workers, the work flags and counters, how far the player sees, and the
+/// parts the player and the front end keep for the world. It ends with the game scene; the next world
+/// starts fresh in the same run.
+/// </summary>
+/// <remarks>
+/// Code reaches the world it works for through <see cref="Current"/>, the world of the current engine: the
+/// engine is current for the flow of work that made it, so threads started from that flow (the chunk
+/// workers) see the same world, and tests side by side each have their own.
+/// </remarks>
+public sealed class GameWorld
+{
+    private readonly Dictionary<Type, object> parts = new();
+    private ChunkPipeline? pipeline;
+    private GameEngine? pipelineEngine;
+    private IDisposable? entryLock;
+
+    /// <summary>The world of the current engine; a fresh one on first use.</summary>
+    public static GameWorld Current => GameEngine.Current.Part<GameWorld>();
+
+    /// <summary>The current world, if one was made; asking does not make one.</summary>
+    internal static GameWorld? Existing => GameEngine.IsRunning ? GameEngine.Current.ExistingPart<GameWorld>() : null;
+
+    public int Seed { get; set; }
+    public string? WorldName { get; set; }
+    public bool IsServer { get; set; }
+    public bool IsHost { get; set; }
+
+    public Dictionary<Vector3, Chunk> Chuncks { get; set; } = new();
+    public OverflowStore AdditionalBLocks { get; set; } = new();
+    public bool Blockworking { get; set; }
+    public bool SpawningChunks { get; set; }
+    public bool SpawningChunksS { get; set; }
+
+    /// <summary>Chunks released since the world began.</summary>
+    public int UnloadedCount { get; set; }
+
+    /// <summary>Where a chunk's decorations (trees, cacti, grass) draw their randomness.</summary>
+    public Func<Vector3, Random> NewDecorationRandom { get; set; } = Chunk.ClockSeededRandom;
+
+    /// <summary>How far the player sees, in units: the cube of chunks streamed around them.</summary>
+    public int ViewRange { get; set; } = Chunk.Width * 5;
+
+    /// <summary>The cube of chunk keys streamed around the player.</summary>
+    public StreamedCube Streamed { get; } = new();
+
+    /// <summary>What a new chunk is cloned from, and the material of its plants; set by the player's streaming.</summary>
+    public Template? ChunkTemplate { get; set; }
+    public Material? GrassMat { get; set; }
+
+    /// <summary>The chunk pipeline of this world in the running engine, made on first use.</summary>
+    public ChunkPipeline Pipeline
+    {
+        get
+        {
+            var engine = GameEngine.Current;
+            if (pipeline != null && pipelineEngine == engine) return pipeline;
+            pipeline?.Shutdown();
+            pipeline = new ChunkPipeline(this, GameRun.Current.WorkerCount ?? ChunkPipeline.DefaultWorkerCount);
+            pipelineEngine = engine;
+            engine.SceneUnloading += EndPipeline;
+            return pipeline;
+        }
+    }
+
+    /// <summary>The running pipeline, if any; asking does not make one.</summary>
+    public ChunkPipeline? RunningPipeline => pipeline;
+
+    /// <summary>A part of the world that code above the world keeps for it (the player's, say), made on first use.</summary>
+    public T Part<T>() where T : class, new()
+    {
+        lock (parts)
+        {
+            if (!parts.TryGetValue(typeof(T), out var part)) parts.Add(typeof(T), part = new T());
+            return (T)part;
+        }
+    }
+
+    /// <summary>Whether a game scene has played this world.</summary>
+    public bool HasBegun { get; private set; }
+
+    /// <summary>
+    /// The world a player is about to enter: the current one while no game scene has played it, else a fresh
+    /// one in the same run that starts with what was chosen for the last (name, seed, view range).
+    /// </summary>
+    public static GameWorld Upcoming()
+    {
+        var world = Current;
+        if (!world.HasBegun) return world;
+        var next = new GameWorld
+        {
+            Seed = world.Seed,
+            WorldName = world.WorldName,
+            IsServer = world.IsServer,
+            IsHost = world.IsHost,
+            ViewRange = world.ViewRange,
+            ChunkTemplate = world.ChunkTemplate,
+            GrassMat = world.GrassMat,
+            NewDecorationRandom = world.NewDecorationRandom,
+        };
+        GameEngine.Current.SetPart(next);
+        return next;
+    }
+
+    /// <summary>The game scene starts playing the upcoming world; it ends when the game scene unloads.</summary>
+    public static GameWorld Begin(GameEngine engine)
+    {
+        var world = Upcoming();
+        world.HasBegun = true;
+        void EndWithGameScene()
+        {
+            engine.SceneUnloading -= EndWithGameScene;
+            world.End();
+        }
+        engine.SceneUnloading += EndWithGameScene;
+        return world;
+    }
+
+    /// <summary>Holds the lock the world was entered with until the world ends (or another is taken).</summary>
+    internal void HoldEntryLock(IDisposable? taken)
+    {
+        entryLock?.Dispose();
+        entryLock = taken;
+    }
+
+    /// <summary>
+    /// The world ends: its workers stop and its last writes land, then its entry lock is given back, so no
+    /// other process takes the world before it is on disk.
+    /// </summary>
+    public void End()
+    {
+        pipeline?.Shutdown();
+        HoldEntryLock(null);
+    }
+
+    /// <summary>The pipeline's end, called by it once it has shut down.</summary>
+    internal void Forget(ChunkPipeline ended)
+    {
+        if (pipeline != ended) return;
+        pipelineEngine!.SceneUnloading -= EndPipeline;
+        pipeline = null;
+        pipelineEngine = null;
+    }
+
+    private void EndPipeline() => pipeline?.Shutdown();
+}
