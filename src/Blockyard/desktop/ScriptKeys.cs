@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Blockyard.Engine;
 
 namespace Blockyard;
@@ -5,7 +6,7 @@ namespace Blockyard;
 /// <summary>The key names a play script may use: letters, digits and the named keys, in any case.</summary>
 public static class ScriptKeys
 {
-    private static readonly Dictionary<string, Key> Named = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, Key> Named = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
     {
         ["space"] = Key.Space,
         ["escape"] = Key.Escape,
@@ -24,7 +25,7 @@ public static class ScriptKeys
         ["right"] = Key.Right,
         ["up"] = Key.Up,
         ["down"] = Key.Down,
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     public static bool TryParse(string name, out Key key)
     {

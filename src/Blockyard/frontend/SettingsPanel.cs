@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using Blockyard.Engine;
 
@@ -42,7 +43,7 @@ public class SettingsPanel : Component
         set => GameRun.Current.SettingsNotice = value;
     }
 
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly ImmutableArray<Key> AllKeys = [.. Enum.GetValues<Key>()];
 
     /// <summary>The action whose binding waits for a key, if any.</summary>
     public GameAction? WaitingFor { get; private set; }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 
 namespace Blockyard;
@@ -72,7 +73,7 @@ public readonly record struct ChunkCensus(int Registered, int WithCells, int Rea
         return true;
     }
 
-    private static readonly Vector3[] NeighbourSteps =
+    private static readonly ImmutableArray<Vector3> NeighbourSteps =
     [
         new(-Chunk.Width, 0, 0), new(Chunk.Width, 0, 0), new(0, -Chunk.Height, 0),
         new(0, Chunk.Height, 0), new(0, 0, -Chunk.Width), new(0, 0, Chunk.Width),

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Blockyard.Engine;
 
 namespace Blockyard;
@@ -14,9 +15,9 @@ public class LoadingIndicator : Component
     private static readonly Texture Blank = new("Blank", 1, 1, [255, 255, 255, 255]);
     private static readonly Color Track = new(0.1f, 0.1f, 0.12f, 0.75f);
     private static readonly Color Fill = new(0.45f, 0.75f, 0.3f, 1f);
-    private static readonly string[] Captions = Enumerable.Range(0, ChunkCensus.Surroundings + 1)
+    private static readonly ImmutableArray<string> Captions = Enumerable.Range(0, ChunkCensus.Surroundings + 1)
         .Select(n => $"Loading the world: {n} of {ChunkCensus.Surroundings} chunks around you are ready")
-        .ToArray();
+        .ToImmutableArray();
 
     /// <summary>Ready chunks of the 27 around the player, as of this frame.</summary>
     public int ReadyAround { get; private set; }

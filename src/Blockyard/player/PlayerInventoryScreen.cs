@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Blockyard.Engine;
 
 namespace Blockyard;
@@ -13,7 +14,7 @@ public partial class PlayerInventory
     private const int ClosedHotbarMargin = 20;
 
     // Counts are drawn every GUI event; their texts are made once.
-    private static readonly string[] CountTexts = Enumerable.Range(0, 100).Select(n => n.ToString()).ToArray();
+    private static readonly ImmutableArray<string> CountTexts = [.. Enumerable.Range(0, 100).Select(n => n.ToString())];
 
     protected override void OnGui()
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Blockyard.Engine;
 using static Blockyard.UiBuilder;
@@ -12,7 +13,7 @@ internal static class SettingsPanelLayout
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 StepSize = new(48, 38);
 
-    private static readonly string[] ActionCaptions =
+    private static readonly ImmutableArray<string> ActionCaptions =
     [
         "Walk forward", "Walk back", "Step left", "Step right", "Jump (fly up)", "Run", "Sink (flying)", "Fly", "Inventory", "Overlay",
     ];

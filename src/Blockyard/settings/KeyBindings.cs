@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Blockyard.Engine;
 
 namespace Blockyard;
@@ -8,14 +9,14 @@ namespace Blockyard;
 /// </summary>
 public sealed class KeyBindings
 {
-    private static readonly Key[] Defaults =
+    private static readonly ImmutableArray<Key> Defaults =
     [
         Key.W, Key.S, Key.A, Key.D, Key.Space, Key.LeftShift, Key.LeftControl, Key.F, Key.E, Key.F3,
     ];
 
-    public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
+    public static readonly ImmutableArray<GameAction> Actions = [.. Enum.GetValues<GameAction>()];
 
-    private readonly Key[] keys = (Key[])Defaults.Clone();
+    private readonly Key[] keys = [.. Defaults];
 
     public Key this[GameAction action] => keys[(int)action];
 

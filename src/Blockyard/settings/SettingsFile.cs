@@ -114,7 +114,7 @@ public static class SettingsFile
                 return bool.TryParse(value, out s.Fullscreen);
         }
         if (!name.StartsWith(KeyPrefix, StringComparison.Ordinal)) return false;
-        var action = Array.Find(KeyBindings.Actions, a => Name(a) == name[KeyPrefix.Length..]);
+        var action = KeyBindings.Actions.FirstOrDefault(a => Name(a) == name[KeyPrefix.Length..]);
         if (Name(action) != name[KeyPrefix.Length..]) return false;
         if (!Enum.TryParse<Key>(value, out var key) || !Enum.IsDefined(key) || !KeyBindings.CanBind(key) || int.TryParse(value, out _)) return false;
         s.Keys.Set(action, key);

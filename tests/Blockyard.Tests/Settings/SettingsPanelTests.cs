@@ -12,9 +12,9 @@ public sealed class SettingsPanelTests
         return (rig, rig.Menu.Settings);
     }
 
-    private static Button Binding(SettingsPanel panel, GameAction action) => panel.BindingButtons[Array.IndexOf(KeyBindings.Actions, action)];
+    private static Button Binding(SettingsPanel panel, GameAction action) => panel.BindingButtons[KeyBindings.Actions.IndexOf(action)];
 
-    private static string Caption(SettingsPanel panel, GameAction action) => panel.BindingTexts[Array.IndexOf(KeyBindings.Actions, action)].Text;
+    private static string Caption(SettingsPanel panel, GameAction action) => panel.BindingTexts[KeyBindings.Actions.IndexOf(action)].Text;
 
     [Fact]
     public void EveryActionHasABindingRowShowingItsKeyFlyAndSinkIncluded()
