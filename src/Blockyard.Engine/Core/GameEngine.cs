@@ -6,11 +6,12 @@ namespace Blockyard.Engine;
 /// <summary>
 /// The running engine: the live scene, the frame loop and the services behind the static facades
 /// (<see cref="Time"/>, <see cref="Input"/>, <see cref="Gui"/>, <see cref="Physics"/>, <see cref="App"/>).
-/// One engine runs at a time; creating one makes it current.
+/// Creating one makes it current in the flow that created it, and in the threads and tasks that flow
+/// starts afterwards; engines made side by side in other flows (tests) never see each other's scenes.
 /// </summary>
 public sealed class GameEngine
 {
-    private static GameEngine? current;
+    private static readonly AsyncLocal<GameEngine?> current = new();
 
     private readonly SceneContents contents = new();
     private readonly ComponentLifecycle lifecycle;
@@ -27,13 +28,13 @@ public sealed class GameEngine
         tasks = new FrameTaskScheduler(this);
         Display = display ?? new HeadlessDisplay();
         Clock = clock ?? new StopwatchClock();
-        current = this;
+        current.Value = this;
         lastFrameTime = Clock.SecondsSinceStart;
     }
 
-    public static GameEngine Current => current ?? throw new InvalidOperationException("No engine is running.");
+    public static GameEngine Current => current.Value ?? throw new InvalidOperationException("No engine is running.");
 
-    public static bool IsRunning => current != null;
+    public static bool IsRunning => current.Value != null;
 
     public IDisplay Display { get; }
     public IClock Clock { get; }
@@ -117,7 +118,7 @@ public sealed class GameEngine
     {
         sceneLoader.UnloadAll();
         Display.Dispose();
-        if (current == this) current = null;
+        if (current.Value == this) current.Value = null;
     }
 
     public SceneObject Instantiate(Template template, Vector3 position)
@@ -144,5 +145,5 @@ public sealed class GameEngine
     internal void RunGuiPass() => lifecycle.RunGuiPass();
 
     /// <summary>Something may have become active or enabled: the running start pass looks again from the front.</summary>
-    internal static void NoteActivation() => current?.lifecycle.NoteActivation();
+    internal static void NoteActivation() => current.Value?.lifecycle.NoteActivation();
 }
