@@ -1,9 +1,7 @@
 using System.Numerics;
-using Blockyard.Engine;
 
-namespace Blockyard.Tests.Collision;
+namespace Blockyard.Engine.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public class RaycastTests
 {
     // Points straight above a floor drawn over x 0..8, z 0..8, y 4..5: face centres, grid lines, corners.

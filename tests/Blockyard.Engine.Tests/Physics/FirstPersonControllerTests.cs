@@ -1,9 +1,7 @@
 using System.Numerics;
-using Blockyard.Engine;
 
-namespace Blockyard.Tests.Collision;
+namespace Blockyard.Engine.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public class FirstPersonControllerTests
 {
     private static (FirstPersonController Controller, Camera Camera) AddPlayer(Vector3 feet)

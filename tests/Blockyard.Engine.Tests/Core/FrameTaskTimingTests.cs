@@ -1,9 +1,7 @@
 using System.Collections;
-using Blockyard.Engine;
 
-namespace Blockyard.Tests.Engine;
+namespace Blockyard.Engine.Tests;
 
-[Collection(GameStaticsCollection.Name)]
 public sealed class FrameTaskTimingTests
 {
     /// <summary>Writes what happens into a shared journal, so tests can read the order of events.</summary>
@@ -29,9 +27,9 @@ public sealed class FrameTaskTimingTests
         journal.Add($"{name} last step in frame {Time.FrameCount}");
     }
 
-    private static (GameEngine Engine, SceneObject Host, List<string> Journal) Setup()
+    private static (GameEngine Engine, SceneObject Host, List<string> Journal) Setup(EngineRig rig)
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        var engine = rig.Engine;
         var journal = new List<string>();
         var host = new SceneObject("host");
         var recorder = host.AddComponent<Recorder>();
@@ -44,7 +42,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void FirstStepRunsInsideTheStartingCall()
     {
-        var (_, host, journal) = Setup();
+        using var rig = new EngineRig();
+        var (_, host, journal) = Setup(rig);
         var task = host.GetComponent<Recorder>()!.StartTask(Steps(journal, "t", FrameWait.NextFrame));
         Assert.Equal(["t step 0 in frame 1"], journal);
         Assert.True(task.IsRunning);
@@ -53,7 +52,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void NextFrameResumesAfterThePerFramePassesOfTheNextFrame()
     {
-        var (engine, host, journal) = Setup();
+        using var rig = new EngineRig();
+        var (engine, host, journal) = Setup(rig);
         host.GetComponent<Recorder>()!.StartTask(Steps(journal, "t", FrameWait.NextFrame));
         engine.Step();
         Assert.Equal(["t step 0 in frame 1", " frame 1", "t last step in frame 1"], journal);
@@ -62,7 +62,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void EndOfFrameResumesInTheSameFrameAfterDrawingAndBeforeTheNextFrame()
     {
-        var (engine, host, journal) = Setup();
+        using var rig = new EngineRig();
+        var (engine, host, journal) = Setup(rig);
         host.GetComponent<Recorder>()!.StartTask(Steps(journal, "t", FrameWait.EndOfFrame, FrameWait.EndOfFrame));
         engine.Step();
         engine.Step();
@@ -74,10 +75,9 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void EndOfFrameWaitResumesAfterTheFrameIsDrawn()
     {
-        GameStatics.Reset();
         var journal = new List<string>();
-        var display = new DrawCounter(journal);
-        var engine = new GameEngine(display, new ManualClock()) { RethrowFailures = true };
+        using var rig = new EngineRig(new DrawCounter(journal));
+        var engine = rig.Engine;
         var host = new SceneObject("host");
         engine.Step();
         host.AddComponent<Recorder>().Journal = journal;
@@ -92,7 +92,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void DestroyingTheHostStopsItsTasksAtOnceButTheObjectLivesToTheEndOfTheFrame()
     {
-        var (engine, host, journal) = Setup();
+        using var rig = new EngineRig();
+        var (engine, host, journal) = Setup(rig);
         var task = host.GetComponent<Recorder>()!.StartTask(Steps(journal, "t", FrameWait.NextFrame, FrameWait.NextFrame));
         host.Destroy();
         Assert.False(task.IsRunning);
@@ -106,7 +107,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void ASceneCreatesAllItsComponentsBeforeEnablingAnyAndKeepsMarkedObjects()
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        using var rig = new EngineRig();
+        var engine = rig.Engine;
         var journal = new List<string>();
         var kept = new SceneObject("kept");
         kept.KeepAcrossSceneLoads();
@@ -131,7 +133,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void TemplatesCloneAtAPositionAndTagsFindLiveObjects()
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        using var rig = new EngineRig();
+        var engine = rig.Engine;
         var template = new Template("Thing", o => o.Tag = "Thing");
         var clone = SceneObject.Instantiate(template, new System.Numerics.Vector3(16, 0, -32));
         Assert.Equal(new System.Numerics.Vector3(16, 0, -32), clone.Position);
@@ -144,7 +147,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void LookingUpComponentsFindsLiveOnesAndAllocatesNothing()
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        using var rig = new EngineRig();
+        var engine = rig.Engine;
         var first = new SceneObject("first").AddComponent<Starter>();
         var gone = new SceneObject("gone").AddComponent<Starter>();
         var last = new SceneObject("last").AddComponent<Starter>();
@@ -180,7 +184,8 @@ public sealed class FrameTaskTimingTests
     [MemberData(nameof(WaysToWakeAnEarlierComponent))]
     public void AComponentWokenByAStartCallStartsInTheSamePass(string way)
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        using var rig = new EngineRig();
+        var engine = rig.Engine;
         var journal = new List<string>();
         var shelf = new SceneObject("shelf");
         var sleeper = new SceneObject("sleeper");
@@ -213,7 +218,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void AComponentAddedByAStartCallStartsInTheSamePassAndEveryOneStartsOnce()
     {
-        var (engine, _) = GameStatics.NewWorld(fillRegistry: false);
+        using var rig = new EngineRig();
+        var engine = rig.Engine;
         var journal = new List<string>();
         new SceneObject("maker").AddComponent<Starter>().OnStart = () =>
         {

@@ -1,18 +1,19 @@
 using System.Numerics;
-using Blockyard.Engine;
 
-namespace Blockyard.Tests.Frontend;
+namespace Blockyard.Engine.Tests;
 
-[Collection(GameStaticsCollection.Name)]
-public sealed class UiWidgetTests
+public sealed class UiWidgetTests : IDisposable
 {
+    private readonly EngineRig rig = new();
     private readonly GameEngine engine;
     private readonly ManualClock clock;
 
     public UiWidgetTests()
     {
-        (engine, clock) = GameStatics.NewWorld(fillRegistry: false);
+        (engine, clock) = (rig.Engine, rig.Clock);
     }
+
+    public void Dispose() => rig.Dispose();
 
     private static UiRect Box(SceneObject? parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {
