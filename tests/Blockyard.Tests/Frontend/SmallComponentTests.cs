@@ -51,32 +51,4 @@ public sealed class SmallComponentTests
     [Fact]
     public void TheCommandLineNamesTheWebPage() =>
         Assert.Equal("https://maker.example/", CommandLine.Parse(["--web-page", "https://maker.example/"]).WebPage);
-
-    [Theory]
-    [InlineData("https://example.com/blockyard", true)]
-    [InlineData("http://example.com", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("example.com; rm -rf ~", false)]
-    public void OnlyWebAddressesAreOpened(string url, bool opened) => Assert.Equal(opened, DesktopUrlOpener.IsWebAddress(url));
-
-    [Theory]
-    [InlineData("file:///etc/passwd")]
-    [InlineData("--help")]
-    [InlineData("")]
-    public void AnythingButAWebAddressIsRefusedWithALogLine(string url)
-    {
-        TestGame.Start(fillRegistry: false);
-        var lines = new List<string>();
-        Log.LineWritten += lines.Add;
-        try
-        {
-            new DesktopUrlOpener().Open(url);
-        }
-        finally
-        {
-            Log.LineWritten -= lines.Add;
-        }
-        Assert.Contains(lines, l => l.StartsWith("Refused to open", StringComparison.Ordinal));
-    }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Blockyard.Engine;
 
-namespace Blockyard.Tests.Collision;
+namespace Blockyard.Engine.Tests;
 
 public class FirstPersonControllerTests
 {

@@ -1,23 +1,22 @@
 using System.Numerics;
-using Blockyard.Engine;
 
-namespace Blockyard.Tests.Collision;
+namespace Blockyard.Engine.Tests;
 
-/// <summary>A headless engine with a scene built from unit cubes, meshed like the world's chunks.</summary>
+/// <summary>A headless engine with a scene built from unit cubes, laid out like the world's blocks.</summary>
 internal sealed class PhysicsRig : IDisposable
 {
-    private readonly ManualClock clock;
+    private static readonly Vector3[] Axes = [Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ];
 
-    public PhysicsRig()
-    {
-        (Engine, clock) = TestGame.Start(fillRegistry: false);
-    }
+    private readonly EngineRig rig = new();
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine => rig.Engine;
 
     public PhysicsWorld World => Engine.Physics;
 
-    /// <summary>The faces of a set of cells that no other cell of the set hides, in the cubes' geometry.</summary>
+    /// <summary>
+    /// The faces of a set of cells that no other cell of the set hides, each two triangles turned outward.
+    /// The cube of cell (x, y, z) spans x - 1 … x, y … y + 1, z … z + 1, as a chunk draws it.
+    /// </summary>
     public static Mesh CubesMesh(IEnumerable<(int X, int Y, int Z)> cells)
     {
         var set = cells.ToHashSet();
@@ -25,18 +24,21 @@ internal sealed class PhysicsRig : IDisposable
         var triangles = new List<int>();
         foreach (var (x, y, z) in set)
         {
-            Face(CubeFace.Front, (x, y, z + 1));
-            Face(CubeFace.Back, (x, y, z - 1));
-            Face(CubeFace.Top, (x, y + 1, z));
-            Face(CubeFace.Bottom, (x, y - 1, z));
-            Face(CubeFace.Right, (x + 1, y, z));
-            Face(CubeFace.Left, (x - 1, y, z));
-
-            void Face(CubeFace face, (int, int, int) neighbour)
+            var low = new Vector3(x - 1, y, z);
+            for (var a = 0; a < 3; a++)
             {
-                if (set.Contains(neighbour)) return;
-                CubeFaces.AppendIndices(face, vertices.Count, triangles);
-                CubeFaces.AppendVertices(face, x, y, z, vertices);
+                var (normal, u, v) = (Axes[a], Axes[(a + 1) % 3], Axes[(a + 2) % 3]);
+                // u × v is the normal: corners in the order u then v face along it, v then u face away.
+                Face(-normal, low, v, u);
+                Face(normal, low + normal, u, v);
+            }
+
+            void Face(Vector3 outward, Vector3 corner, Vector3 first, Vector3 second)
+            {
+                if (set.Contains((x + (int)outward.X, y + (int)outward.Y, z + (int)outward.Z))) return;
+                var n = vertices.Count;
+                vertices.AddRange([corner, corner + first, corner + first + second, corner + second]);
+                triangles.AddRange([n, n + 1, n + 2, n, n + 2, n + 3]);
             }
         }
         var mesh = new Mesh();
@@ -67,17 +69,7 @@ internal sealed class PhysicsRig : IDisposable
         return o.AddComponent<Rigidbody>();
     }
 
-    public void Step(int frames = 1, double seconds = 1.0 / 60)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            clock.Advance(seconds);
-            Engine.Step();
-        }
-    }
+    public void Step(int frames = 1, double seconds = 1.0 / 60) => rig.Step(frames, seconds);
 
-    public void Dispose()
-    {
-        Engine.Shutdown();
-    }
+    public void Dispose() => rig.Dispose();
 }

@@ -1,7 +1,6 @@
 using System.Collections;
-using Blockyard.Engine;
 
-namespace Blockyard.Tests.Engine;
+namespace Blockyard.Engine.Tests;
 
 public sealed class FrameTaskTimingTests
 {
@@ -28,9 +27,9 @@ public sealed class FrameTaskTimingTests
         journal.Add($"{name} last step in frame {Time.FrameCount}");
     }
 
-    private static (GameEngine Engine, SceneObject Host, List<string> Journal) Setup()
+    private static (GameEngine Engine, SceneObject Host, List<string> Journal) Setup(EngineRig rig)
     {
-        var (engine, _) = TestGame.Start(fillRegistry: false);
+        var engine = rig.Engine;
         var journal = new List<string>();
         var host = new SceneObject("host");
         var recorder = host.AddComponent<Recorder>();
@@ -43,7 +42,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void FirstStepRunsInsideTheStartingCall()
     {
-        var (_, host, journal) = Setup();
+        using var rig = new EngineRig();
+        var (_, host, journal) = Setup(rig);
         var task = host.GetComponent<Recorder>()!.StartTask(Steps(journal, "t", FrameWait.NextFrame));
         Assert.Equal(["t step 0 in frame 1"], journal);
         Assert.True(task.IsRunning);
@@ -52,7 +52,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void NextFrameResumesAfterThePerFramePassesOfTheNextFrame()
     {
-        var (engine, host, journal) = Setup();
+        using var rig = new EngineRig();
+        var (engine, host, journal) = Setup(rig);
         host.GetComponent<Recorder>()!.StartTask(Steps(journal, "t", FrameWait.NextFrame));
         engine.Step();
         Assert.Equal(["t step 0 in frame 1", " frame 1", "t last step in frame 1"], journal);
@@ -61,7 +62,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void EndOfFrameResumesInTheSameFrameAfterDrawingAndBeforeTheNextFrame()
     {
-        var (engine, host, journal) = Setup();
+        using var rig = new EngineRig();
+        var (engine, host, journal) = Setup(rig);
         host.GetComponent<Recorder>()!.StartTask(Steps(journal, "t", FrameWait.EndOfFrame, FrameWait.EndOfFrame));
         engine.Step();
         engine.Step();
@@ -74,8 +76,8 @@ public sealed class FrameTaskTimingTests
     public void EndOfFrameWaitResumesAfterTheFrameIsDrawn()
     {
         var journal = new List<string>();
-        var display = new DrawCounter(journal);
-        var engine = new GameEngine(display, new ManualClock()) { RethrowFailures = true };
+        using var rig = new EngineRig(new DrawCounter(journal));
+        var engine = rig.Engine;
         var host = new SceneObject("host");
         engine.Step();
         host.AddComponent<Recorder>().Journal = journal;
@@ -90,7 +92,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void DestroyingTheHostStopsItsTasksAtOnceButTheObjectLivesToTheEndOfTheFrame()
     {
-        var (engine, host, journal) = Setup();
+        using var rig = new EngineRig();
+        var (engine, host, journal) = Setup(rig);
         var task = host.GetComponent<Recorder>()!.StartTask(Steps(journal, "t", FrameWait.NextFrame, FrameWait.NextFrame));
         host.Destroy();
         Assert.False(task.IsRunning);
@@ -104,7 +107,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void ASceneCreatesAllItsComponentsBeforeEnablingAnyAndKeepsMarkedObjects()
     {
-        var (engine, _) = TestGame.Start(fillRegistry: false);
+        using var rig = new EngineRig();
+        var engine = rig.Engine;
         var journal = new List<string>();
         var kept = new SceneObject("kept");
         kept.KeepAcrossSceneLoads();
@@ -129,7 +133,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void TemplatesCloneAtAPositionAndTagsFindLiveObjects()
     {
-        var (engine, _) = TestGame.Start(fillRegistry: false);
+        using var rig = new EngineRig();
+        var engine = rig.Engine;
         var template = new Template("Thing", o => o.Tag = "Thing");
         var clone = SceneObject.Instantiate(template, new System.Numerics.Vector3(16, 0, -32));
         Assert.Equal(new System.Numerics.Vector3(16, 0, -32), clone.Position);
@@ -142,7 +147,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void LookingUpComponentsFindsLiveOnesAndAllocatesNothing()
     {
-        var (engine, _) = TestGame.Start(fillRegistry: false);
+        using var rig = new EngineRig();
+        var engine = rig.Engine;
         var first = new SceneObject("first").AddComponent<Starter>();
         var gone = new SceneObject("gone").AddComponent<Starter>();
         var last = new SceneObject("last").AddComponent<Starter>();
@@ -178,7 +184,8 @@ public sealed class FrameTaskTimingTests
     [MemberData(nameof(WaysToWakeAnEarlierComponent))]
     public void AComponentWokenByAStartCallStartsInTheSamePass(string way)
     {
-        var (engine, _) = TestGame.Start(fillRegistry: false);
+        using var rig = new EngineRig();
+        var engine = rig.Engine;
         var journal = new List<string>();
         var shelf = new SceneObject("shelf");
         var sleeper = new SceneObject("sleeper");
@@ -211,7 +218,8 @@ public sealed class FrameTaskTimingTests
     [Fact]
     public void AComponentAddedByAStartCallStartsInTheSamePassAndEveryOneStartsOnce()
     {
-        var (engine, _) = TestGame.Start(fillRegistry: false);
+        using var rig = new EngineRig();
+        var engine = rig.Engine;
         var journal = new List<string>();
         new SceneObject("maker").AddComponent<Starter>().OnStart = () =>
         {

@@ -1,17 +1,19 @@
 using System.Numerics;
-using Blockyard.Engine;
 
-namespace Blockyard.Tests.Frontend;
+namespace Blockyard.Engine.Tests;
 
-public sealed class UiWidgetTests
+public sealed class UiWidgetTests : IDisposable
 {
+    private readonly EngineRig rig = new();
     private readonly GameEngine engine;
     private readonly ManualClock clock;
 
     public UiWidgetTests()
     {
-        (engine, clock) = TestGame.Start(fillRegistry: false);
+        (engine, clock) = (rig.Engine, rig.Clock);
     }
+
+    public void Dispose() => rig.Dispose();
 
     private static UiRect Box(SceneObject? parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {
