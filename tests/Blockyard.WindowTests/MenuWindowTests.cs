@@ -2,6 +2,7 @@ using Blockyard.Engine;
 
 namespace Blockyard.WindowTests;
 
+[Collection(WindowInThisProcess.Name)]
 public sealed class MenuWindowTests : IDisposable
 {
     private readonly WindowedEngine game = new();

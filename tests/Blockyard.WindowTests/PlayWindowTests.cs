@@ -5,6 +5,7 @@ using Blockyard.Tests;
 namespace Blockyard.WindowTests;
 
 /// <summary>The game played in the window as a player would, each step checked in memory, on disk and on screen.</summary>
+[Collection(WindowInThisProcess.Name)]
 public sealed class PlayWindowTests : IDisposable
 {
     private readonly WindowedEngine game;

@@ -7,6 +7,7 @@ namespace Blockyard.WindowTests;
 /// The window's drawing of meshes, seen from a camera at the origin looking along +z: at distance z the
 /// picture spans ±1.245·z across and ±0.700·z up and down (70° vertical field of view, 16:9).
 /// </summary>
+[Collection(WindowInThisProcess.Name)]
 public sealed class RenderingWindowTests : IDisposable
 {
     private static readonly Color Sky = RaylibDisplay.SkyColor;
