@@ -36,8 +36,6 @@ public partial class PlayerController : Component
     private int clones;
     private FirstPersonController? body;
     private SpawnGate? spawnGate;
-    private const int ItemLayer = 9;
-    private const int NoItemContactLayer = 10;
 
     /// <summary>Keys of the lowest and highest chunks the last streaming pass covered; a chunk more than one
     /// chunk outside them unloads (see <see cref="IsFarOutsideStreamedCube"/>).</summary>
@@ -54,7 +52,7 @@ public partial class PlayerController : Component
     {
         App.Ads.ShowInterstitial(null);
         GrassMat = grassMat;
-        Physics.IgnoreLayerCollision(ItemLayer, NoItemContactLayer);
+        Layers.SwitchOffCollisions();
         ChunkTemplate = chunkTemplate;
         body = GetComponent<FirstPersonController>();
         spawnGate = GetComponent<SpawnGate>();

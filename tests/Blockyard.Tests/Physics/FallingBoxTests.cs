@@ -91,11 +91,11 @@ public class FallingBoxTests
     public void SwitchedOffLayersPassThroughEachOther()
     {
         using var rig = new PhysicsRig();
-        rig.AddCubes(PhysicsRig.Floor(-2, 2, 5, -2, 2), layer: 10);
-        rig.AddCubes(PhysicsRig.Floor(-2, 2, 0, -2, 2), layer: 0);
-        Physics.IgnoreLayerCollision(9, 10);
-        var passes = rig.AddPickupBox(new Vector3(-0.5f, 9f, 0.5f), layer: 9);
-        var stops = rig.AddPickupBox(new Vector3(0.5f, 9f, 0.5f), layer: 8);
+        rig.AddCubes(PhysicsRig.Floor(-2, 2, 5, -2, 2), layer: Layers.NoPickupContact);
+        rig.AddCubes(PhysicsRig.Floor(-2, 2, 0, -2, 2), layer: Layers.Chunks);
+        Physics.IgnoreLayerCollision(Layers.Pickups, Layers.NoPickupContact);
+        var passes = rig.AddPickupBox(new Vector3(-0.5f, 9f, 0.5f), layer: Layers.Pickups);
+        var stops = rig.AddPickupBox(new Vector3(0.5f, 9f, 0.5f), layer: Layers.Player);
 
         rig.Step(frames: 200);
 

@@ -8,7 +8,7 @@ public class FirstPersonControllerTests
 {
     private static (FirstPersonController Controller, Camera Camera) AddPlayer(Vector3 feet)
     {
-        var player = new SceneObject("Player") { Layer = 8 };
+        var player = new SceneObject("Player") { Layer = Layers.Player };
         var controller = player.AddComponent<FirstPersonController>();
         player.Position = feet + new Vector3(0f, controller.OriginAboveFeet, 0f);
         var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -124,8 +124,8 @@ public class FirstPersonControllerTests
     {
         using var rig = new PhysicsRig();
         rig.AddCubes(PhysicsRig.Floor(-5, 10, 0, -5, 5));
-        rig.AddCubes(PhysicsRig.Floor(2, 3, 1, -2, 2), layer: 11);
-        Physics.IgnoreLayerCollision(8, 11);
+        rig.AddCubes(PhysicsRig.Floor(2, 3, 1, -2, 2), layer: Layers.Plants);
+        Physics.IgnoreLayerCollision(Layers.Player, Layers.Plants);
         var (controller, _) = AddPlayer(new Vector3(0f, 1f, 0.5f));
         controller.Yaw = MathF.PI / 2f;
         rig.Engine.Input.KeyDown(Key.W);

@@ -60,7 +60,7 @@ internal sealed class PhysicsRig : IDisposable
     }
 
     /// <summary>A small falling box like a dropped block: scale 0.3, box centre (0.5, 0.5, 0.5), unit size.</summary>
-    public Rigidbody AddPickupBox(Vector3 position, int layer = 9)
+    public Rigidbody AddPickupBox(Vector3 position, int layer = Layers.Pickups)
     {
         var o = new SceneObject("box") { Layer = layer, Position = position, LocalScale = new Vector3(0.3f) };
         o.AddComponent<BoxCollider>().Center = new Vector3(0.5f);

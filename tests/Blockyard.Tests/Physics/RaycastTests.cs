@@ -56,17 +56,17 @@ public class RaycastTests
     public void MaskedLayersAreIgnored()
     {
         using var rig = new PhysicsRig();
-        rig.AddCubes(PhysicsRig.Floor(0, 3, 4, 0, 3), layer: 9);
-        rig.AddCubes(PhysicsRig.Floor(0, 3, 0, 0, 3), layer: 0);
+        rig.AddCubes(PhysicsRig.Floor(0, 3, 4, 0, 3), layer: Layers.Pickups);
+        rig.AddCubes(PhysicsRig.Floor(0, 3, 0, 0, 3), layer: Layers.Chunks);
         var origin = new Vector3(1.5f, 8f, 1.5f);
 
         Assert.True(Physics.Raycast(origin, -Vector3.UnitY, out var all, 20f));
-        Assert.True(Physics.Raycast(origin, -Vector3.UnitY, out var masked, 20f, Physics.LayerMaskOf(0, 11)));
-        Assert.False(Physics.Raycast(origin, -Vector3.UnitY, out _, 20f, Physics.LayerMaskOf(11)));
+        Assert.True(Physics.Raycast(origin, -Vector3.UnitY, out var masked, 20f, Layers.Aim));
+        Assert.False(Physics.Raycast(origin, -Vector3.UnitY, out _, 20f, Physics.LayerMaskOf(Layers.Plants)));
 
         Assert.Equal(5f, all.Point.Y);
         Assert.Equal(1f, masked.Point.Y);
-        Assert.Equal(0, masked.SceneObject!.Layer);
+        Assert.Equal(Layers.Chunks, masked.SceneObject!.Layer);
     }
 
     [Theory]
@@ -107,14 +107,14 @@ public class RaycastTests
         Assert.False(Physics.Raycast(new Vector3(0.5f, -3f, 0.5f), Vector3.UnitY, out _, 7f));
 
         // A plant cross of cell (20, 0, 0): both diagonals of 19..20 × 0..1, each in both windings.
-        var plant = new SceneObject("plant") { Layer = 11 };
+        var plant = new SceneObject("plant") { Layer = Layers.Plants };
         var cross = new Mesh();
         cross.SetVertices([
             new(19, 0, 0), new(20, 0, 1), new(20, 1, 1), new(19, 1, 0),
             new(20, 0, 0), new(19, 0, 1), new(19, 1, 1), new(20, 1, 0)]);
         cross.SetTriangles([1, 2, 0, 0, 2, 3, 0, 2, 1, 3, 2, 0, 4, 6, 5, 7, 6, 4, 5, 6, 4, 4, 6, 7]);
         plant.AddComponent<MeshCollider>().SharedMesh = cross;
-        var mask = Physics.LayerMaskOf(11);
+        var mask = Physics.LayerMaskOf(Layers.Plants);
         foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ })
         {
             var origin = new Vector3(19.5f, 0.5f, 0.5f) - dir * 3f + new Vector3(0.01f, 0f, 0.02f);
@@ -150,6 +150,6 @@ public class RaycastTests
         Assert.Equal(-Vector3.UnitX, hit.Normal);
         Assert.Equal(2f, hit.Distance, 5);
         Assert.Same(body.SceneObject, hit.SceneObject);
-        Assert.False(Physics.Raycast(new Vector3(0f, 0.15f, 0.15f), Vector3.UnitX, out _, 7f, Physics.LayerMaskOf(0)));
+        Assert.False(Physics.Raycast(new Vector3(0f, 0.15f, 0.15f), Vector3.UnitX, out _, 7f, Physics.LayerMaskOf(Layers.Chunks)));
     }
 }
