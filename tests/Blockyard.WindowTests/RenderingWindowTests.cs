@@ -9,7 +9,7 @@ namespace Blockyard.WindowTests;
 /// </summary>
 public sealed class RenderingWindowTests : IDisposable
 {
-    private static readonly Color Sky = RaylibDisplay.SkyColor;
+    private static readonly Color Sky = GameSky.Daylight;
     private readonly WindowedEngine game = new();
 
     public RenderingWindowTests()
