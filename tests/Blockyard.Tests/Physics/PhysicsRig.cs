@@ -25,16 +25,10 @@ internal sealed class PhysicsRig : IDisposable
         var triangles = new List<int>();
         foreach (var (x, y, z) in set)
         {
-            Face(CubeFace.Front, (x, y, z + 1));
-            Face(CubeFace.Back, (x, y, z - 1));
-            Face(CubeFace.Top, (x, y + 1, z));
-            Face(CubeFace.Bottom, (x, y - 1, z));
-            Face(CubeFace.Right, (x + 1, y, z));
-            Face(CubeFace.Left, (x - 1, y, z));
-
-            void Face(CubeFace face, (int, int, int) neighbour)
+            foreach (var face in CubeFaces.All)
             {
-                if (set.Contains(neighbour)) return;
+                var n = CubeFaces.Normal(face);
+                if (set.Contains((x + (int)n.X, y + (int)n.Y, z + (int)n.Z))) continue;
                 CubeFaces.AppendIndices(face, vertices.Count, triangles);
                 CubeFaces.AppendVertices(face, x, y, z, vertices);
             }
