@@ -58,12 +58,12 @@ public class PhysicsBenchmarks
         // A hundred pickups come to rest on the ground around the player, who stands there too.
         for (var i = 0; i < 100; i++)
         {
-            var o = new SceneObject("DropedIDirt") { Layer = 9, LocalScale = new Vector3(0.3f) };
+            var o = new SceneObject("DropedIDirt") { Layer = Layers.Pickups, LocalScale = new Vector3(0.3f) };
             o.Position = feet + new Vector3((i % 10 - 5) * 0.45f, 12, (i / 10 - 5) * 0.45f);
             o.AddComponent<BoxCollider>().Center = new Vector3(0.5f);
             o.AddComponent<Rigidbody>();
         }
-        var player = new SceneObject("Player") { Layer = 8 };
+        var player = new SceneObject("Player") { Layer = Layers.Player };
         var body = player.AddComponent<FirstPersonController>();
         player.Position = feet + new Vector3(0, 1, 0);
         var clock = (ManualClock)engine.Clock;
@@ -83,7 +83,7 @@ public class PhysicsBenchmarks
     public bool RayOfSevenUnits()
     {
         ray = (ray + 1) & 63;
-        return Physics.Raycast(rayOrigins[ray], rayDirections[ray], out _, 7f, Physics.LayerMaskOf(0, 11));
+        return Physics.Raycast(rayOrigins[ray], rayDirections[ray], out _, 7f, Layers.Aim);
     }
 
     [Benchmark]

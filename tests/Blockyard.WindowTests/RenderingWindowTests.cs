@@ -10,7 +10,7 @@ namespace Blockyard.WindowTests;
 [Collection(WindowInThisProcess.Name)]
 public sealed class RenderingWindowTests : IDisposable
 {
-    private static readonly Color Sky = RaylibDisplay.SkyColor;
+    private static readonly Color Sky = GameSky.Daylight;
     private readonly WindowedEngine game = new();
 
     public RenderingWindowTests()

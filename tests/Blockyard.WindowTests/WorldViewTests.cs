@@ -30,9 +30,9 @@ public sealed class WorldViewTests : IDisposable
         {
             Assert.Equal((1280, 720), (shot.Width, shot.Height));
             Assert.True(shot.DistinctColours() > 200, "the terrain is not textured");
-            var ground = 1 - shot.FractionNear(RaylibDisplay.SkyColor);
+            var ground = 1 - shot.FractionNear(GameSky.Daylight);
             Assert.True(ground > 0.2, $"only {ground:P0} of the picture shows something other than sky");
         });
-        Assert.True(shots.Max(shot => shot.FractionNear(RaylibDisplay.SkyColor)) > 0.05, "no sky in any picture");
+        Assert.True(shots.Max(shot => shot.FractionNear(GameSky.Daylight)) > 0.05, "no sky in any picture");
     }
 }

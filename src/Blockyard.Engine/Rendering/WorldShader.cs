@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Blockyard.Engine;
 
 /// <summary>
-/// The shader of the meshes in the world: texel × vertex colour × tint, unlit, faded into the sky with
+/// The shader of the meshes in the world: texel × vertex colour × tint, unlit, faded into the fog with
 /// distance. The plant variant also cuts out texels that are less than half opaque; the solid variant
 /// has no cut-out, so the depth test can reject hidden fragments before they are shaded.
 /// </summary>

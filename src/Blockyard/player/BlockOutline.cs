@@ -44,7 +44,7 @@ public static class BlockOutline
                         1 => half with { Y = HalfSize + HalfThickness },
                         _ => half with { Z = HalfSize + HalfThickness },
                     };
-                    AddBar(centre - half, centre + half, vertices, triangles);
+                    CubeFaces.AppendBox(centre - half, centre + half, vertices, triangles);
                 }
             }
         }
@@ -61,25 +61,5 @@ public static class BlockOutline
         mesh.SetUvs(uvs);
         mesh.SetColors(colors);
         return mesh;
-    }
-
-    // One bar: a box with its six faces (the material draws both sides, so winding does not matter).
-    private static void AddBar(Vector3 min, Vector3 max, List<Vector3> vertices, List<int> triangles)
-    {
-        var n = vertices.Count;
-        for (var k = 0; k < 8; k++)
-        {
-            vertices.Add(new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z));
-        }
-        ReadOnlySpan<int> quads = [0, 1, 3, 2, 4, 5, 7, 6, 0, 1, 5, 4, 2, 3, 7, 6, 0, 2, 6, 4, 1, 3, 7, 5];
-        for (var q = 0; q < quads.Length; q += 4)
-        {
-            triangles.Add(n + quads[q]);
-            triangles.Add(n + quads[q + 1]);
-            triangles.Add(n + quads[q + 2]);
-            triangles.Add(n + quads[q]);
-            triangles.Add(n + quads[q + 2]);
-            triangles.Add(n + quads[q + 3]);
-        }
     }
 }

@@ -54,17 +54,11 @@ public class CubeDropGenerator : Component
     /// <summary>One face per frame, then one mesh update per frame, so no frame carries the whole build.</summary>
     public IEnumerator GenerateCube(Block b)
     {
-        AddCubeFront(0, 0, 0, b);
-        yield return FrameWait.EndOfFrame;
-        AddCubeBack(0, 0, 0, b);
-        yield return FrameWait.EndOfFrame;
-        AddCubeTop(0, 0, 0, b);
-        yield return FrameWait.EndOfFrame;
-        AddCubeBottom(0, 0, 0, b);
-        yield return FrameWait.EndOfFrame;
-        AddCubeRight(0, 0, 0, b);
-        yield return FrameWait.EndOfFrame;
-        AddCubeLeft(0, 0, 0, b);
+        for (var i = 0; i < CubeFaces.All.Length; i++)
+        {
+            if (i > 0) yield return FrameWait.EndOfFrame;
+            AddFace(CubeFaces.All[i], b);
+        }
         mesh = new Mesh();
         yield return FrameWait.EndOfFrame;
         mesh.SetVertices(vertices);
@@ -78,18 +72,6 @@ public class CubeDropGenerator : Component
         GetComponent<MeshFilter>()!.Mesh = mesh;
         GetComponent<BoxCollider>()!.Center = new Vector3(0.5f, 0.5f, 0.5f);
     }
-
-    public void AddCubeFront(int x, int y, int z, Block b) => AddFace(CubeFace.Front, x, y, z, b);
-
-    public void AddCubeBack(int x, int y, int z, Block b) => AddFace(CubeFace.Back, x, y, z, b);
-
-    public void AddCubeTop(int x, int y, int z, Block b) => AddFace(CubeFace.Top, x, y, z, b);
-
-    public void AddCubeBottom(int x, int y, int z, Block b) => AddFace(CubeFace.Bottom, x, y, z, b);
-
-    public void AddCubeRight(int x, int y, int z, Block b) => AddFace(CubeFace.Right, x, y, z, b);
-
-    public void AddCubeLeft(int x, int y, int z, Block b) => AddFace(CubeFace.Left, x, y, z, b);
 
     /// <summary>The pickup test: collected once the player's feet are less than one unit away.</summary>
     protected override void OnFrame()
@@ -110,10 +92,11 @@ public class CubeDropGenerator : Component
         SceneObject.Destroy();
     }
 
-    private void AddFace(CubeFace face, int x, int y, int z, Block b)
+    // A face of the cube of cell (0, 0, 0): the pickup's box spans -1 … 0 along x, 0 … 1 along y and z.
+    private void AddFace(CubeFace face, Block b)
     {
         CubeFaces.AppendIndices(face, vertices.Count, triangulos);
         CubeFaces.AppendTileCorners(face, b, TextureOffset, uvs);
-        CubeFaces.AppendVertices(face, x, y, z, vertices);
+        CubeFaces.AppendVertices(face, 0, 0, 0, vertices);
     }
 }

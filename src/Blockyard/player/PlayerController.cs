@@ -50,8 +50,6 @@ public partial class PlayerController : Component
     private int clones;
     private FirstPersonController? body;
     private SpawnGate? spawnGate;
-    private const int ItemLayer = 9;
-    private const int NoItemContactLayer = 10;
 
     /// <summary>Whether a streaming pass has run in this world.</summary>
     public static bool HasStreamed => GameWorld.Current.Streamed.HasStreamed;
@@ -63,7 +61,7 @@ public partial class PlayerController : Component
     {
         App.Ads.ShowInterstitial(null);
         GrassMat = grassMat;
-        Physics.IgnoreLayerCollision(ItemLayer, NoItemContactLayer);
+        Layers.SwitchOffCollisions();
         ChunkTemplate = chunkTemplate;
         body = GetComponent<FirstPersonController>();
         spawnGate = GetComponent<SpawnGate>();

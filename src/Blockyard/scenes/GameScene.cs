@@ -9,8 +9,6 @@ public static class GameScene
     public const string PlayerTag = "Player";
     /// <summary>Height of the eyes above the feet.</summary>
     public const float EyeHeight = 1.6f;
-    public const int PlayerLayer = 8;
-    public const int ChunkLayer = 0;
     public static readonly Vector3 FeetToOrigin = new(0, 1, 0);
 
     // Shaded vertices replace the block's white; a slightly blue grey at about half brightness reads as
@@ -35,7 +33,7 @@ public static class GameScene
         var plants = new Material("Plants") { MainTexture = atlas, DoubleSided = true, AlphaCutout = true };
 
         // The player object's origin is one unit above the feet: the pickups look for the feet there.
-        var player = new SceneObject("Player") { Tag = PlayerTag, Layer = PlayerLayer, Position = StartPosition() + FeetToOrigin };
+        var player = new SceneObject("Player") { Tag = PlayerTag, Layer = Layers.Player, Position = StartPosition() + FeetToOrigin };
         var body = player.AddComponent<FirstPersonController>();
         body.OriginAboveFeet = FeetToOrigin.Y;
         player.AddComponent<SpawnGate>();
@@ -43,8 +41,7 @@ public static class GameScene
         controller.chunkTemplate = ChunkTemplate(blocks);
         controller.grassMat = plants;
         controller.BlockHighlight = BlockOutline.Create();
-        // The aim hits the chunk meshes and the plants, not pickups or the player.
-        controller.lm = Physics.LayerMaskOf(ChunkLayer, Chunk.PlantLayer);
+        controller.lm = Layers.Aim;
         var inventory = player.AddComponent<PlayerInventory>();
         inventory.BackgroundSlot = Resources.LoadTexture("Slot");
         inventory.CrossHair = Resources.LoadTexture("Crosshair");

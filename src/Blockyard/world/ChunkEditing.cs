@@ -7,7 +7,6 @@ namespace Blockyard;
 public partial class Chunk
 {
     public const string PickupNamePrefix = "DropedI";
-    public const int PickupLayer = 9;
     public const float PickupScale = 0.3f;
 
     /// <summary>
@@ -56,7 +55,7 @@ public partial class Chunk
         drop.GetComponent<MeshRenderer>()!.Material = GetComponent<MeshRenderer>()?.Material;
         drop.Position = worldPos - new Vector3(1, 0, 0);
         drop.LocalScale = new Vector3(PickupScale);
-        drop.Layer = PickupLayer;
+        drop.Layer = Layers.Pickups;
     }
 
     private void RebuildNeighbour(ref Chunk? link, Vector3 lookup)

@@ -12,9 +12,6 @@ namespace Blockyard;
 public partial class Chunk
 {
     public const string PlantChildName = "Mesh No Collision";
-    public const int PlantLayer = 11;
-    // Nothing on this layer is stopped by plants.
-    private const int PassesThroughPlantsLayer = 8;
 
     /// <summary>A ready chunk stays until it is this much farther than the view range, so a player stepping
     /// back and forth over a border does not unload and load the same chunks.</summary>
@@ -413,7 +410,7 @@ public partial class Chunk
         filter.Mesh = meshNoColl;
         collider.SharedMesh = meshNoColl;
         renderer.Material = GameWorld.Current.GrassMat;
-        child.Layer = PlantLayer;
-        Physics.IgnoreLayerCollision(PassesThroughPlantsLayer, PlantLayer);
+        child.Layer = Layers.Plants;
+        Layers.SwitchOffCollisions();
     }
 }

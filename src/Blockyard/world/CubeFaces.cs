@@ -16,9 +16,10 @@ public enum CubeFace
 }
 
 /// <summary>
-/// The geometry of one cube face: its two triangles, its tile corners in the block atlas and its four
-/// corners. The cube of cell (x, y, z) spans x - 1 … x, y … y + 1, z … z + 1. Chunks and dropped
-/// blocks both build their cubes from here, so they always look alike.
+/// The six faces of a box as one table, and the routines that write them into mesh lists: each face's
+/// outward direction, its four corners, the order its two triangles take them in, and the block's tile
+/// it shows. The cube of cell (x, y, z) spans x - 1 … x, y … y + 1, z … z + 1. Chunks, dropped blocks and
+/// the block outline all build their boxes from here, so they always look alike.
 /// </summary>
 public static class CubeFaces
 {
@@ -28,27 +29,31 @@ public static class CubeFaces
     /// <summary>Indices appended per face.</summary>
     public const int IndexCount = 6;
 
-    // Per face, six offsets from the face's first vertex; every triangle turns its front outward.
-    private static ReadOnlySpan<byte> Indices =>
+    private enum Tile { Top, Bottom, Side }
+
+    // Corners lie on the unit box 0 … 1 and are offsets from the face's first vertex in its triangles;
+    // every triangle turns its front outward. Corner k takes the tile's corner k (see TileCorners), and
+    // the first two corners of a side face form its lower edge, which the contact shadow darkens.
+    private sealed record Shape(Vector3 Normal, Tile Tile, Vector3[] Corners, int[] Triangles);
+
+    private static readonly Shape[] Shapes =
     [
-        2, 1, 0, 3, 2, 0, // front
-        0, 1, 2, 0, 2, 3, // back
-        0, 1, 2, 0, 2, 3, // top
-        2, 1, 0, 3, 2, 0, // bottom
-        0, 2, 1, 3, 2, 0, // right
-        1, 2, 0, 0, 2, 3, // left
+        new(Vector3.UnitZ, Tile.Side, [new(1, 0, 1), new(0, 0, 1), new(0, 1, 1), new(1, 1, 1)], [2, 1, 0, 3, 2, 0]),
+        new(-Vector3.UnitZ, Tile.Side, [new(1, 0, 0), new(0, 0, 0), new(0, 1, 0), new(1, 1, 0)], [0, 1, 2, 0, 2, 3]),
+        new(Vector3.UnitY, Tile.Top, [new(1, 1, 0), new(0, 1, 0), new(0, 1, 1), new(1, 1, 1)], [0, 1, 2, 0, 2, 3]),
+        new(-Vector3.UnitY, Tile.Bottom, [new(1, 0, 0), new(0, 0, 0), new(0, 0, 1), new(1, 0, 1)], [2, 1, 0, 3, 2, 0]),
+        new(Vector3.UnitX, Tile.Side, [new(1, 0, 0), new(1, 0, 1), new(1, 1, 1), new(1, 1, 0)], [0, 2, 1, 3, 2, 0]),
+        new(-Vector3.UnitX, Tile.Side, [new(0, 0, 0), new(0, 0, 1), new(0, 1, 1), new(0, 1, 0)], [1, 2, 0, 0, 2, 3]),
     ];
 
-    // Per face, four corners as (x, y, z) offsets from the cell; the first two form a side face's lower edge.
-    private static ReadOnlySpan<sbyte> Corners =>
-    [
-        0, 0, 1, -1, 0, 1, -1, 1, 1, 0, 1, 1,     // front
-        0, 0, 0, -1, 0, 0, -1, 1, 0, 0, 1, 0,     // back
-        0, 1, 0, -1, 1, 0, -1, 1, 1, 0, 1, 1,     // top
-        0, 0, 0, -1, 0, 0, -1, 0, 1, 0, 0, 1,     // bottom
-        0, 0, 0, 0, 0, 1, 0, 1, 1, 0, 1, 0,       // right
-        -1, 0, 0, -1, 0, 1, -1, 1, 1, -1, 1, 0,   // left
-    ];
+    // A tile's corners in the order the face corners take them: lower left, lower right, upper right, upper left.
+    private static readonly Vector2[] TileCorners = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+
+    /// <summary>The six faces, in the order of the table.</summary>
+    public static ReadOnlySpan<CubeFace> All => [CubeFace.Front, CubeFace.Back, CubeFace.Top, CubeFace.Bottom, CubeFace.Right, CubeFace.Left];
+
+    /// <summary>The unit vector the face looks along, out of the box.</summary>
+    public static Vector3 Normal(CubeFace face) => Shapes[(int)face].Normal;
 
     /// <summary>Appends the face's two triangles, given n, the vertex count before the face.</summary>
     public static void AppendIndices(CubeFace face, int n, List<int> triangles) => WriteIndices(face, n, Extend(triangles, IndexCount));
@@ -57,7 +62,7 @@ public static class CubeFaces
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void WriteIndices(CubeFace face, int n, Span<int> triangles)
     {
-        var pattern = Indices.Slice((int)face * IndexCount, IndexCount);
+        ReadOnlySpan<int> pattern = Shapes[(int)face].Triangles;
         var target = triangles[..IndexCount];
         target[0] = n + pattern[0];
         target[1] = n + pattern[1];
@@ -69,10 +74,10 @@ public static class CubeFaces
 
     /// <summary>The atlas tile (column, row) the block shows on this face.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static (int Column, int Row) TileOf(CubeFace face, Block b) => face switch
+    public static (int Column, int Row) TileOf(CubeFace face, Block b) => Shapes[(int)face].Tile switch
     {
-        CubeFace.Top => (b.TextureX, b.TextureY),
-        CubeFace.Bottom => (b.TextureXBottom, b.TextureYBottom),
+        Tile.Top => (b.TextureX, b.TextureY),
+        Tile.Bottom => (b.TextureXBottom, b.TextureYBottom),
         _ => (b.TextureXSide, b.TextureYSide),
     };
 
@@ -94,15 +99,13 @@ public static class CubeFaces
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void WriteTileCorners(int column, int row, float textureOffset, Span<Vector2> uvs)
     {
-        float left = textureOffset * column;
-        float bottom = textureOffset * row;
-        float right = textureOffset + left;
-        float top = textureOffset + bottom;
+        var lowerLeft = new Vector2(textureOffset * column, textureOffset * row);
+        ReadOnlySpan<Vector2> corners = TileCorners;
         var target = uvs[..VertexCount];
-        target[0] = new Vector2(left, bottom);
-        target[1] = new Vector2(right, bottom);
-        target[2] = new Vector2(right, top);
-        target[3] = new Vector2(left, top);
+        target[0] = lowerLeft + corners[0] * textureOffset;
+        target[1] = lowerLeft + corners[1] * textureOffset;
+        target[2] = lowerLeft + corners[2] * textureOffset;
+        target[3] = lowerLeft + corners[3] * textureOffset;
     }
 
     /// <summary>Appends the face's four corners for the cube of cell (x, y, z).</summary>
@@ -111,26 +114,33 @@ public static class CubeFaces
 
     /// <summary>Writes the face's four corners for the cube of cell (x, y, z).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void WriteVertices(CubeFace face, int x, int y, int z, Span<Vector3> vertices)
+    public static void WriteVertices(CubeFace face, int x, int y, int z, Span<Vector3> vertices) =>
+        WriteCorners(face, new Vector3(x - 1, y, z), Vector3.One, vertices);
+
+    /// <summary>
+    /// Appends all six faces of the box from min to max: every corner and both triangles of each face,
+    /// four vertices a face so each face keeps corners of its own.
+    /// </summary>
+    public static void AppendBox(Vector3 min, Vector3 max, List<Vector3> vertices, List<int> triangles)
     {
-        var cell = new Vector3(x, y, z);
-        var offsets = CornerOffsets.AsSpan((int)face * VertexCount, VertexCount);
-        var target = vertices[..VertexCount];
-        target[0] = cell + offsets[0];
-        target[1] = cell + offsets[1];
-        target[2] = cell + offsets[2];
-        target[3] = cell + offsets[3];
+        foreach (var face in All)
+        {
+            AppendIndices(face, vertices.Count, triangles);
+            WriteCorners(face, min, max - min, Extend(vertices, VertexCount));
+        }
     }
 
-    // The corners as vectors; whole numbers, so adding them to a cell's position is exact.
-    private static readonly Vector3[] CornerOffsets = CornerVectors();
-
-    private static Vector3[] CornerVectors()
+    // The face's four corners on the box from min to min + size. The cube corners are whole numbers, so
+    // a cell's come out exact.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WriteCorners(CubeFace face, Vector3 min, Vector3 size, Span<Vector3> vertices)
     {
-        var corners = Corners;
-        var vectors = new Vector3[corners.Length / 3];
-        for (var k = 0; k < vectors.Length; k++) vectors[k] = new Vector3(corners[3 * k], corners[3 * k + 1], corners[3 * k + 2]);
-        return vectors;
+        ReadOnlySpan<Vector3> corners = Shapes[(int)face].Corners;
+        var target = vertices[..VertexCount];
+        target[0] = min + corners[0] * size;
+        target[1] = min + corners[1] * size;
+        target[2] = min + corners[2] * size;
+        target[3] = min + corners[3] * size;
     }
 
     // Lengthens the list by count entries and answers them, to be written in place.

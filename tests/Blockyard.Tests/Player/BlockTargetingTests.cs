@@ -15,7 +15,7 @@ public sealed class BlockTargetingTests : IDisposable
     {
         highlight = new SceneObject("Block Highlight");
         camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        player = new PlayerController { BlockHighlight = highlight, lm = Physics.LayerMaskOf(0, Chunk.PlantLayer) };
+        player = new PlayerController { BlockHighlight = highlight, lm = Layers.Aim };
         // Playing, the pointer is captured by the game view.
         world.Engine.Input.PointerLocked = true;
     }

@@ -40,7 +40,7 @@ public sealed class ChunkEditingTests : IDisposable
         Assert.Equal("DropedIDirt", o.Name);
         Assert.Equal(new Vector3(36.4f, 87.5f, -6.8f), o.Position);
         Assert.Equal(new Vector3(0.3f), o.LocalScale);
-        Assert.Equal(9, o.Layer);
+        Assert.Equal(Layers.Pickups, o.Layer);
         Assert.Same(EditWorld.Dirt, pickup.CarriedBlock);
         Assert.Same(chunk.GetComponent<MeshRenderer>()!.Material, o.GetComponent<MeshRenderer>()!.Material);
         Assert.Null(chunk.map[5, 7, 9]);

@@ -19,7 +19,7 @@ public sealed class PickupTests : IDisposable
 
     private static CubeDropGenerator Drop(Block block, Vector3 at)
     {
-        var o = new SceneObject("DropedI" + block.BlockName) { Position = at, LocalScale = new Vector3(0.3f), Layer = 9 };
+        var o = new SceneObject("DropedI" + block.BlockName) { Position = at, LocalScale = new Vector3(0.3f), Layer = Layers.Pickups };
         var pickup = o.AddComponent<CubeDropGenerator>();
         pickup.StartCube(block);
         return pickup;

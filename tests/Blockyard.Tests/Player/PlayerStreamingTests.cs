@@ -71,7 +71,7 @@ public sealed class PlayerStreamingTests : IDisposable
         Assert.Equal(new AdRequest(AdPlacement.Interstitial, null), Assert.Single(ads.Requests));
         Assert.Same(controller.grassMat, PlayerController.GrassMat);
         Assert.Same(controller.chunkTemplate, PlayerController.ChunkTemplate);
-        Assert.False(world.Engine.Physics.LayersCollide(9, 10));
+        Assert.False(world.Engine.Physics.LayersCollide(Layers.Pickups, Layers.NoPickupContact));
         Assert.Equal(80, PlayerController.viewRange);
     }
 

@@ -30,13 +30,13 @@ public sealed class ChunkMeshingTests
         Assert.Equal(36, filter.Mesh.Triangles.Length);
 
         var plants = chunk.MeshNoColl!;
-        Assert.Equal(Chunk.PlantLayer, plants.Layer);
+        Assert.Equal(Layers.Plants, plants.Layer);
         Assert.Same(PlayerController.GrassMat, plants.GetComponent<MeshRenderer>()!.Material);
         var plantMesh = plants.GetComponent<MeshFilter>()!.Mesh!;
         Assert.Equal(8, plantMesh.Vertices.Length);
         Assert.Equal(8, plantMesh.Normals.Length);
         Assert.Same(plantMesh, plants.GetComponent<MeshCollider>()!.SharedMesh);
-        Assert.False(world.Engine.Physics.LayersCollide(8, Chunk.PlantLayer));
+        Assert.False(world.Engine.Physics.LayersCollide(Layers.Player, Layers.Plants));
 
         var first = filter.Mesh;
         for (var i = 0; i < 5; i++) world.Step();
