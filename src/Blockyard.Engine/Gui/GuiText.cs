@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Raylib_cs;
 
@@ -11,7 +12,7 @@ internal static class GuiText
 {
     public const float DefaultSize = 20f;
 
-    private static readonly Vector2[] OutlineOffsets = { new(-2, 0), new(2, 0), new(0, -2), new(0, 2), new(2, 2) };
+    private static readonly ImmutableArray<Vector2> OutlineOffsets = [new(-2, 0), new(2, 0), new(0, -2), new(0, 2), new(2, 2)];
     private static readonly Raylib_cs.Color Outline = new(16, 16, 20, 230);
 
     public static float Spacing(float size) => size / 10f;

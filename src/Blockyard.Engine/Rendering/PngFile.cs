@@ -7,7 +7,7 @@ namespace Blockyard.Engine;
 /// <summary>Reads and writes 8-bit RGB and RGBA PNG pictures (no interlacing), the only kind the game uses.</summary>
 public static class PngFile
 {
-    private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
+    private static ReadOnlySpan<byte> Signature => [137, 80, 78, 71, 13, 10, 26, 10];
 
     /// <summary>
     /// Reads a picture; none when the file is missing or not a PNG of the supported kind. Its pixels are

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Raylib_cs;
 
 namespace Blockyard.Engine;
@@ -6,7 +7,7 @@ namespace Blockyard.Engine;
 internal static class RaylibKeyMap
 {
     /// <summary>Indexed by <see cref="Key"/>.</summary>
-    public static readonly KeyboardKey[] Keys = Build();
+    public static readonly ImmutableArray<KeyboardKey> Keys = [.. Build()];
 
     private static KeyboardKey[] Build()
     {

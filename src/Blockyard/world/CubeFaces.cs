@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -36,7 +37,7 @@ public static class CubeFaces
     // the first two corners of a side face form its lower edge, which the contact shadow darkens.
     private sealed record Shape(Vector3 Normal, Tile Tile, Vector3[] Corners, int[] Triangles);
 
-    private static readonly Shape[] Shapes =
+    private static readonly ImmutableArray<Shape> Shapes =
     [
         new(Vector3.UnitZ, Tile.Side, [new(1, 0, 1), new(0, 0, 1), new(0, 1, 1), new(1, 1, 1)], [2, 1, 0, 3, 2, 0]),
         new(-Vector3.UnitZ, Tile.Side, [new(1, 0, 0), new(0, 0, 0), new(0, 1, 0), new(1, 1, 0)], [0, 1, 2, 0, 2, 3]),
@@ -47,7 +48,7 @@ public static class CubeFaces
     ];
 
     // A tile's corners in the order the face corners take them: lower left, lower right, upper right, upper left.
-    private static readonly Vector2[] TileCorners = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+    private static readonly ImmutableArray<Vector2> TileCorners = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
 
     /// <summary>The six faces, in the order of the table.</summary>
     public static ReadOnlySpan<CubeFace> All => [CubeFace.Front, CubeFace.Back, CubeFace.Top, CubeFace.Bottom, CubeFace.Right, CubeFace.Left];
@@ -100,7 +101,7 @@ public static class CubeFaces
     public static void WriteTileCorners(int column, int row, float textureOffset, Span<Vector2> uvs)
     {
         var lowerLeft = new Vector2(textureOffset * column, textureOffset * row);
-        ReadOnlySpan<Vector2> corners = TileCorners;
+        var corners = TileCorners.AsSpan();
         var target = uvs[..VertexCount];
         target[0] = lowerLeft + corners[0] * textureOffset;
         target[1] = lowerLeft + corners[1] * textureOffset;
