@@ -25,7 +25,7 @@ public static class GameScene
     private static void Build()
     {
         // Nothing of the last world (its waiting blocks, its streamed cube, its inventory) carries over.
-        GameWorld.Begin(GameEngine.Current);
+        GameWorld.Begin(GameEngine.Current).BlockBroken = CubeDropGenerator.Drop;
         new SceneObject("Blocks").AddComponent<BlockList>();
 
         var atlas = Resources.LoadTexture("Atlas");

@@ -62,7 +62,7 @@ public static class WorldStore
         WorldDirectory(worldName) + Path.DirectorySeparatorChar + ChunkFileFormat.KeyText(key);
 
     /// <summary>The chunk file of a chunk in the world of the game settings.</summary>
-    public static string ChunkFile(Chunk c) => ChunkFile(GameManager.WorldName, c.pos);
+    public static string ChunkFile(Chunk c) => ChunkFile(GameWorld.Current.WorldName, c.pos);
 
     public static void EnsureStoreRoot() => Directory.CreateDirectory(StoreRoot);
 
@@ -129,9 +129,9 @@ public static class WorldStore
     /// </summary>
     public static void StoreGeneratedChunk(Chunk c)
     {
-        var worldName = GameManager.WorldName;
+        var worldName = GameWorld.Current.WorldName;
         CreateWorldDirectory(worldName);
-        WriteSeedFileIfMissing(worldName, GameManager.Seed);
+        WriteSeedFileIfMissing(worldName, GameWorld.Current.Seed);
         var path = ChunkFile(c);
         var found = FileKind.Of(path);
         if (found.Kind != PathKind.Missing && !IsChunkFileSized(found)) KeepOddThingAside(path, found);
