@@ -195,14 +195,7 @@ public static class WorldStore
     /// same directory, "KEY.damaged" or "KEY-2.damaged" and so on, so nothing is lost and the chunk can be
     /// generated afresh; answers the new path.
     /// </summary>
-    public static string KeepAside(string path)
-    {
-        var aside = path + WorldNames.KeptAsideSuffix;
-        for (var n = 2; Path.Exists(aside); n++) aside = path + "-" + n.ToString(CultureInfo.InvariantCulture) + WorldNames.KeptAsideSuffix;
-        if (Directory.Exists(path)) Directory.Move(path, aside);
-        else File.Move(path, aside);
-        return aside;
-    }
+    public static string KeepAside(string path) => KeptAside.Move(path);
 
     /// <summary>
     /// Records a failed store operation in <see cref="WriteState"/>; the log says so once, until a write
