@@ -91,7 +91,7 @@ public class CubeDropGenerator : Component
         if (Time.Paused) return;
         if (player == null || player.IsDestroyed)
         {
-            player = SceneObject.FindWithTag(GameScene.PlayerTag);
+            player = SceneObject.FindWithTag(PlayerBody.Tag);
             if (player == null) return;
         }
         var feet = player.Position - takeCubeOffset;
