@@ -7,7 +7,6 @@ namespace Blockyard;
 public static class GameScene
 {
     public const string PlayerTag = PlayerBody.Tag;
-    /// <summary>Height of the eyes above the feet.</summary>
     public const float EyeHeight = PlayerBody.EyeHeight;
     public static readonly Vector3 FeetToOrigin = PlayerBody.FeetToOrigin;
 
