@@ -54,7 +54,7 @@ public sealed class RunStats
     {
         var now = wall.Elapsed.TotalMilliseconds;
         frameMs.Add(now - lastSampleMs);
-        if (gameStartMs == null && engine.ActiveSceneName == SceneList.GameSceneName) gameStartMs = frameStartMs;
+        if (gameStartMs == null && engine.ActiveSceneName == SceneOrder.GameSceneName) gameStartMs = frameStartMs;
         lastSampleMs = now;
         pipeline = ChunkPipeline.Running ?? pipeline;
         if (gameStartMs != null) SampleWorld(now - gameStartMs.Value);
@@ -124,7 +124,7 @@ public sealed class RunStats
     private void SampleWorld(double sinceStart)
     {
         if (cubeFilledMs == null && EveryChunkHasCells()) cubeFilledMs = sinceStart;
-        var player = engine.FindWithTag(GameScene.PlayerTag);
+        var player = engine.FindWithTag(PlayerBody.Tag);
         if (player == null) return;
         var position = player.Position;
         // Play starts once the player stands on loaded ground; moves before that are placement, not travel.

@@ -85,7 +85,7 @@ public class Menu : Component
             Log.Error(refusal.Message + ".");
             return refusal.Short;
         }
-        GameEngine.Current.LoadScene(SceneList.GameIndex);
+        GameEngine.Current.LoadScene(SceneOrder.GameIndex);
         return null;
     }
 
@@ -158,7 +158,7 @@ public class Menu : Component
     {
         ShowPanel(NETPanel);
         GameManager.SetGame(true, false);
-        GameEngine.Current.LoadScene(SceneList.GameIndex);
+        GameEngine.Current.LoadScene(SceneOrder.GameIndex);
     }
 
     /// <summary>Asks whether the entry's world should really go, naming it.</summary>

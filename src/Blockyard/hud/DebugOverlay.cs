@@ -42,7 +42,7 @@ public class DebugOverlay : Component
 
     private static string Describe(double fps)
     {
-        var player = SceneObject.FindWithTag(GameScene.PlayerTag);
+        var player = SceneObject.FindWithTag(PlayerBody.Tag);
         var census = ChunkCensus.Take();
         var lines = new List<string> { string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps") };
         if (player != null)

@@ -28,7 +28,7 @@ public class LoadingIndicator : Component
     protected override void OnFrame()
     {
         if (Done) return;
-        var player = SceneObject.FindWithTag(GameScene.PlayerTag);
+        var player = SceneObject.FindWithTag(PlayerBody.Tag);
         if (player == null) return;
         ReadyAround = ChunkCensus.ReadyAround(player.Position);
         Done = ReadyAround == ChunkCensus.Surroundings && player.GetComponent<SpawnGate>() is not { Waiting: true };

@@ -64,7 +64,7 @@ public class PauseMenu : Component
     public void SaveAndQuitToMenu()
     {
         GameEngine.Current.Paused = false;
-        GameEngine.Current.LoadScene(SceneList.MenuIndex);
+        GameEngine.Current.LoadScene(SceneOrder.MenuIndex);
     }
 
     // A paused engine left behind would hold the next world still.

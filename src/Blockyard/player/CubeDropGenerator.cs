@@ -45,6 +45,17 @@ public class CubeDropGenerator : Component
         SceneObject.GetOrAddComponent<Rigidbody>();
     }
 
+    /// <summary>The small falling cube a broken block leaves, at the point on the drawn cube the aim started from.</summary>
+    public static void Drop(Chunk from, Block broken, Vector3 worldPos)
+    {
+        var drop = new SceneObject(Chunk.PickupNamePrefix + broken.BlockName);
+        drop.AddComponent<CubeDropGenerator>().StartCube(broken);
+        drop.GetComponent<MeshRenderer>()!.Material = from.GetComponent<MeshRenderer>()?.Material;
+        drop.Position = worldPos - new Vector3(1, 0, 0);
+        drop.LocalScale = new Vector3(Chunk.PickupScale);
+        drop.Layer = Layers.Pickups;
+    }
+
     public void StartCube(Block b)
     {
         block = b;
@@ -80,7 +91,7 @@ public class CubeDropGenerator : Component
         if (Time.Paused) return;
         if (player == null || player.IsDestroyed)
         {
-            player = SceneObject.FindWithTag(GameScene.PlayerTag);
+            player = SceneObject.FindWithTag(PlayerBody.Tag);
             if (player == null) return;
         }
         var feet = player.Position - takeCubeOffset;

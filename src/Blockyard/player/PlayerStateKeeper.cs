@@ -28,7 +28,7 @@ public class PlayerStateKeeper : Component
     /// </summary>
     public static PlayerStateKeeper Attach(SceneObject player)
     {
-        var state = PlayerStateFile.ReadOnEntry(GameManager.WorldName);
+        var state = PlayerStateFile.ReadOnEntry(GameWorld.Current.WorldName);
         var body = player.GetComponent<FirstPersonController>();
         var worldStart = player.Position;
         if (state != null)
@@ -41,7 +41,7 @@ public class PlayerStateKeeper : Component
             }
         }
         var keeper = player.AddComponent<PlayerStateKeeper>();
-        keeper.worldName = GameManager.WorldName;
+        keeper.worldName = GameWorld.Current.WorldName;
         keeper.restored = state;
         keeper.worldStart = worldStart;
         keeper.body = body;

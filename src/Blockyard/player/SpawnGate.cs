@@ -42,10 +42,10 @@ public sealed class SpawnGate : Component
 
     private bool MovedToStartColumn()
     {
-        var feet = SceneObject.Position - GameScene.FeetToOrigin;
+        var feet = SceneObject.Position - PlayerBody.FeetToOrigin;
         var start = StartColumn.Find(feet);
         if (start == feet) return false;
-        SceneObject.Position = start + GameScene.FeetToOrigin;
+        SceneObject.Position = start + PlayerBody.FeetToOrigin;
         return true;
     }
 }

@@ -6,10 +6,9 @@ namespace Blockyard;
 /// <summary>The game scene as the editor would have laid it out.</summary>
 public static class GameScene
 {
-    public const string PlayerTag = "Player";
-    /// <summary>Height of the eyes above the feet.</summary>
-    public const float EyeHeight = 1.6f;
-    public static readonly Vector3 FeetToOrigin = new(0, 1, 0);
+    public const string PlayerTag = PlayerBody.Tag;
+    public const float EyeHeight = PlayerBody.EyeHeight;
+    public static readonly Vector3 FeetToOrigin = PlayerBody.FeetToOrigin;
 
     // Shaded vertices replace the block's white; a slightly blue grey at about half brightness reads as
     // soft contact shadow in daylight without turning corners black.
@@ -20,12 +19,12 @@ public static class GameScene
     private const int StartColumnX = 8;
     private const int StartColumnZ = 8;
 
-    public static SceneDefinition Create() => new(SceneList.GameSceneName, Build);
+    public static SceneDefinition Create() => new(SceneOrder.GameSceneName, Build);
 
     private static void Build()
     {
         // Nothing of the last world (its waiting blocks, its streamed cube, its inventory) carries over.
-        GameWorld.Begin(GameEngine.Current);
+        GameWorld.Begin(GameEngine.Current).BlockBroken = CubeDropGenerator.Drop;
         new SceneObject("Blocks").AddComponent<BlockList>();
 
         var atlas = Resources.LoadTexture("Atlas");

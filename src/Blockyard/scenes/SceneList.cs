@@ -2,12 +2,12 @@ using Blockyard.Engine;
 
 namespace Blockyard;
 
-/// <summary>The game's scenes in their fixed order: the menu is index 0, the game scene "Game" index 1.</summary>
+/// <summary>The game's scenes, registered in their fixed order (see <see cref="SceneOrder"/>).</summary>
 public static class SceneList
 {
-    public const int MenuIndex = 0;
-    public const int GameIndex = 1;
-    public const string GameSceneName = "Game";
+    public const int MenuIndex = SceneOrder.MenuIndex;
+    public const int GameIndex = SceneOrder.GameIndex;
+    public const string GameSceneName = SceneOrder.GameSceneName;
 
     public static void Register(GameEngine engine)
     {

@@ -25,8 +25,11 @@ public sealed class GameSettings
 
     public KeyBindings Keys = new();
 
+    // Chunk.Width: the view distance counts chunks, the streamed world reaches in units.
+    private const int ChunkWidth = 16;
+
     /// <summary>Units the streamed world reaches from the player.</summary>
-    public int ViewRange => Chunk.Width * ViewDistance;
+    public int ViewRange => ChunkWidth * ViewDistance;
 
     public GameSettings Copy() => new()
     {

@@ -135,7 +135,7 @@ public static class SettingsFile
     {
         try
         {
-            var aside = WorldStore.KeepAside(path);
+            var aside = KeptAside.Move(path);
             return $"The settings file {path} is damaged ({damage}); it was kept as {aside} and the usual settings are used.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -75,7 +75,7 @@ public partial class Chunk : Component
 
     public Chunk()
     {
-        var s = GameManager.Seed;
+        var s = GameWorld.Current.Seed;
         noise = new PerlinNoise
         {
             Frequency = 1.0,
@@ -85,7 +85,7 @@ public partial class Chunk : Component
             Persistence = 1.0,
             Quality = NoiseQuality.High,
         };
-        s = GameManager.Seed;
+        s = GameWorld.Current.Seed;
         biome = new PerlinNoise
         {
             Frequency = 0.10000000149011612,

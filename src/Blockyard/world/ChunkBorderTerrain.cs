@@ -19,7 +19,7 @@ public partial class Chunk
     public void PrepareBorderTerrain()
     {
         if (Volatile.Read(ref borderTerrain) is not null) return;
-        var offsets = TerrainOffsets.For(GameManager.Seed);
+        var offsets = TerrainOffsets.For(GameWorld.Current.Seed);
         var columns = NewBorderTerrain();
         Span<TerrainLayer> cell = stackalloc TerrainLayer[1];
         for (var x = 0; x < Width; x++)

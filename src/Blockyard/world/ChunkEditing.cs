@@ -47,16 +47,8 @@ public partial class Chunk
         return inside;
     }
 
-    /// <summary>The small falling cube a broken block leaves, at the point on the drawn cube the aim started from.</summary>
-    private void DropPickup(Block broken, Vector3 worldPos)
-    {
-        var drop = new SceneObject(PickupNamePrefix + broken.BlockName);
-        drop.AddComponent<CubeDropGenerator>().StartCube(broken);
-        drop.GetComponent<MeshRenderer>()!.Material = GetComponent<MeshRenderer>()?.Material;
-        drop.Position = worldPos - new Vector3(1, 0, 0);
-        drop.LocalScale = new Vector3(PickupScale);
-        drop.Layer = Layers.Pickups;
-    }
+    /// <summary>The world tells whoever makes its pickups (the player's side) that a block broke, and where.</summary>
+    private void DropPickup(Block broken, Vector3 worldPos) => GameWorld.Current.BlockBroken?.Invoke(this, broken, worldPos);
 
     private void RebuildNeighbour(ref Chunk? link, Vector3 lookup)
     {

@@ -29,7 +29,7 @@ public partial class Chunk
     public int HighestGround(int x, int z, int top)
     {
         Span<TerrainLayer> layers = stackalloc TerrainLayer[top + 1];
-        FillColumn(x, z, 0, TerrainOffsets.For(GameManager.Seed), layers);
+        FillColumn(x, z, 0, TerrainOffsets.For(GameWorld.Current.Seed), layers);
         for (var y = top; y >= 0; y--)
         {
             if (layers[y] != TerrainLayer.Air) return y;
@@ -53,7 +53,7 @@ public partial class Chunk
 
     /// <summary>The same draws for the same seed and place, on every machine and run.</summary>
     public static Random PlaceSeededRandom(Vector3 where) => new(unchecked(
-        GameManager.Seed * 73856093 ^ (int)where.X * 19349663 ^ (int)where.Y * 83492791 ^ (int)where.Z * 50331653));
+        GameWorld.Current.Seed * 73856093 ^ (int)where.X * 19349663 ^ (int)where.Y * 83492791 ^ (int)where.Z * 50331653));
 
     /// <summary>
     /// Fills every cell of the grid, records this chunk's decorations in the overflow store and keeps the
@@ -62,7 +62,7 @@ public partial class Chunk
     public void CMap()
     {
         var random = NewDecorationRandom(pos);
-        var offsets = TerrainOffsets.For(GameManager.Seed);
+        var offsets = TerrainOffsets.For(GameWorld.Current.Seed);
         var stone = Block.GetBlock("Stone");
         var sand = Block.GetBlock("Sand");
         var dirt = Block.GetBlock("Dirt");
@@ -173,7 +173,7 @@ public partial class Chunk
     private TerrainLayer LayerAt(Vector3 p)
     {
         Span<TerrainLayer> layer = stackalloc TerrainLayer[1];
-        FillColumn(p.X, p.Z, p.Y, TerrainOffsets.For(GameManager.Seed), layer);
+        FillColumn(p.X, p.Z, p.Y, TerrainOffsets.For(GameWorld.Current.Seed), layer);
         return layer[0];
     }
 

@@ -54,6 +54,12 @@ public sealed class GameWorld
     public Template? ChunkTemplate { get; set; }
     public Material? GrassMat { get; set; }
 
+    /// <summary>
+    /// What a broken block leaves: told the chunk, the block and the world position the aim started from.
+    /// The player's side sets it when the game scene starts (a pickup); the world knows nothing of pickups.
+    /// </summary>
+    public Action<Chunk, Block, Vector3>? BlockBroken { get; set; }
+
     /// <summary>The chunk pipeline of this world in the running engine, made on first use.</summary>
     public ChunkPipeline Pipeline
     {
@@ -87,7 +93,8 @@ public sealed class GameWorld
 
     /// <summary>
     /// The world a player is about to enter: the current one while no game scene has played it, else a fresh
-    /// one in the same run that starts with what was chosen for the last (name, seed, view range).
+    /// one in the same run that starts with what was chosen for the last (name, seed, view range, what a
+    /// broken block leaves).
     /// </summary>
     public static GameWorld Upcoming()
     {
@@ -102,6 +109,7 @@ public sealed class GameWorld
             ViewRange = world.ViewRange,
             ChunkTemplate = world.ChunkTemplate,
             GrassMat = world.GrassMat,
+            BlockBroken = world.BlockBroken,
             NewDecorationRandom = world.NewDecorationRandom,
         };
         GameEngine.Current.SetPart(next);

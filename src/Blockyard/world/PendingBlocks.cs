@@ -26,12 +26,12 @@ public sealed class PendingBlocks
     [ThreadStatic] private static List<Vector3>? retryBuffer;
 
     /// <summary>The pending file of a chunk in the world of the game settings.</summary>
-    public static string PendingFile(Vector3 chunkKey) => WorldStore.ChunkFile(GameManager.WorldName, chunkKey) + WorldNames.PendingSuffix;
+    public static string PendingFile(Vector3 chunkKey) => WorldStore.ChunkFile(GameWorld.Current.WorldName, chunkKey) + WorldNames.PendingSuffix;
 
     /// <summary>Blocks the world's pending files keep, counted by reading them (for the run's figures).</summary>
     public static int CountInFiles()
     {
-        var directory = WorldStore.WorldDirectory(GameManager.WorldName);
+        var directory = WorldStore.WorldDirectory(GameWorld.Current.WorldName);
         if (!Directory.Exists(directory)) return 0;
         var count = 0;
         foreach (var path in Directory.EnumerateFiles(directory))
@@ -202,7 +202,7 @@ public sealed class PendingBlocks
             if (FileKind.Of(path).Kind != PathKind.Missing) File.Delete(path);
             return;
         }
-        WorldStore.CreateWorldDirectory(GameManager.WorldName);
+        WorldStore.CreateWorldDirectory(GameWorld.Current.WorldName);
         var size = entries.Count * PendingFileFormat.MaxLineBytes;
         if (textBuffer == null || textBuffer.Length < size) textBuffer = new byte[Math.Max(size, 4096)];
         WorldStore.WriteWhole(path, textBuffer.AsSpan(0, PendingFileFormat.Encode(chunkKey, entries, textBuffer)));

@@ -13,7 +13,7 @@ public static partial class WorldNames
     public const string LockFileName = ".lock";
     public const string PlayerFileName = "player.json";
     public const string MetaSuffix = ".meta";
-    public const string KeptAsideSuffix = ".damaged";
+    public const string KeptAsideSuffix = KeptAside.Suffix;
     /// <summary>The suffix of the file beside a chunk's file that keeps the blocks waiting for that chunk.</summary>
     public const string PendingSuffix = ".pending";
 

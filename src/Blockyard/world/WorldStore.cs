@@ -62,7 +62,7 @@ public static class WorldStore
         WorldDirectory(worldName) + Path.DirectorySeparatorChar + ChunkFileFormat.KeyText(key);
 
     /// <summary>The chunk file of a chunk in the world of the game settings.</summary>
-    public static string ChunkFile(Chunk c) => ChunkFile(GameManager.WorldName, c.pos);
+    public static string ChunkFile(Chunk c) => ChunkFile(GameWorld.Current.WorldName, c.pos);
 
     public static void EnsureStoreRoot() => Directory.CreateDirectory(StoreRoot);
 
@@ -129,9 +129,9 @@ public static class WorldStore
     /// </summary>
     public static void StoreGeneratedChunk(Chunk c)
     {
-        var worldName = GameManager.WorldName;
+        var worldName = GameWorld.Current.WorldName;
         CreateWorldDirectory(worldName);
-        WriteSeedFileIfMissing(worldName, GameManager.Seed);
+        WriteSeedFileIfMissing(worldName, GameWorld.Current.Seed);
         var path = ChunkFile(c);
         var found = FileKind.Of(path);
         if (found.Kind != PathKind.Missing && !IsChunkFileSized(found)) KeepOddThingAside(path, found);
@@ -195,14 +195,7 @@ public static class WorldStore
     /// same directory, "KEY.damaged" or "KEY-2.damaged" and so on, so nothing is lost and the chunk can be
     /// generated afresh; answers the new path.
     /// </summary>
-    public static string KeepAside(string path)
-    {
-        var aside = path + WorldNames.KeptAsideSuffix;
-        for (var n = 2; Path.Exists(aside); n++) aside = path + "-" + n.ToString(CultureInfo.InvariantCulture) + WorldNames.KeptAsideSuffix;
-        if (Directory.Exists(path)) Directory.Move(path, aside);
-        else File.Move(path, aside);
-        return aside;
-    }
+    public static string KeepAside(string path) => KeptAside.Move(path);
 
     /// <summary>
     /// Records a failed store operation in <see cref="WriteState"/>; the log says so once, until a write

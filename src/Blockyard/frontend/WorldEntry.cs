@@ -77,7 +77,7 @@ public static class WorldEntry
     {
         void End()
         {
-            if (engine.ActiveSceneName != SceneList.GameSceneName) return;
+            if (engine.ActiveSceneName != SceneOrder.GameSceneName) return;
             engine.SceneUnloading -= End;
             world.End();
         }

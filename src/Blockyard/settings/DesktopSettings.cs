@@ -30,7 +30,7 @@ public static class DesktopSettings
         if (notice != null)
         {
             Engine.Log.Error(notice);
-            SettingsPanel.Notice = notice;
+            GameRun.Current.SettingsNotice = notice;
         }
         Start(stored, fieldOfView, sensitivity);
         if (Current.Fullscreen) display.Fullscreen = true;

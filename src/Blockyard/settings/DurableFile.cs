@@ -49,7 +49,7 @@ public static class DurableFile
         {
             File.Delete(path);
         }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The leftover has a name no chunk, seed or world uses; it does no harm.
         }

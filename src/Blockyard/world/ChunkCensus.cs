@@ -45,7 +45,8 @@ public readonly record struct ChunkCensus(int Registered, int WithCells, int Rea
     /// </summary>
     public static bool ViewReady(Vector3 position)
     {
-        var range = PlayerController.viewRange;
+        var world = GameWorld.Current;
+        var range = world.ViewRange;
         var low = Chunk.Key(position - new Vector3(range));
         var high = Chunk.Key(position + new Vector3(range));
         for (var x = low.X; x <= high.X; x += Chunk.Width)
@@ -55,7 +56,7 @@ public readonly record struct ChunkCensus(int Registered, int WithCells, int Rea
                 for (var z = low.Z; z <= high.Z; z += Chunk.Width)
                 {
                     var key = new Vector3(x, y, z);
-                    if (!NeighboursInView(key, position, range)) continue;
+                    if (!NeighboursInView(world.Streamed, key, position, range)) continue;
                     if (!Chunk.Chuncks.TryGetValue(key, out var chunk) || !chunk.ready) return false;
                 }
             }
@@ -63,12 +64,12 @@ public readonly record struct ChunkCensus(int Registered, int WithCells, int Rea
         return true;
     }
 
-    private static bool NeighboursInView(Vector3 key, Vector3 position, float range)
+    private static bool NeighboursInView(StreamedCube streamed, Vector3 key, Vector3 position, float range)
     {
         foreach (var step in NeighbourSteps)
         {
             var neighbour = key + step;
-            if (Vector3.Distance(neighbour, position) > range || !PlayerController.IsInStreamedCube(neighbour)) return false;
+            if (Vector3.Distance(neighbour, position) > range || !streamed.Contains(neighbour)) return false;
         }
         return true;
     }

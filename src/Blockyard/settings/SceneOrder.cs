@@ -1,0 +1,12 @@
+namespace Blockyard;
+
+/// <summary>
+/// The game's scenes in their fixed order: the menu is index 0, the game scene "Game" index 1. Known this low
+/// so that everything that moves between scenes or asks which one plays can say so without the scenes' builders.
+/// </summary>
+public static class SceneOrder
+{
+    public const int MenuIndex = 0;
+    public const int GameIndex = 1;
+    public const string GameSceneName = "Game";
+}
