@@ -15,6 +15,7 @@ public sealed class MutableStaticsTests
     private static readonly ImmutableDictionary<string, string> Allowed = new Dictionary<string, string>
     {
         ["Blockyard.Engine.GameEngine.current"] = "the ambient engine: async-local, each flow of work sees its own",
+        ["Blockyard.Engine.GameEngine.partKinds"] = "slot numbers of the kinds of engine parts, handed out once a kind",
         ["Blockyard.Engine.Resources.Cache"] = "loaded assets, the same for every engine; locked",
         ["Blockyard.Engine.Resources.<AssetDirectory>k__BackingField"] = "where the program's assets are, set once at start",
         ["Blockyard.TerrainOffsets.last"] = "cache of the immutable offsets of the last seed asked for",
