@@ -282,8 +282,8 @@ public sealed class ChunkPipeline
 
     private void FillCells(Chunk chunk)
     {
-        var filled = chunk.FillCellsFromWorker(this);
-        if (filled == CellSource.Generated) chunk.QueueFirstWrite(this);
+        var filled = ChunkCells.FillFromWorker(chunk, this);
+        if (filled == CellSource.Generated) ChunkFiles.QueueFirstWrite(chunk, this);
         if (filled == CellSource.File) Interlocked.Increment(ref cellsLoaded);
         if (filled == CellSource.Generated) Interlocked.Increment(ref cellsGenerated);
         lock (gate)

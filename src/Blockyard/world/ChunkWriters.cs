@@ -131,7 +131,7 @@ internal sealed class ChunkWriters
     {
         if (!pendingFiles)
         {
-            chunk!.WriteFileFromWorker(pending);
+            ChunkFiles.WriteFromWorker(chunk!, pending);
             return;
         }
         pending.RetryFailed();
