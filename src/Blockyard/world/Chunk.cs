@@ -215,20 +215,28 @@ public class Chunk : Component
         StartTask(CalculateMesh());
     }
 
+    /// <inheritdoc cref="ChunkRegistration.SpawnChunk"/>
     public static IEnumerator SpawnChunk(Vector3 pos) => ChunkRegistration.SpawnChunk(pos);
 
+    /// <inheritdoc cref="ChunkCells.CalculateMap"/>
     public IEnumerator CalculateMap() => ChunkCells.CalculateMap(this);
 
+    /// <inheritdoc cref="ChunkMeshTasks.CalculateMesh"/>
     public IEnumerator CalculateMesh() => ChunkMeshTasks.CalculateMesh(this);
 
+    /// <inheritdoc cref="ChunkMeshTasks.RecalculateMesh"/>
     public IEnumerator RecalculateMesh() => ChunkMeshTasks.RecalculateMesh(this);
 
+    /// <inheritdoc cref="ChunkEditing.SetBlock"/>
     public bool SetBlock(Vector3 worldPos, Block? b) => ChunkEditing.SetBlock(this, worldPos, b);
 
+    /// <inheritdoc cref="ChunkTerrain.Generate"/>
     public void CMap() => ChunkTerrain.Generate(this);
 
+    /// <inheritdoc cref="ChunkMeshing.Build"/>
     public void CMesh() => ChunkMeshing.Build(this);
 
+    /// <inheritdoc cref="ChunkMeshes.GiveBackLists"/>
     internal void GiveBackMeshLists() => ChunkMeshes.GiveBackLists(this);
 
     internal IReadOnlyList<Vector3> MeshVertices => meshLists.Vertices;
@@ -240,26 +248,36 @@ public class Chunk : Component
     internal IReadOnlyList<Vector2> PlantUvs => meshLists.PlantUvs;
     internal IReadOnlyList<Color> PlantColors => meshLists.PlantColors;
 
+    /// <inheritdoc cref="ChunkBorderTerrain.Prepare"/>
     public void PrepareBorderTerrain() => ChunkBorderTerrain.Prepare(this);
 
+    /// <inheritdoc cref="ChunkTerrain.TheoreticalBlock"/>
     public Block? GetTheoreticalBlock(Vector3 pos) => ChunkTerrain.TheoreticalBlock(this, pos);
 
+    /// <inheritdoc cref="ChunkTerrain.HighestGround"/>
     public int HighestGround(int x, int z, int top) => ChunkTerrain.HighestGround(this, x, z, top);
 
+    /// <inheritdoc cref="ChunkTerrain.CreateTree"/>
     public void CreateTree(Vector3 key) => ChunkTerrain.CreateTree(key);
 
+    /// <inheritdoc cref="ChunkTerrain.CreateCactus"/>
     public void CreateCactus(Vector3 key) => ChunkTerrain.CreateCactus(key);
 
+    /// <inheritdoc cref="ChunkTerrain.Density"/>
     internal static double Density(double n, float y) => ChunkTerrain.Density(n, y);
 
+    /// <inheritdoc cref="ChunkTerrain.Classify(double, double, float)"/>
     internal static TerrainLayer Classify(double n, double b, float y) => ChunkTerrain.Classify(n, b, y);
 
     /// <summary>Rewrites the chunk file of <paramref name="c"/> from its grid (callers pass the chunk itself).</summary>
     public void SaveToFile(Chunk c) => WorldStore.SaveChunk(c);
 
+    /// <inheritdoc cref="ChunkFiles.SaveNow"/>
     public bool SaveNow(PendingBlocks pending) => ChunkFiles.SaveNow(this, pending);
 
+    /// <summary>The cells changed in memory: the file is behind until the next write.</summary>
     internal void NoteCellsChanged() => cellsVersion++;
 
+    /// <inheritdoc cref="ChunkFiles.SaveAllUnsaved"/>
     public static void SaveAllUnsaved(PendingBlocks pending) => ChunkFiles.SaveAllUnsaved(pending);
 }
