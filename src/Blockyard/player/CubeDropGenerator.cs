@@ -10,6 +10,10 @@ namespace Blockyard;
 /// </summary>
 public class CubeDropGenerator : Component
 {
+    /// <summary>A pickup's name is this and the block's; it shows at this scale.</summary>
+    public const string PickupNamePrefix = "DropedI";
+    public const float PickupScale = 0.3f;
+
     private readonly List<Vector3> vertices;
     private readonly List<int> triangulos;
     private readonly List<Vector2> uvs;
@@ -48,11 +52,11 @@ public class CubeDropGenerator : Component
     /// <summary>The small falling cube a broken block leaves, at the point on the drawn cube the aim started from.</summary>
     public static void Drop(Chunk from, Block broken, Vector3 worldPos)
     {
-        var drop = new SceneObject(Chunk.PickupNamePrefix + broken.BlockName);
+        var drop = new SceneObject(PickupNamePrefix + broken.BlockName);
         drop.AddComponent<CubeDropGenerator>().StartCube(broken);
         drop.GetComponent<MeshRenderer>()!.Material = from.GetComponent<MeshRenderer>()?.Material;
         drop.Position = worldPos - new Vector3(1, 0, 0);
-        drop.LocalScale = new Vector3(Chunk.PickupScale);
+        drop.LocalScale = new Vector3(PickupScale);
         drop.Layer = Layers.Pickups;
     }
 

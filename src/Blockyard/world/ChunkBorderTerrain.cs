@@ -1,63 +1,63 @@
 namespace Blockyard;
 
 /// <summary>
-/// The seed's terrain in the one-cell shell around the chunk, which face shading reads beyond the border.
+/// The seed's terrain in the one-cell shell around a chunk, which face shading reads beyond the border.
 /// It is worked out when the chunk gets its cells (by generation, from the columns it evaluates anyway,
-/// or after a file load), so a mesh build never runs the terrain noise.
+/// or after a file load), so a mesh build never runs the terrain noise. Per column of the padded
+/// footprint, the shell cells the seed leaves open, one bit per cell as in the build's column masks;
+/// cells inside the chunk stay clear. Published whole, so any thread sees either none or the finished
+/// columns.
 /// </summary>
-public partial class Chunk
+internal static class ChunkBorderTerrain
 {
-    // Per column of the padded footprint (see ColumnIndex), the shell cells the seed leaves open, one bit
-    // per cell as in the build's column masks; cells inside the chunk stay clear. Published whole, so
-    // any thread sees either none or the finished columns.
-    private uint[]? borderTerrain;
-
     /// <summary>
     /// Works out the shell's terrain from the seed and the chunk key, unless it is known already. Safe
     /// on any thread: two threads at once compute the same bits and either result serves.
     /// </summary>
-    public void PrepareBorderTerrain()
+    public static void Prepare(Chunk c)
     {
-        if (Volatile.Read(ref borderTerrain) is not null) return;
+        if (Volatile.Read(ref c.borderTerrain) is not null) return;
         var offsets = TerrainOffsets.For(GameWorld.Current.Seed);
-        var columns = NewBorderTerrain();
+        var columns = NewColumns();
+        var pos = c.pos;
         Span<TerrainLayer> cell = stackalloc TerrainLayer[1];
-        for (var x = 0; x < Width; x++)
+        for (var x = 0; x < Chunk.Width; x++)
         {
-            for (var z = 0; z < Width; z++)
+            for (var z = 0; z < Chunk.Width; z++)
             {
-                FillColumn(pos.X + x, pos.Z + z, pos.Y - 1, offsets, cell);
-                RecordBorderTerrain(columns, x, -1, z, cell[0]);
-                FillColumn(pos.X + x, pos.Z + z, pos.Y + Height, offsets, cell);
-                RecordBorderTerrain(columns, x, Height, z, cell[0]);
+                ChunkTerrain.FillColumn(c, pos.X + x, pos.Z + z, pos.Y - 1, offsets, cell);
+                Record(columns, x, -1, z, cell[0]);
+                ChunkTerrain.FillColumn(c, pos.X + x, pos.Z + z, pos.Y + Chunk.Height, offsets, cell);
+                Record(columns, x, Chunk.Height, z, cell[0]);
             }
         }
-        FillBorderColumns(columns, offsets);
-        Volatile.Write(ref borderTerrain, columns);
+        FillSideColumns(c, columns, offsets);
+        Volatile.Write(ref c.borderTerrain, columns);
     }
 
-    private static uint[] NewBorderTerrain() => new uint[ColumnCount];
+    public static uint[] NewColumns() => new uint[ChunkSurroundings.ColumnCount];
 
     /// <summary>
     /// The shell columns beside the chunk's four sides and at its four vertical edges, each from one
     /// below the chunk to one above it; the cells above and below the chunk are its callers'.
     /// </summary>
-    private void FillBorderColumns(uint[] columns, TerrainOffsets offsets)
+    public static void FillSideColumns(Chunk c, uint[] columns, TerrainOffsets offsets)
     {
-        Span<TerrainLayer> column = stackalloc TerrainLayer[Height + 2];
-        for (var x = -1; x <= Width; x++)
+        var pos = c.pos;
+        Span<TerrainLayer> column = stackalloc TerrainLayer[Chunk.Height + 2];
+        for (var x = -1; x <= Chunk.Width; x++)
         {
-            for (var z = -1; z <= Width; z++)
+            for (var z = -1; z <= Chunk.Width; z++)
             {
-                if (x >= 0 && x < Width && z >= 0 && z < Width) continue;
-                FillColumn(pos.X + x, pos.Z + z, pos.Y - 1, offsets, column);
-                for (var y = -1; y <= Height; y++) RecordBorderTerrain(columns, x, y, z, column[y + 1]);
+                if (x >= 0 && x < Chunk.Width && z >= 0 && z < Chunk.Width) continue;
+                ChunkTerrain.FillColumn(c, pos.X + x, pos.Z + z, pos.Y - 1, offsets, column);
+                for (var y = -1; y <= Chunk.Height; y++) Record(columns, x, y, z, column[y + 1]);
             }
         }
     }
 
-    private static void RecordBorderTerrain(uint[] columns, int x, int y, int z, TerrainLayer layer)
+    public static void Record(uint[] columns, int x, int y, int z, TerrainLayer layer)
     {
-        if (layer == TerrainLayer.Air) columns[ColumnIndex(x, z)] |= CellBit(y);
+        if (layer == TerrainLayer.Air) columns[ChunkSurroundings.ColumnIndex(x, z)] |= ChunkSurroundings.CellBit(y);
     }
 }

@@ -21,24 +21,16 @@ public sealed class ChunkPipeline
     public const int WriterCount = 4;
 
     private readonly object gate = new();
-    private readonly object writeGate = new();
-    private readonly List<Chunk> cellJobs = new(MaxQueuedChunks);
-    private readonly Queue<Chunk> writeJobs = new();
-    // Chunks whose waiting blocks changed on the frame loop (an edit, a refused late block): their pending files follow.
-    private readonly HashSet<Vector3> pendingWrites = new();
-    private readonly HashSet<Vector3> pendingWritesTaken = new();
+    private readonly CellJobQueue cellJobs = new(MaxQueuedChunks);
     // Chunks that generation gave new blocks after they may already have their cells; the scheduler looks at them.
     private readonly HashSet<Vector3> lateEntries = new();
     private readonly Thread[] workers;
-    private readonly Thread[] writers;
-    private StreamingFocus focus = StreamingFocus.None;
+    private readonly ChunkWriters writers;
     private int cellJobsRunning;
     private int cellsLoaded;
     private int cellsGenerated;
     private bool stopping;
-    private bool writersStopping;
     private int framesWaiting;
-    private int writesRunning;
     private int idleWorkers;
     private readonly Task started;
 
@@ -50,16 +42,16 @@ public sealed class ChunkPipeline
         Pending = new PendingBlocks();
         OpenStoreRoot();
         workers = MakeThreads(workerCount, "Chunk worker", Work);
-        writers = MakeThreads(workerCount == 0 ? 0 : WriterCount, "Chunk writer", Write);
+        writers = new ChunkWriters(Pending, workerCount == 0 ? 0 : WriterCount);
         // Starting a thread takes a while; the frame that enters the world does not wait for it. Jobs
         // queued meanwhile wait for the first worker that runs.
         started = Task.Run(() =>
         {
-            foreach (var thread in workers.Concat(writers)) thread.Start();
+            foreach (var thread in Threads) thread.Start();
         });
     }
 
-    private static Thread[] MakeThreads(int count, string name, ThreadStart body)
+    internal static Thread[] MakeThreads(int count, string name, ThreadStart body)
     {
         var threads = new Thread[count];
         for (var i = 0; i < count; i++) threads[i] = new Thread(body) { IsBackground = true, Name = name + " " + (i + 1) };
@@ -85,7 +77,7 @@ public sealed class ChunkPipeline
 
     public int CellsGenerated => Volatile.Read(ref cellsGenerated);
 
-    internal IEnumerable<Thread> Threads => workers.Concat(writers);
+    internal IEnumerable<Thread> Threads => workers.Concat(writers.Threads);
 
     /// <summary>The world's waiting blocks on disk.</summary>
     public PendingBlocks Pending { get; }
@@ -100,13 +92,7 @@ public sealed class ChunkPipeline
     public static ChunkPipeline? Running => GameWorld.Existing?.RunningPipeline;
 
     /// <summary>Whether no write waits or runs.</summary>
-    internal bool WritesDone
-    {
-        get
-        {
-            lock (writeGate) return writeJobs.Count == 0 && pendingWrites.Count == 0 && writesRunning == 0;
-        }
-    }
+    internal bool WritesDone => writers.Done;
 
     /// <summary>Whether any chunk is waiting for or getting its cells.</summary>
     public bool HasCellWork
@@ -167,7 +153,7 @@ public sealed class ChunkPipeline
     /// <summary>Tells the workers where the player is and is going; the next job taken follows it.</summary>
     public void SetFocus(StreamingFocus next)
     {
-        lock (gate) focus = next;
+        lock (gate) cellJobs.Focus = next;
     }
 
     /// <summary>Queues the chunk for its cells; false when the queue is full (ask again later).</summary>
@@ -185,26 +171,10 @@ public sealed class ChunkPipeline
     }
 
     /// <summary>Queues a write of the chunk's file from its cells as they are when the write runs.</summary>
-    public void QueueWrite(Chunk chunk)
-    {
-        lock (writeGate)
-        {
-            if (writersStopping) return;
-            writeJobs.Enqueue(chunk);
-            Monitor.Pulse(writeGate);
-        }
-    }
+    public void QueueWrite(Chunk chunk) => writers.QueueWrite(chunk);
 
     /// <summary>Hands the pending file of a chunk whose waiting blocks changed on the frame loop to the writers.</summary>
-    public void QueuePendingWrite(Vector3 chunkKey)
-    {
-        lock (writeGate)
-        {
-            if (writersStopping) return;
-            pendingWrites.Add(chunkKey);
-            Monitor.Pulse(writeGate);
-        }
-    }
+    public void QueuePendingWrite(Vector3 chunkKey) => writers.QueuePendingWrite(chunkKey);
 
     /// <summary>A worker's generation gave these chunks new blocks; the scheduler merges them where cells are.</summary>
     internal void NoteLateEntries(HashSet<Vector3> chunkKeys, Vector3 generated)
@@ -240,21 +210,15 @@ public sealed class ChunkPipeline
         lock (gate)
         {
             stopping = true;
-            foreach (var chunk in cellJobs) chunk.CellJob = CellJobState.None;
-            cellJobs.Clear();
+            cellJobs.DropAll();
             Monitor.PulseAll(gate);
         }
         started.Wait();
         foreach (var worker in workers) worker.Join();
-        lock (writeGate)
-        {
-            writersStopping = true;
-            Monitor.PulseAll(writeGate);
-        }
-        foreach (var writer in writers) writer.Join();
+        writers.StopAndJoin();
         world.Forget(this);
         Chunk.SaveAllUnsaved(Pending);
-        Pending.TryWrite(pendingWrites);
+        writers.WriteLeftPendingFiles();
         Pending.RetryFailed();
         var lost = Pending.UnsavedBlocks();
         GameRun.Current.PendingBlocksLostAtLastEnd = lost;
@@ -282,17 +246,11 @@ public sealed class ChunkPipeline
     /// </summary>
     internal bool RunNextJob()
     {
-        Chunk? chunk;
-        bool pendingFiles;
-        lock (writeGate) TryTakeWrite(out chunk, out pendingFiles);
-        if (chunk != null || pendingFiles)
-        {
-            RunWrite(chunk, pendingFiles);
-            return true;
-        }
+        if (writers.RunNext()) return true;
+        Chunk chunk;
         lock (gate)
         {
-            if (!TakeBestCellJob(out chunk)) return false;
+            if (!cellJobs.TakeBest(out chunk)) return false;
             cellJobsRunning++;
         }
         FillCells(chunk);
@@ -309,7 +267,7 @@ public sealed class ChunkPipeline
                 while (true)
                 {
                     if (stopping) return;
-                    if (TakeBestCellJob(out chunk)) break;
+                    if (cellJobs.TakeBest(out chunk)) break;
                     idleWorkers++;
                     Monitor.Wait(gate);
                     idleWorkers--;
@@ -322,69 +280,10 @@ public sealed class ChunkPipeline
         }
     }
 
-    private void Write()
-    {
-        while (true)
-        {
-            Chunk? chunk;
-            bool pendingFiles;
-            lock (writeGate)
-            {
-                while (!TryTakeWrite(out chunk, out pendingFiles))
-                {
-                    if (writersStopping) return;
-                    Monitor.Wait(writeGate);
-                }
-                writesRunning++;
-            }
-            try
-            {
-                RunWrite(chunk, pendingFiles);
-            }
-            catch (Exception e)
-            {
-                // A writer that stopped would leave every later file unwritten; the chunk stays unsaved instead.
-                Log.Error($"A chunk file could not be written: {e}");
-            }
-            // An idle writer holds on to no chunk, so an unloaded one can go.
-            chunk = null;
-            lock (writeGate) writesRunning--;
-        }
-    }
-
-    // Called holding the write gate: a chunk file first, then the pending files the frame loop asked for
-    // (one writer at a time holds the taken set; the frame loop meanwhile gathers the next one).
-    private bool TryTakeWrite(out Chunk? chunk, out bool pendingFiles)
-    {
-        pendingFiles = false;
-        if (writeJobs.TryDequeue(out chunk)) return true;
-        if (pendingWrites.Count == 0 || pendingWritesTaken.Count > 0) return false;
-        pendingWritesTaken.UnionWith(pendingWrites);
-        pendingWrites.Clear();
-        pendingFiles = true;
-        return true;
-    }
-
-    private void RunWrite(Chunk? chunk, bool pendingFiles)
-    {
-        if (!pendingFiles)
-        {
-            chunk!.WriteFileFromWorker(Pending);
-            return;
-        }
-        Pending.RetryFailed();
-        Pending.TryWrite(pendingWritesTaken);
-        lock (writeGate)
-        {
-            pendingWritesTaken.Clear();
-            if (pendingWrites.Count > 0) Monitor.Pulse(writeGate);
-        }
-    }
-
     private void FillCells(Chunk chunk)
     {
-        var filled = chunk.FillCellsFromWorker(this);
-        if (filled == CellSource.Generated) chunk.QueueFirstWrite(this);
+        var filled = ChunkCells.FillFromWorker(chunk, this);
+        if (filled == CellSource.Generated) ChunkFiles.QueueFirstWrite(chunk, this);
         if (filled == CellSource.File) Interlocked.Increment(ref cellsLoaded);
         if (filled == CellSource.Generated) Interlocked.Increment(ref cellsGenerated);
         lock (gate)
@@ -394,62 +293,4 @@ public sealed class ChunkPipeline
             if (framesWaiting > 0 || (cellJobsRunning == 0 && cellJobs.Count == 0)) Monitor.PulseAll(gate);
         }
     }
-
-    // Chooses now, not when the jobs were queued, so the order follows the player; drops stale jobs.
-    private bool TakeBestCellJob(out Chunk best)
-    {
-        best = null!;
-        var bestIndex = -1;
-        var bestPriority = double.MaxValue;
-        for (var i = cellJobs.Count - 1; i >= 0; i--)
-        {
-            var chunk = cellJobs[i];
-            if (chunk.IsUnloaded || focus.IsOutOfRange(chunk.pos))
-            {
-                chunk.CellJob = CellJobState.None;
-                RemoveAt(i);
-                if (bestIndex == cellJobs.Count) bestIndex = i;
-                continue;
-            }
-            var priority = focus.Priority(chunk.pos);
-            if (priority >= bestPriority) continue;
-            bestPriority = priority;
-            bestIndex = i;
-        }
-        if (bestIndex < 0) return false;
-        best = cellJobs[bestIndex];
-        best.CellJob = CellJobState.Running;
-        RemoveAt(bestIndex);
-        return true;
-    }
-
-    // Order does not matter here: the next take looks at every job again.
-    private void RemoveAt(int index)
-    {
-        var last = cellJobs.Count - 1;
-        cellJobs[index] = cellJobs[last];
-        cellJobs.RemoveAt(last);
-    }
-}
-
-/// <summary>Where a worker found a chunk's cells.</summary>
-public enum CellSource
-{
-    File,
-    Generated,
-    /// <summary>Generation failed; the chunk has no cells.</summary>
-    None,
-}
-
-/// <summary>Where a chunk's cells stand with the workers.</summary>
-public enum CellJobState
-{
-    /// <summary>No job: the chunk has its cells, or waits to be queued.</summary>
-    None,
-    Queued,
-    Running,
-    /// <summary>The worker filled the grid; the frame loop has not taken it over yet.</summary>
-    Arrived,
-    /// <summary>Terrain generation failed; the chunk is not tried again.</summary>
-    Failed,
 }

@@ -59,7 +59,7 @@ public sealed class ChunkScheduler
         foreach (var chunk in Chunk.Chuncks.Values)
         {
             // Cells that arrived since the map task last looked serve at once.
-            chunk.TakeOverCells();
+            ChunkCells.TakeOver(chunk);
             if (chunk.NeedsCells)
             {
                 if (!where.IsOutOfRange(chunk.pos)) chunk.StartFunction();
@@ -95,7 +95,7 @@ public sealed class ChunkScheduler
             {
                 // A chunk in the middle of its first meshing may have merged before these blocks came.
                 if (chunk.localWorking) continue;
-                if (chunk.ready) chunk.TakeLateEntries();
+                if (chunk.ready) ChunkMeshTasks.TakeLateEntries(chunk);
             }
             lateDone.Add(key);
         }

@@ -162,7 +162,7 @@ public sealed class PendingBlocks
             try
             {
                 var entries = entriesBuffer ??= new List<KeyValuePair<Vector3, Block>>();
-                var damage = PendingFileFormat.Decode(WorldStore.ReadAll(path), chunkKey, entries);
+                var damage = PendingFileFormat.Decode(StoreFiles.ReadAll(path), chunkKey, entries);
                 if (damage == null)
                 {
                     Chunk.AdditionalBLocks.AddOlder(entries, Block.GetBlock("TallGrass"));
@@ -205,7 +205,7 @@ public sealed class PendingBlocks
         WorldStore.CreateWorldDirectory(GameWorld.Current.WorldName);
         var size = entries.Count * PendingFileFormat.MaxLineBytes;
         if (textBuffer == null || textBuffer.Length < size) textBuffer = new byte[Math.Max(size, 4096)];
-        WorldStore.WriteWhole(path, textBuffer.AsSpan(0, PendingFileFormat.Encode(chunkKey, entries, textBuffer)));
+        StoreFiles.WriteWhole(path, textBuffer.AsSpan(0, PendingFileFormat.Encode(chunkKey, entries, textBuffer)));
     }
 
     private sealed class KeyState

@@ -23,7 +23,6 @@ public static class WorldStore
     private static readonly object SeedGate = new();
 
     // Reused per thread, so loading and saving a chunk allocate nothing once warm.
-    [ThreadStatic] private static byte[]? readBuffer;
     [ThreadStatic] private static byte[]? writeBuffer;
     [ThreadStatic] private static int[]? idBuffer;
 
@@ -73,7 +72,7 @@ public static class WorldStore
     public static void LoadChunkFile(Chunk c)
     {
         var path = ChunkFile(c);
-        var text = ReadAll(path);
+        var text = StoreFiles.ReadAll(path);
         var ids = idBuffer ??= new int[ChunkFileFormat.LineCount];
         ChunkFileFormat.Decode(text, ids, path);
         var blocks = BlockList.Blocks;
@@ -91,10 +90,6 @@ public static class WorldStore
         }
     }
 
-    /// <summary>
-    /// Fills the chunk's grid from its chunk file when a usable one is there; answers false when the chunk
-    /// must be generated instead. A damaged file is kept aside under a new name first, so nothing is lost.
-    /// </summary>
     /// <summary>
     /// Fills the chunk's grid from its chunk file when a usable one is there; answers false when the chunk
     /// must be generated instead: no file, or a damaged file or something other than a chunk file (a FIFO,
@@ -135,8 +130,8 @@ public static class WorldStore
         var path = ChunkFile(c);
         var found = FileKind.Of(path);
         if (found.Kind != PathKind.Missing && !IsChunkFileSized(found)) KeepOddThingAside(path, found);
-        var output = Grow(ref writeBuffer, ChunkFileFormat.MaxLength);
-        WriteWhole(path, output.AsSpan(0, ChunkFileFormat.Encode(c, output)));
+        var output = StoreFiles.Grow(ref writeBuffer, ChunkFileFormat.MaxLength);
+        StoreFiles.WriteWhole(path, output.AsSpan(0, ChunkFileFormat.Encode(c, output)));
     }
 
     /// <summary>Writes a world's seed file unless something is there already; an existing seed file is never rewritten.</summary>
@@ -145,7 +140,7 @@ public static class WorldStore
         var seedFile = SeedFile(worldName);
         lock (SeedGate)
         {
-            if (!Path.Exists(seedFile)) WriteWhole(seedFile, System.Text.Encoding.UTF8.GetBytes(seed.ToString(CultureInfo.InvariantCulture)));
+            if (!Path.Exists(seedFile)) StoreFiles.WriteWhole(seedFile, System.Text.Encoding.UTF8.GetBytes(seed.ToString(CultureInfo.InvariantCulture)));
         }
     }
 
@@ -160,10 +155,10 @@ public static class WorldStore
         var old = ReadForRewrite(path);
         var end = ChunkFileFormat.OffsetAfterLines(old, ChunkFileFormat.LineCount);
         if (end >= 0) tail = old[end..];
-        var output = Grow(ref writeBuffer, ChunkFileFormat.MaxLength + tail.Length);
+        var output = StoreFiles.Grow(ref writeBuffer, ChunkFileFormat.MaxLength + tail.Length);
         var length = ChunkFileFormat.Encode(c, output);
         tail.CopyTo(output.AsSpan(length));
-        WriteWhole(path, output.AsSpan(0, length + tail.Length));
+        StoreFiles.WriteWhole(path, output.AsSpan(0, length + tail.Length));
     }
 
     /// <summary>
@@ -183,11 +178,11 @@ public static class WorldStore
         }
         var lineEnd = old[start..].IndexOf((byte)'\n');
         var rest = lineEnd < 0 ? ReadOnlySpan<byte>.Empty : old[(start + lineEnd + 1)..];
-        var output = Grow(ref writeBuffer, start + ChunkFileFormat.MaxLineBytes + rest.Length);
+        var output = StoreFiles.Grow(ref writeBuffer, start + ChunkFileFormat.MaxLineBytes + rest.Length);
         old[..start].CopyTo(output);
         var length = start + ChunkFileFormat.EncodeLine(ChunkFileFormat.IdOf(b), output.AsSpan(start));
         rest.CopyTo(output.AsSpan(length));
-        WriteWhole(path, output.AsSpan(0, length + rest.Length));
+        StoreFiles.WriteWhole(path, output.AsSpan(0, length + rest.Length));
     }
 
     /// <summary>
@@ -220,13 +215,7 @@ public static class WorldStore
     /// <summary>Whether a store failure is one of the file system's, which the game survives.</summary>
     public static bool IsStoreFailure(Exception e) => e is IOException or UnauthorizedAccessException;
 
-    private static byte[] Grow(ref byte[]? buffer, int size)
-    {
-        if (buffer == null || buffer.Length < size) buffer = new byte[Math.Max(size, ChunkFileFormat.MaxLength)];
-        return buffer;
-    }
-
-    private static bool IsChunkFileSized((PathKind Kind, long Size) found) =>
+    internal static bool IsChunkFileSized((PathKind Kind, long Size) found) =>
         found.Kind == PathKind.RegularFile && found.Size <= MaxChunkFileBytes;
 
     private static void KeepOddThingAside(string path, (PathKind Kind, long Size) found) =>
@@ -251,49 +240,8 @@ public static class WorldStore
     {
         var found = FileKind.Of(path);
         if (found.Kind == PathKind.Missing) return ReadOnlySpan<byte>.Empty;
-        if (IsChunkFileSized(found)) return ReadAll(path);
+        if (IsChunkFileSized(found)) return StoreFiles.ReadAll(path);
         KeepOddThingAside(path, found);
         return ReadOnlySpan<byte>.Empty;
     }
-
-    // Only a regular file is opened (a FIFO would block the open), and never more than a chunk file's limit read.
-    internal static ReadOnlySpan<byte> ReadAll(string path)
-    {
-        var found = FileKind.Of(path);
-        if (!IsChunkFileSized(found))
-        {
-            if (found.Kind == PathKind.Missing) throw new FileNotFoundException($"The chunk file \"{path}\" is missing.", path);
-            throw new IOException($"The chunk path \"{path}\" holds {FileKind.Describe(found.Kind, found.Size)}, not a chunk file.");
-        }
-        using var handle = File.OpenHandle(path);
-        var length = (int)Math.Min(RandomAccess.GetLength(handle), MaxChunkFileBytes);
-        var buffer = Grow(ref readBuffer, length);
-        var read = 0;
-        while (read < length)
-        {
-            var n = RandomAccess.Read(handle, buffer.AsSpan(read, length - read), read);
-            if (n == 0) break;
-            read += n;
-        }
-        return buffer.AsSpan(0, read);
-    }
-
-    // A failed write (full disk) leaves the old file whole; either way the store's write state learns of it.
-    internal static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
-    {
-        try
-        {
-            DurableFile.Write(path, bytes);
-        }
-        catch (Exception e) when (IsStoreFailure(e))
-        {
-            WriteState.Failed($"write \"{path}\"", e);
-            throw;
-        }
-        WriteState.Succeeded();
-    }
 }
-
-/// <summary>A world name that would not name one directory inside the store root.</summary>
-public sealed class InvalidWorldNameException(string name)
-    : IOException($"The world name \"{name}\" is not a single directory name; nothing is read or written for it.");
