@@ -1,7 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Blockyard;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.Scenes;
+using Blockyard.World;
+using Blockyard;
 
 /// <summary>
 /// Breaking a block in the corner of a surface chunk: the cell, the file line, a pickup, and the rebuild of the

@@ -1,3 +1,4 @@
 using BenchmarkDotNet.Running;
+using Blockyard;
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Blockyard;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.World;
+using Blockyard;
 
 /// <summary>The world store's work on the frame loop: loading, saving and an edit's single-line rewrite.</summary>
 [MemoryDiagnoser]

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Blockyard;
 using Blockyard.Engine;
+using Blockyard.World;
+using Blockyard;
 
 /// <summary>Generating one chunk's cells on the generation thread.</summary>
 [MemoryDiagnoser]

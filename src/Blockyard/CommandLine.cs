@@ -1,5 +1,8 @@
 using System.Globalization;
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.Settings;
+using Blockyard.World;
 
 namespace Blockyard;
 
@@ -94,7 +97,7 @@ public sealed record CommandLine
     {
         engine.App.DataPath = DataDir;
         DesktopSettings.StartRun(ConfigDir, FieldOfView, Sensitivity, display);
-        Blockyard.WebPage.Configure(WebPage);
+        Frontend.WebPage.Configure(WebPage);
         ChunkPipeline.WorkerCountSetting = Workers;
         ChunkScheduler.KeepsPaceWithGameTime = FixedStep;
         if (FixedStep) Chunk.NewDecorationRandom = Chunk.PlaceSeededRandom;

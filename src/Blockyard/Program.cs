@@ -1,4 +1,10 @@
+using Blockyard.Desktop;
+using Blockyard.Diagnostics;
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.Scenes;
+using Blockyard.Settings;
+using Blockyard.World;
 
 namespace Blockyard;
 

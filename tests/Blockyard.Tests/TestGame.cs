@@ -1,4 +1,6 @@
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Settings;
 
 namespace Blockyard.Tests;
 

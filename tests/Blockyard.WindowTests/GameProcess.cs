@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Blockyard.Settings;
 
 namespace Blockyard.WindowTests;
 

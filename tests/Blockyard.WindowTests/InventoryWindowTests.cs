@@ -1,4 +1,6 @@
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.Scenes;
 
 namespace Blockyard.WindowTests;
 

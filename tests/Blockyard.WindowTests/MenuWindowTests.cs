@@ -1,4 +1,6 @@
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.Scenes;
 
 namespace Blockyard.WindowTests;
 

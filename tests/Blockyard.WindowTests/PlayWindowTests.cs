@@ -1,6 +1,10 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.Scenes;
 using Blockyard.Tests;
+using Blockyard.World;
 
 namespace Blockyard.WindowTests;
 

@@ -1,3 +1,4 @@
+using Blockyard.Frontend;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 

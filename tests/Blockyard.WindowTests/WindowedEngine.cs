@@ -1,4 +1,6 @@
 using Blockyard.Engine;
+using Blockyard.Scenes;
+using Blockyard.Settings;
 
 namespace Blockyard.WindowTests;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Blockyard.Blocks;
+using Blockyard.World;
 using Blockyard;
 
 // Reads a world's chunk files back and finds its trees (a log column on the ground topped by leaves); counts

@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Blocks;
 
 /// <summary>One block type: its name, id, atlas tiles, flags, stack limit, colour and item picture.</summary>
 public class Block

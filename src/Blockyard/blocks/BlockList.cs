@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Blocks;
 
 /// <summary>The registry of block types, filled when the game scene creates this component.</summary>
 public class BlockList : Component

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Blockyard;
+namespace Blockyard.Desktop;
 
 /// <summary>
 /// Holds the frame loop to a most frames per second, as a screen's refresh would: after a frame it

@@ -1,6 +1,7 @@
+using Blockyard.Diagnostics;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Desktop;
 
 /// <summary>
 /// The program's frame loop: steps the engine until the player quits or closes the window, the frame

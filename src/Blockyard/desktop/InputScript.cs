@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Desktop;
 
 /// <summary>A play script that cannot run; the message names the file and line.</summary>
 public sealed class InputScriptException(string message) : Exception(message);

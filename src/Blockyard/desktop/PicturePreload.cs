@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Desktop;
 
 /// <summary>
 /// Reads the game's pictures on a background thread as the program starts, so the scene that first

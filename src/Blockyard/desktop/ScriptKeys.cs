@@ -1,7 +1,7 @@
 using System.Collections.Frozen;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Desktop;
 
 /// <summary>The key names a play script may use: letters, digits and the named keys, in any case.</summary>
 public static class ScriptKeys

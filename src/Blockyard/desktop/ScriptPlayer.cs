@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Desktop;
 
 /// <summary>
 /// Feeds a play script into the game's input, frame by frame, as a player at the keyboard would:

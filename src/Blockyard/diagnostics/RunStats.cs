@@ -2,8 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.Settings;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Diagnostics;
 
 /// <summary>
 /// Figures of one run, sampled after every frame and written as one JSON object when the run ends:

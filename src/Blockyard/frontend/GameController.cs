@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>The game's network manager; it adds nothing to the engine's.</summary>
 public class GameController : NetworkManager

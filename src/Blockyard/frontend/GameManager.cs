@@ -1,6 +1,7 @@
 using Blockyard.Engine;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>The game settings of the world to enter, carried from the menu into the game scene.</summary>
 public class GameManager : Component

@@ -1,6 +1,8 @@
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>One entry of the world list: a button that loads the world and one that asks to delete it.</summary>
 public class LoadWorldUI : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Blockyard.Engine;
+using Blockyard.Settings;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>
 /// The main menu: its panels, the list of stored worlds, the settings, and the ways into the game scene.

@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>Ends the program as soon as it is enabled.</summary>
 public class MenuMain : Component

@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>Opens the maker's web page every frame while it is enabled.</summary>
 public class PolicyPrivacy : Component

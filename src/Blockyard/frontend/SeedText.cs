@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>
 /// The seed a player types: a whole number is that seed; any other text becomes one through a fixed hash

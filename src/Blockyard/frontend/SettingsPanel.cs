@@ -1,8 +1,10 @@
 using System.Collections.Immutable;
 using System.Globalization;
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>
 /// The settings panel of the menu and the pause menu: field of view, mouse sensitivity, view distance,

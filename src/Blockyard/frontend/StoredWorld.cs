@@ -1,7 +1,9 @@
 using System.Globalization;
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>A world found in the store, as the world list shows it.</summary>
 public sealed record StoredWorld(string? Name, int? Seed, DateTime LastPlayed)

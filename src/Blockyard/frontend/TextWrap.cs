@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>Breaks a message into lines of at most so many characters, at spaces, for labels that do not wrap.</summary>
 public static class TextWrap

@@ -1,6 +1,7 @@
 using Blockyard.Engine;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>
 /// The maker's web page, opened from the menu. A setting: the command line (--web-page URL) wins over

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.Settings;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Frontend;
 
 /// <summary>Why a world was not entered: a few words for the menu's entry, a sentence for the command line and the log.</summary>
 public sealed record EntryRefusal(string Short, string Message);

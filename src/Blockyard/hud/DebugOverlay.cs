@@ -1,7 +1,10 @@
 using System.Globalization;
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.Settings;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Hud;
 
 /// <summary>
 /// The overlay key (F3) shows or hides a few lines about the running game: frames per second, where the player is, and how

@@ -1,7 +1,9 @@
 using System.Collections.Immutable;
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Hud;
 
 /// <summary>
 /// After entering the game, shows how many of the 27 chunks around the player are ready, until the player

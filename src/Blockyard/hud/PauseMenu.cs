@@ -1,6 +1,9 @@
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.Player;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.Hud;
 
 /// <summary>
 /// Escape in the game: it closes the inventory when that is open; otherwise it pauses the game and shows

@@ -1,6 +1,7 @@
 using Blockyard.Engine;
+using Blockyard.Player;
 
-namespace Blockyard;
+namespace Blockyard.Hud;
 
 /// <summary>
 /// A click into the window captures the pointer again when it was freed without a menu (the window lost

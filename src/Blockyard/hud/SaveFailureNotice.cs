@@ -1,6 +1,7 @@
 using Blockyard.Engine;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Hud;
 
 /// <summary>
 /// While the world store's writes fail, a line at the top of the window says so and why ("The world cannot

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>The look of the targeted-cube highlight: the twelve edges of a unit cube as thin dark bars.</summary>
 public static class BlockOutline

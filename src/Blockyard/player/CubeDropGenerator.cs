@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>
 /// A dropped block: builds a small textured cube of its block over ten frames, falls under physics, and

@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>Run once the game scene is built, before its components start: the player's settings and the world's memory of the player.</summary>
 public static class EnteringWorld

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>How the game scene's player object is found and where its feet and eyes are.</summary>
 public static class PlayerBody

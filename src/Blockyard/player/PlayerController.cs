@@ -1,7 +1,8 @@
 using System.Numerics;
 using Blockyard.Engine;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>
 /// The player's world keeping: clones a chunk at every missing key of the cube around the player and,

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>Aiming at the world through the centre of the view, breaking with button 0 and placing with button 1.</summary>
 public partial class PlayerController

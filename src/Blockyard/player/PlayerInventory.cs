@@ -1,6 +1,8 @@
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>
 /// What the player carries: a grid of 9 × 6 slots and a hotbar of 9, each slot a block type and a

@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>Taking the placed block out of the hotbar.</summary>
 public partial class PlayerInventory

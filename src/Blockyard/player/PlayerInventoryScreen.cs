@@ -1,7 +1,8 @@
 using System.Collections.Immutable;
+using Blockyard.Blocks;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>
 /// The inventory screen: crosshair, the grid while open, the hotbar always, and the stack held on the

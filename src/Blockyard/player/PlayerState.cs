@@ -1,7 +1,8 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>One stored slot: the block's name and the count; no name for an empty slot.</summary>
 public readonly record struct StoredSlot(string? Block, int Count)

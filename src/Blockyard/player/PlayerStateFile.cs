@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Text.Json;
 using Blockyard.Engine;
+using Blockyard.Settings;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>
 /// The player file of a world, "player.json" in the world's directory (a name no chunk key text or seed

@@ -1,6 +1,7 @@
 using Blockyard.Engine;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>
 /// Keeps the player of the world being played in the world's player file: restores it when the world is

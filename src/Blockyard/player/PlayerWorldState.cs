@@ -1,4 +1,6 @@
-namespace Blockyard;
+using Blockyard.Blocks;
+using Blockyard.World;
+namespace Blockyard.Player;
 
 /// <summary>
 /// What the player keeps in one world besides their scene objects: the hotbar, the selected slot, whether

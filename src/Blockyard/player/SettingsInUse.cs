@@ -1,6 +1,7 @@
 using Blockyard.Engine;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>Puts the settings of this run into the game scene: look, keys, how far the world reaches, and its fog.</summary>
 public static class SettingsInUse

@@ -1,6 +1,7 @@
 using Blockyard.Engine;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>
 /// Holds the player still until the chunk under them and its 26 neighbours are meshed with colliders, the

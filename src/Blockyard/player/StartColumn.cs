@@ -1,6 +1,7 @@
 using System.Numerics;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Player;
 
 /// <summary>
 /// Where play starts, once the ground around the start is loaded: on the top block of the start column,

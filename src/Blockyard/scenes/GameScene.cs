@@ -1,7 +1,12 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Hud;
+using Blockyard.Player;
+using Blockyard.Settings;
+using Blockyard.World;
 
-namespace Blockyard;
+namespace Blockyard.Scenes;
 
 /// <summary>The game scene as the editor would have laid it out.</summary>
 public static class GameScene

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Blockyard.Engine;
-using static Blockyard.UiBuilder;
+using Blockyard.Frontend;
+using Blockyard.World;
+using static Blockyard.Scenes.UiBuilder;
 
-namespace Blockyard;
+namespace Blockyard.Scenes;
 
 /// <summary>The menu scene as the editor would have laid it out.</summary>
 public static class MenuScene

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Blockyard.Engine;
-using static Blockyard.UiBuilder;
+using Blockyard.Hud;
+using static Blockyard.Scenes.UiBuilder;
 
-namespace Blockyard;
+namespace Blockyard.Scenes;
 
 /// <summary>The pause menu of the game scene as the editor would lay it out, over a dimmed view of the world.</summary>
 internal static class PauseMenuLayout

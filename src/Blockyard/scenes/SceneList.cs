@@ -1,6 +1,7 @@
 using Blockyard.Engine;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.Scenes;
 
 /// <summary>The game's scenes, registered in their fixed order (see <see cref="SceneOrder"/>).</summary>
 public static class SceneList

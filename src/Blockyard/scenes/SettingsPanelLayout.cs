@@ -1,9 +1,11 @@
 using System.Collections.Immutable;
 using System.Numerics;
 using Blockyard.Engine;
-using static Blockyard.UiBuilder;
+using Blockyard.Frontend;
+using Blockyard.Settings;
+using static Blockyard.Scenes.UiBuilder;
 
-namespace Blockyard;
+namespace Blockyard.Scenes;
 
 /// <summary>The settings panel as the editor would lay it out: the settings on the left, the keys on the right.</summary>
 internal static class SettingsPanelLayout

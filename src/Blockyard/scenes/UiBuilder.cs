@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Scenes;
 
 /// <summary>Lays out retained widgets for the scenes, as an editor's canvas would.</summary>
 internal static class UiBuilder

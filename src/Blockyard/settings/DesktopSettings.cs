@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.Settings;
 
 /// <summary>
 /// The settings of this run. <see cref="Stored"/> is what the settings file holds; <see cref="Current"/> is

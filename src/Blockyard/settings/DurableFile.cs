@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.Settings;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old file or the new one whole: the bytes go

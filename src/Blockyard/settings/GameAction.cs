@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.Settings;
 
 /// <summary>What a player does with a key that may be bound to another one.</summary>
 public enum GameAction

@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Settings;
 
 /// <summary>
 /// What lasts for a whole run of the program, across the worlds entered in it: the settings in use and as

@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.Settings;
 
 /// <summary>What the player can set: look, view distance, the window and the keys.</summary>
 public sealed class GameSettings

@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Settings;
 
 /// <summary>The game's sky: a daylight blue behind the world, which distant ground fades into.</summary>
 public static class GameSky

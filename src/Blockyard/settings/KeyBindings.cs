@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.Settings;
 
 /// <summary>
 /// The key of every action. Each key serves one action at most: binding a key that another action holds

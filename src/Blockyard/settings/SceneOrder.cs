@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.Settings;
 
 /// <summary>
 /// The game's scenes in their fixed order: the menu is index 0, the game scene "Game" index 1. Known this low

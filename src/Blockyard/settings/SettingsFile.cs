@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Blockyard.Engine;
+using Blockyard.Frontend;
 
-namespace Blockyard;
+namespace Blockyard.Settings;
 
 /// <summary>
 /// The settings file, one "name = value" a line, in the game's config directory:

@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// The chunks waiting for their cells. A free worker takes the one that matters most at that moment, as the

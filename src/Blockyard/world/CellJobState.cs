@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>Where a chunk's cells stand with the workers.</summary>
 public enum CellJobState

@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>Where a worker found a chunk's cells.</summary>
 public enum CellSource

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// One chunk of 16 × 16 × 16 cells: its cells, its six neighbour links, its noise modules, its meshes

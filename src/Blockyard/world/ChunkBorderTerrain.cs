@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// The seed's terrain in the one-cell shell around a chunk, which face shading reads beyond the border.

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// How a chunk gets its cells: the map task queues it with the workers, a worker loads its file or

@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using System.Numerics;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>How far the world around the player has come: chunks registered, with cells, and ready.</summary>
 public readonly record struct ChunkCensus(int Registered, int WithCells, int Ready)

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>Block edits: one cell set or emptied, written through to the chunk file and shown at once.</summary>
 internal static class ChunkEditing

@@ -1,8 +1,9 @@
 using System.Buffers.Text;
 using System.Globalization;
 using System.Numerics;
+using Blockyard.Blocks;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// The text of a chunk file: one line per cell, z outermost, x in the middle, y innermost; each line the

@@ -1,6 +1,7 @@
+using Blockyard.Blocks;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Keeping a chunk's file equal to its cells. Every change of the cells counts up a version; a write

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// A chunk's links to its six neighbours: made while the player is near, let go when a neighbour unloads

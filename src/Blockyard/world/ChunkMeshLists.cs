@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// The eight lists one chunk mesh build fills. A chunk borrows a set for its build and gives it back once

@@ -1,7 +1,7 @@
 using System.Collections;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// The tasks that show a chunk's cells: its first meshing once it and its neighbours have cells, the

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Blockyard.Blocks;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Writes quads straight into one mesh's four lists, which it opens at their full capacity for the build

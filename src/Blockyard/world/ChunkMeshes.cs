@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// A chunk's two meshes: the solid one (drawn and collided with by the chunk itself) and the plants'

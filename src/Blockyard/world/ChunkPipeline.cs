@@ -1,7 +1,9 @@
 using System.Numerics;
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Long-lived workers that give chunks their cells (from the chunk file, or terrain generation), and

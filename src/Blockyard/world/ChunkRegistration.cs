@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Blockyard.Desktop;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// A chunk's place in the world: it joins the world index before its first frame and asks for its cells,

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// The frame loop's share of the chunk work, spent within a time budget each frame: it tells the workers

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Blockyard.Blocks;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Terrain generation: the ground of every cell is a pure function of its world position and the seed

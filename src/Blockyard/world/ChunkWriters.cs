@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// The threads of a pipeline that put chunk files and pending files on disk. Writes wait for the disk to

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Contact shadows: each face's four vertex colours start as the block's colour, and vertices in a

@@ -2,8 +2,9 @@ using System.Collections.Immutable;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Blockyard.Blocks;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>The six faces of a block's cube, named by the axis they look along.</summary>
 public enum CubeFace

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Everything that belongs to one entered world: its name and seed, the world index, the overflow store,

@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>A world name that would not name one directory inside the store root.</summary>
 public sealed class InvalidWorldNameException(string name)

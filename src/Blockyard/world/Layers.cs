@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>The game's physics layers, and which of them pass through each other.</summary>
 public static class Layers

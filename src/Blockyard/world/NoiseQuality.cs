@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>How smoothly gradient noise is interpolated between lattice points.</summary>
 public enum NoiseQuality

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Blockyard.Blocks;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Blocks that terrain generation places by world cell position, whichever chunk they fall in (trees,

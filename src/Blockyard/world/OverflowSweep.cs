@@ -1,6 +1,7 @@
 using System.Numerics;
+using Blockyard.Blocks;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 internal enum SweepKind
 {

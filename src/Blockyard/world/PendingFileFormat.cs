@@ -1,7 +1,8 @@
 using System.Buffers.Text;
 using System.Numerics;
+using Blockyard.Blocks;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// The text of a pending file: one line per block waiting for the chunk, "x y z id", the cell within the

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Multi-octave Perlin gradient noise. The value at (x, y, z) is the sum over octaves i of gradient

@@ -1,6 +1,7 @@
 using Blockyard.Engine;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Whole-file reads and writes of the world store: a read never opens anything but a regular file of chunk

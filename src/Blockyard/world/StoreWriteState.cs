@@ -1,6 +1,6 @@
 using Blockyard.Engine;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Whether the world store's writes fail right now, and the system's reason. Any thread may report; the log

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// The cube of chunk keys the last streaming pass around the player covered, and whether a chunk stood at

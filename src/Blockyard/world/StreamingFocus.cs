@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Where the world's chunk work should go next, as the frame loop last saw the player: the chunk the

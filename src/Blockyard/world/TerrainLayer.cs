@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>What the terrain rule makes of one world cell before any decoration.</summary>
 public enum TerrainLayer : byte

@@ -1,4 +1,4 @@
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// The shift of the noise field that makes one seed's world differ from another's. It depends on the

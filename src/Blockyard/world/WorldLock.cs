@@ -1,6 +1,7 @@
 using System.Globalization;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// One process per world: the lock file in the world's directory, held open with the operating system's

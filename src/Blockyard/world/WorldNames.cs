@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// Which names a new world may take. A world directory sits beside the unnamed world's own files in the store

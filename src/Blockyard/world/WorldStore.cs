@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Settings;
 
-namespace Blockyard;
+namespace Blockyard.World;
 
 /// <summary>
 /// The worlds on local storage: the store root "Worlds" under the data path, one directory per world

@@ -1,3 +1,4 @@
+using Blockyard.Blocks;
 namespace Blockyard.Tests.Blocks;
 
 public class BlockRegistryTests

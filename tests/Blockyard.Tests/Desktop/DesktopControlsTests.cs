@@ -1,5 +1,10 @@
 using System.Numerics;
 using Blockyard.Engine;
+using Blockyard.Hud;
+using Blockyard.Player;
+using Blockyard.Scenes;
+using Blockyard.Settings;
+using Blockyard.World;
 
 namespace Blockyard.Tests.Desktop;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Blockyard.World;
 
 namespace Blockyard.Tests.Desktop;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Blockyard.Desktop;
 using Blockyard.Engine;
+using Blockyard.Scenes;
 
 namespace Blockyard.Tests.Desktop;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockyard.Desktop;
 using Blockyard.Engine;
 
 namespace Blockyard.Tests.Desktop;

@@ -1,4 +1,6 @@
+using Blockyard.Frontend;
 using Blockyard.Tests.World;
+using Blockyard.World;
 
 namespace Blockyard.Tests.Desktop;
 
@@ -93,7 +95,7 @@ public sealed class WorldEntryTests : IDisposable
         else if (stored == null) Assert.False(File.Exists(seedFile));
     }
 
-    private static void WriteSeedFile(string world, string text)
+    private static void WriteSeedFile(string? world, string text)
     {
         var path = WorldStore.SeedFile(world);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

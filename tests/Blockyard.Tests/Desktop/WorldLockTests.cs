@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Blockyard.Frontend;
+using Blockyard.Scenes;
 using Blockyard.Tests.World;
 
 namespace Blockyard.Tests.Desktop;

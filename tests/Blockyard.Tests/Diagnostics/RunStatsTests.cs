@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using Blockyard.Diagnostics;
+using Blockyard.Scenes;
 using Blockyard.Tests.World;
+using Blockyard.World;
 
 namespace Blockyard.Tests.Diagnostics;
 

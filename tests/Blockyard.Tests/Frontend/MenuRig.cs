@@ -1,5 +1,8 @@
 using System.Numerics;
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.Scenes;
+using Blockyard.Settings;
 
 namespace Blockyard.Tests.Frontend;
 

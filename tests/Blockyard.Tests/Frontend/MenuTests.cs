@@ -1,4 +1,9 @@
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.Player;
+using Blockyard.Scenes;
+using Blockyard.Settings;
+using Blockyard.World;
 
 namespace Blockyard.Tests.Frontend;
 

@@ -1,4 +1,5 @@
 using Blockyard.Engine;
+using Blockyard.Frontend;
 
 namespace Blockyard.Tests.Frontend;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.World;
 
 namespace Blockyard.Tests.Player;
 

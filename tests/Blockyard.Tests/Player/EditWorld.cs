@@ -1,6 +1,9 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Player;
 using Blockyard.Tests.World;
+using Blockyard.World;
 
 namespace Blockyard.Tests.Player;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
+using Blockyard.Blocks;
+using Blockyard.Desktop;
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.Hud;
+using Blockyard.Player;
+using Blockyard.Scenes;
 using Blockyard.Tests.World;
 
 namespace Blockyard.Tests.Player;

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Blockyard.Diagnostics;
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.Scenes;
 using Blockyard.Tests.World;
+using Blockyard.World;
 
 namespace Blockyard.Tests.Player;
 

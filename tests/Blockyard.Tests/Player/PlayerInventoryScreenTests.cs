@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockyard.Engine;
+using Blockyard.Player;
 
 namespace Blockyard.Tests.Player;
 

@@ -1,4 +1,7 @@
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.Settings;
 
 namespace Blockyard.Tests.Player;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Text;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.Player;
+using Blockyard.Scenes;
+using Blockyard.World;
 
 namespace Blockyard.Tests.Player;
 

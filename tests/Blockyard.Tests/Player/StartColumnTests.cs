@@ -1,5 +1,8 @@
 using System.Numerics;
+using Blockyard.Blocks;
+using Blockyard.Player;
 using Blockyard.Tests.World;
+using Blockyard.World;
 
 namespace Blockyard.Tests.Player;
 

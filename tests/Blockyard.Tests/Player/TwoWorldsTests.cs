@@ -1,6 +1,11 @@
 using System.Numerics;
+using Blockyard.Blocks;
+using Blockyard.Frontend;
+using Blockyard.Player;
+using Blockyard.Scenes;
 using Blockyard.Tests.Desktop;
 using Blockyard.Tests.World;
+using Blockyard.World;
 
 namespace Blockyard.Tests.Player;
 

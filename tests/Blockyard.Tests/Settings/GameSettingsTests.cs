@@ -1,3 +1,5 @@
+using Blockyard.Settings;
+using Blockyard.World;
 namespace Blockyard.Tests.Settings;
 
 public sealed class GameSettingsTests

@@ -1,4 +1,5 @@
 using Blockyard.Engine;
+using Blockyard.Settings;
 
 namespace Blockyard.Tests.Settings;
 

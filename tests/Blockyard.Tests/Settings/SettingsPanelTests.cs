@@ -1,4 +1,7 @@
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.Player;
+using Blockyard.Settings;
 using Blockyard.Tests.Frontend;
 
 namespace Blockyard.Tests.Settings;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockyard.World;
 
 namespace Blockyard.Tests.World;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Frontend;
 
 namespace Blockyard.Tests.World;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Frontend;
+using Blockyard.World;
 
 namespace Blockyard.Tests.World;
 

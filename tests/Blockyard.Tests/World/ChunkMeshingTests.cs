@@ -1,5 +1,9 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Player;
+using Blockyard.Scenes;
+using Blockyard.World;
 
 namespace Blockyard.Tests.World;
 

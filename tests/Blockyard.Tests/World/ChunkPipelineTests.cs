@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.World;
 
 namespace Blockyard.Tests.World;
 

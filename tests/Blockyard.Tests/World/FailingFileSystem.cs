@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Blockyard.Settings;
 
 namespace Blockyard.Tests.World;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Blockyard.Blocks;
+using Blockyard.World;
 
 namespace Blockyard.Tests.World;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Blockyard.World;
 
 namespace Blockyard.Tests.World;
 

@@ -1,3 +1,4 @@
+using Blockyard.World;
 namespace Blockyard.Tests.World;
 
 public class TerrainBandTests

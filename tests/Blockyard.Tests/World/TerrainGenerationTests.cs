@@ -1,4 +1,7 @@
 using System.Numerics;
+using Blockyard.Blocks;
+using Blockyard.Frontend;
+using Blockyard.World;
 
 namespace Blockyard.Tests.World;
 

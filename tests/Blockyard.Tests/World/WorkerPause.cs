@@ -1,4 +1,5 @@
 using Blockyard.Engine;
+using Blockyard.World;
 
 namespace Blockyard.Tests.World;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Blockyard.Blocks;
+using Blockyard.Frontend;
+using Blockyard.World;
 
 namespace Blockyard.Tests.World;
 

@@ -1,0 +1,84 @@
+using System.Text.RegularExpressions;
+using Blockyard.Engine;
+using Blockyard.World;
+
+namespace Blockyard.Tests.Architecture;
+
+/// <summary>
+/// Each folder of the game is a namespace of its own, and the folders use one another one way only: a
+/// folder may use the engine and the folders before it in <see cref="Order"/>, never one after it.
+/// </summary>
+public sealed partial class OneWayDependencyTests
+{
+    private static readonly string[] Order = ["Blocks", "Settings", "World", "Player", "Diagnostics", "Frontend", "Hud", "Scenes", "Desktop", ""];
+
+    private static readonly string GameSource = Path.Combine(RepositoryRoot(), "src", "Blockyard");
+
+    [Fact]
+    public void EveryFileSitsInTheNamespaceOfItsFolder()
+    {
+        var wrong = from file in Sources()
+                    let expected = NamespaceOf(file)
+                    let declared = NamespaceDeclaration().Match(File.ReadAllText(file)).Groups[1].Value
+                    where declared != expected
+                    select $"{Relative(file)}: namespace {declared}, not {expected}";
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
+    public void NoFolderUsesAFolderAfterIt()
+    {
+        // Every type of the game, at the place of its namespace in the order.
+        var layers = typeof(Chunk).Assembly.GetTypes()
+            .Where(t => !t.IsNested && t.Namespace?.StartsWith("Blockyard", StringComparison.Ordinal) == true)
+            .GroupBy(t => t.Name.Split('`')[0])
+            .ToDictionary(g => g.Key, g => g.Min(t => LayerOf(t.Namespace!)));
+
+        var against = from file in Sources()
+                      let layer = LayerOf(NamespaceOf(file))
+                      from name in Identifiers(File.ReadAllText(file)).Distinct()
+                      where layers.TryGetValue(name, out var used) && used > layer
+                      select $"{Relative(file)} uses {name} of {Order[layers[name]]}";
+        Assert.Empty(against);
+    }
+
+    [Fact]
+    public void TheEngineKnowsNothingOfTheGame() =>
+        Assert.DoesNotContain(typeof(GameEngine).Assembly.GetReferencedAssemblies(), a => a.Name == typeof(Chunk).Assembly.GetName().Name);
+
+    private static int LayerOf(string ns) => Array.IndexOf(Order, ns == "Blockyard" ? "" : ns["Blockyard.".Length..]);
+
+    private static string NamespaceOf(string file)
+    {
+        var folder = Path.GetRelativePath(GameSource, Path.GetDirectoryName(file)!).Split(Path.DirectorySeparatorChar)[0];
+        return folder == "." ? "Blockyard" : "Blockyard." + Order.Single(o => o.Equals(folder, StringComparison.OrdinalIgnoreCase) && o != "");
+    }
+
+    // Names in the code, leaving out comments and texts.
+    private static IEnumerable<string> Identifiers(string source) =>
+        Identifier().Matches(Noise().Replace(source, " ")).Select(m => m.Value);
+
+    private static IEnumerable<string> Sources() =>
+        Directory.EnumerateFiles(GameSource, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"));
+
+    private static string Relative(string file) => Path.GetRelativePath(GameSource, file);
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = AppContext.BaseDirectory; dir != null; dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(Path.Combine(dir, "Blockyard.sln"))) return dir;
+        }
+        throw new InvalidOperationException("The tests run outside the repository.");
+    }
+
+    [GeneratedRegex(@"^namespace ([\w.]+);", RegexOptions.Multiline)]
+    private static partial Regex NamespaceDeclaration();
+
+    [GeneratedRegex(@"\b[A-Za-z_]\w*\b")]
+    private static partial Regex Identifier();
+
+    [GeneratedRegex(@"//[^\n]*|/\*.*?\*/|@""(?:[^""]|"""")*""|\$?""(?:\\.|[^""\\\n])*""|'(?:\\.|[^'\\])'", RegexOptions.Singleline)]
+    private static partial Regex Noise();
+}
