@@ -1,5 +1,4 @@
 using System.Globalization;
-using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Settings;
 using Blockyard.World;

@@ -1,6 +1,5 @@
 using Blockyard.Desktop;
 using Blockyard.Diagnostics;
-using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Scenes;
 using Blockyard.Settings;

@@ -7,11 +7,7 @@ public static class Gui
 
     public static GuiEvent CurrentEvent => State.Current;
 
-    public static Color Color
-    {
-        get => State.Tint;
-        set => State.Tint = value;
-    }
+    public static Color Color { get => State.Tint; set => State.Tint = value; }
 
     /// <summary>Draws the texture stretched to fill the rectangle; nothing for no texture.</summary>
     public static void DrawTexture(Rect rect, Texture? texture)

@@ -31,9 +31,5 @@ public static class Input
     public static bool PointerLockedAtFrameStart => State.PointerLockedAtFrameStart;
 
     /// <summary>Hides the pointer and captures it for mouse look, or shows and frees it.</summary>
-    public static bool PointerLocked
-    {
-        get => State.PointerLocked;
-        set => State.PointerLocked = value;
-    }
+    public static bool PointerLocked { get => State.PointerLocked; set => State.PointerLocked = value; }
 }

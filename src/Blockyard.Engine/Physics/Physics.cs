@@ -10,11 +10,7 @@ public static class Physics
 
     private static PhysicsWorld World => GameEngine.Current.Physics;
 
-    public static Vector3 Gravity
-    {
-        get => World.Gravity;
-        set => World.Gravity = value;
-    }
+    public static Vector3 Gravity { get => World.Gravity; set => World.Gravity = value; }
 
     public static void IgnoreLayerCollision(int a, int b, bool ignore = true) => World.IgnoreLayerCollision(a, b, ignore);
 

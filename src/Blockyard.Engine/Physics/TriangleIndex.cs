@@ -130,12 +130,8 @@ internal sealed class TriangleIndex
     /// </summary>
     private void FiledCells(Vector3 min, Vector3 max, out int x0, out int y0, out int z0, out int x1, out int y1, out int z1)
     {
-        var inv = 1f / CellSize;
-        var a = (min - GridOrigin) * inv;
-        var b = (max - GridOrigin) * inv;
-        x0 = Math.Clamp((int)MathF.Floor(a.X), 0, CellsX - 1);
-        y0 = Math.Clamp((int)MathF.Floor(a.Y), 0, CellsY - 1);
-        z0 = Math.Clamp((int)MathF.Floor(a.Z), 0, CellsZ - 1);
+        CellRange(min, min, out x0, out y0, out z0, out _, out _, out _);
+        var b = (max - GridOrigin) * (1f / CellSize);
         x1 = Math.Clamp((int)MathF.Ceiling(b.X) - 1, x0, CellsX - 1);
         y1 = Math.Clamp((int)MathF.Ceiling(b.Y) - 1, y0, CellsY - 1);
         z1 = Math.Clamp((int)MathF.Ceiling(b.Z) - 1, z0, CellsZ - 1);

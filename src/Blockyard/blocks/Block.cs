@@ -1,5 +1,3 @@
-using Blockyard.Engine;
-
 namespace Blockyard.Blocks;
 
 /// <summary>One block type: its name, id, atlas tiles, flags, stack limit, colour and item picture.</summary>

@@ -1,5 +1,3 @@
-using Blockyard.Engine;
-
 namespace Blockyard.Blocks;
 
 /// <summary>The registry of block types, filled when the game scene creates this component.</summary>

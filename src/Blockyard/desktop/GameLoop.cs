@@ -1,5 +1,4 @@
 using Blockyard.Diagnostics;
-using Blockyard.Engine;
 
 namespace Blockyard.Desktop;
 

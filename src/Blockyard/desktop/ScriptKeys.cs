@@ -1,5 +1,4 @@
 using System.Collections.Frozen;
-using Blockyard.Engine;
 
 namespace Blockyard.Desktop;
 

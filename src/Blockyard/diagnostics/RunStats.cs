@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Text.Json;
-using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World;

@@ -1,5 +1,3 @@
-using Blockyard.Engine;
-
 namespace Blockyard.Frontend;
 
 /// <summary>The game's network manager; it adds nothing to the engine's.</summary>

@@ -1,4 +1,3 @@
-using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.World;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Blockyard.Engine;
 using Blockyard.Settings;
 using Blockyard.World;
 

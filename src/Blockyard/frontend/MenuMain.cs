@@ -1,5 +1,3 @@
-using Blockyard.Engine;
-
 namespace Blockyard.Frontend;
 
 /// <summary>Ends the program as soon as it is enabled.</summary>

@@ -1,5 +1,3 @@
-using Blockyard.Engine;
-
 namespace Blockyard.Frontend;
 
 /// <summary>Opens the maker's web page every frame while it is enabled.</summary>

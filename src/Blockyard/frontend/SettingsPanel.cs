@@ -1,6 +1,5 @@
 using System.Collections.Immutable;
 using System.Globalization;
-using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Settings;
 
@@ -39,11 +38,7 @@ public class SettingsPanel : Component
     public Action? Closed;
 
     /// <summary>A message for the player about the settings file (it was damaged, or could not be saved).</summary>
-    public static string Notice
-    {
-        get => GameRun.Current.SettingsNotice;
-        set => GameRun.Current.SettingsNotice = value;
-    }
+    public static string Notice { get => GameRun.Current.SettingsNotice; set => GameRun.Current.SettingsNotice = value; }
 
     private static readonly ImmutableArray<Key> AllKeys = [.. Enum.GetValues<Key>()];
 

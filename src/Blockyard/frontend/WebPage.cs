@@ -1,4 +1,3 @@
-using Blockyard.Engine;
 using Blockyard.Settings;
 
 namespace Blockyard.Frontend;
@@ -12,11 +11,7 @@ public static class WebPage
     public const string DefaultAddress = GameRun.DefaultWebAddress;
     public const string EnvironmentVariable = "BLOCKYARD_WEB_PAGE";
 
-    public static string Address
-    {
-        get => GameRun.Current.WebAddress;
-        set => GameRun.Current.WebAddress = value;
-    }
+    public static string Address { get => GameRun.Current.WebAddress; set => GameRun.Current.WebAddress = value; }
 
     /// <summary>Picks the address from the command line's value, else the environment, else the default.</summary>
     public static void Configure(string? commandLineValue)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World;
@@ -15,11 +14,7 @@ public class DebugOverlay : Component
     private const double RefreshSeconds = 0.25;
     private static readonly Rect Area = new(8, 8, 640, 110);
 
-    public static bool Shown
-    {
-        get => GameRun.Current.OverlayShown;
-        set => GameRun.Current.OverlayShown = value;
-    }
+    public static bool Shown { get => GameRun.Current.OverlayShown; set => GameRun.Current.OverlayShown = value; }
 
     private string text = "";
     private double lastRefresh = double.NegativeInfinity;

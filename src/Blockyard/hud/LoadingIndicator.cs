@@ -1,5 +1,4 @@
 using System.Collections.Immutable;
-using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.World;
 

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Blockyard.Blocks;
-using Blockyard.Engine;
 using Blockyard.World;
 
 namespace Blockyard.Player;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Blockyard.Player;
 
 /// <summary>How the game scene's player object is found and where its feet and eyes are.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Blockyard.Engine;
 using Blockyard.World;
 
 namespace Blockyard.Player;
@@ -12,23 +10,11 @@ public partial class PlayerController : Component
 {
     public Template? chunkTemplate;
     public Material? grassMat;
-    public static Template? ChunkTemplate
-    {
-        get => GameWorld.Current.ChunkTemplate;
-        set => GameWorld.Current.ChunkTemplate = value;
-    }
+    public static Template? ChunkTemplate { get => GameWorld.Current.ChunkTemplate; set => GameWorld.Current.ChunkTemplate = value; }
 
-    public static int viewRange
-    {
-        get => GameWorld.Current.ViewRange;
-        set => GameWorld.Current.ViewRange = value;
-    }
+    public static int viewRange { get => GameWorld.Current.ViewRange; set => GameWorld.Current.ViewRange = value; }
 
-    public static Material? GrassMat
-    {
-        get => GameWorld.Current.GrassMat;
-        set => GameWorld.Current.GrassMat = value;
-    }
+    public static Material? GrassMat { get => GameWorld.Current.GrassMat; set => GameWorld.Current.GrassMat = value; }
     public SceneObject? BlockHighlight;
     public int lm;
     // Kept with the player's record; nothing reads them.

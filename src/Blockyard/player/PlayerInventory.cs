@@ -1,5 +1,4 @@
 using Blockyard.Blocks;
-using Blockyard.Engine;
 using Blockyard.Settings;
 
 namespace Blockyard.Player;
@@ -19,32 +18,16 @@ public partial class PlayerInventory : Component
     public FirstPersonController[] Controllers = Array.Empty<FirstPersonController>();
     public Block?[,] InventoryItems = new Block?[Columns, Rows];
     public int[,] InventoryNum = new int[Columns, Rows];
-    public static Block?[] HotbarItems
-    {
-        get => PlayerWorldState.Current.HotbarItems;
-        set => PlayerWorldState.Current.HotbarItems = value;
-    }
+    public static Block?[] HotbarItems { get => PlayerWorldState.Current.HotbarItems; set => PlayerWorldState.Current.HotbarItems = value; }
 
-    public static int[] HotbarNum
-    {
-        get => PlayerWorldState.Current.HotbarNum;
-        set => PlayerWorldState.Current.HotbarNum = value;
-    }
+    public static int[] HotbarNum { get => PlayerWorldState.Current.HotbarNum; set => PlayerWorldState.Current.HotbarNum = value; }
 
     private readonly int Width;
     private readonly int Height;
 
-    public static bool showInventory
-    {
-        get => PlayerWorldState.Current.ShowInventory;
-        set => PlayerWorldState.Current.ShowInventory = value;
-    }
+    public static bool showInventory { get => PlayerWorldState.Current.ShowInventory; set => PlayerWorldState.Current.ShowInventory = value; }
 
-    public static int SelectedSlot
-    {
-        get => PlayerWorldState.Current.SelectedSlot;
-        set => PlayerWorldState.Current.SelectedSlot = value;
-    }
+    public static int SelectedSlot { get => PlayerWorldState.Current.SelectedSlot; set => PlayerWorldState.Current.SelectedSlot = value; }
 
     private Block? draggingItem;
     private int draggingItemNum;

@@ -1,6 +1,5 @@
 using System.Collections.Immutable;
 using Blockyard.Blocks;
-using Blockyard.Engine;
 
 namespace Blockyard.Player;
 

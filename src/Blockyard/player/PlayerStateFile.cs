@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Text.Json;
-using Blockyard.Engine;
 using Blockyard.Settings;
 using Blockyard.World;
 

@@ -1,4 +1,3 @@
-using Blockyard.Engine;
 using Blockyard.World;
 
 namespace Blockyard.Player;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Blockyard.World;
 
 namespace Blockyard.Player;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Blockyard.Blocks;
-using Blockyard.Engine;
 using Blockyard.Hud;
 using Blockyard.Player;
 using Blockyard.Settings;

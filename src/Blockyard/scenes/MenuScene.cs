@@ -1,5 +1,3 @@
-using System.Numerics;
-using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.World;
 using static Blockyard.Scenes.UiBuilder;
@@ -32,10 +30,9 @@ public static class MenuScene
 
         var main = Panel("MainMenuPanel", canvas, Centre, Vector2.Zero, new Vector2(420, 500));
         Label("Title", main, "Blockyard", TopCentre, new Vector2(0, 28), new Vector2(400, 60), 40f);
-        menu.CreateWorldButtonMenu = Button("NewWorldButton", main, "New world", TopCentre, new Vector2(0, 120), ButtonSize);
-        menu.LoadWorldButtonMenu = Button("LoadWorldButton", main, "Load world", TopCentre, new Vector2(0, 190), ButtonSize);
-        menu.SettingsButtonMenu = Button("SettingsButton", main, "Settings", TopCentre, new Vector2(0, 260), ButtonSize);
-        menu.ExitButtonMenu = Button("ExitButton", main, "Exit", TopCentre, new Vector2(0, 330), ButtonSize);
+        var column = ButtonColumn(main, 120, ButtonSize,
+            ("NewWorldButton", "New world"), ("LoadWorldButton", "Load world"), ("SettingsButton", "Settings"), ("ExitButton", "Exit"));
+        (menu.CreateWorldButtonMenu, menu.LoadWorldButtonMenu, menu.SettingsButtonMenu, menu.ExitButtonMenu) = (column[0], column[1], column[2], column[3]);
         menu.WebPageButton = Button("WebPageButton", main, "The maker's web page", TopCentre, new Vector2(0, 400), new Vector2(260, 34));
         menu.WebPageButton.SceneObject.Children[0].GetComponent<TextLabel>()!.Color = LinkColour;
         menu.MainErrorText = Label("ErrorText", main, "", TopCentre, new Vector2(0, 448), new Vector2(400, 30));

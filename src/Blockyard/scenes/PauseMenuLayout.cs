@@ -1,5 +1,3 @@
-using System.Numerics;
-using Blockyard.Engine;
 using Blockyard.Hud;
 using static Blockyard.Scenes.UiBuilder;
 
@@ -21,10 +19,9 @@ internal static class PauseMenuLayout
         backdrop.GetComponent<UiRect>()!.FillParent = true;
         var panel = Panel("PausePanel", backdrop, Centre, Vector2.Zero, new Vector2(440, 400));
         Label("Title", panel, "Game paused", TopCentre, new Vector2(0, 22), new Vector2(400, 50), 32f);
-        pause.ResumeButton = Button("ResumeButton", panel, "Resume", TopCentre, new Vector2(0, 96), ButtonSize);
-        pause.SettingsButton = Button("SettingsButton", panel, "Settings", TopCentre, new Vector2(0, 166), ButtonSize);
-        pause.SaveAndQuitButton = Button("SaveAndQuitButton", panel, "Save and quit to menu", TopCentre, new Vector2(0, 236), ButtonSize);
-        pause.QuitButton = Button("QuitButton", panel, "Quit game", TopCentre, new Vector2(0, 306), ButtonSize);
+        var column = ButtonColumn(panel, 96, ButtonSize,
+            ("ResumeButton", "Resume"), ("SettingsButton", "Settings"), ("SaveAndQuitButton", "Save and quit to menu"), ("QuitButton", "Quit game"));
+        (pause.ResumeButton, pause.SettingsButton, pause.SaveAndQuitButton, pause.QuitButton) = (column[0], column[1], column[2], column[3]);
         pause.Settings = SettingsPanelLayout.Build(backdrop);
         pause.Backdrop = backdrop;
         pause.PausePanel = panel;

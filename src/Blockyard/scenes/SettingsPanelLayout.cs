@@ -1,6 +1,4 @@
 using System.Collections.Immutable;
-using System.Numerics;
-using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Settings;
 using static Blockyard.Scenes.UiBuilder;

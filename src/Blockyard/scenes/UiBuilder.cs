@@ -1,6 +1,3 @@
-using System.Numerics;
-using Blockyard.Engine;
-
 namespace Blockyard.Scenes;
 
 /// <summary>Lays out retained widgets for the scenes, as an editor's canvas would.</summary>
@@ -9,6 +6,9 @@ internal static class UiBuilder
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 TopCentre = new(0.5f, 0f);
     public static readonly Vector2 BottomCentre = new(0.5f, 1f);
+
+    /// <summary>From one button of a column to the next.</summary>
+    public const float ColumnRow = 70;
 
     public static SceneObject Box(string name, SceneObject? parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {
@@ -44,6 +44,15 @@ internal static class UiBuilder
         var button = o.AddComponent<Button>();
         Label("Text", o, caption, Centre, Vector2.Zero, size);
         return button;
+    }
+
+    /// <summary>Buttons of one size in a column down the middle of a panel, from <paramref name="top"/> one row apart.</summary>
+    public static Button[] ButtonColumn(SceneObject parent, float top, Vector2 size, params (string Name, string Caption)[] buttons)
+    {
+        var made = new Button[buttons.Length];
+        for (var i = 0; i < buttons.Length; i++)
+            made[i] = Button(buttons[i].Name, parent, buttons[i].Caption, TopCentre, new Vector2(0, top + i * ColumnRow), size);
+        return made;
     }
 
     public static InputField Field(string name, SceneObject parent, string placeholder, Vector2 anchor, Vector2 offset, Vector2 size)

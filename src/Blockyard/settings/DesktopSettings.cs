@@ -7,17 +7,9 @@ namespace Blockyard.Settings;
 /// </summary>
 public static class DesktopSettings
 {
-    public static GameSettings Current
-    {
-        get => GameRun.Current.Settings;
-        private set => GameRun.Current.Settings = value;
-    }
+    public static GameSettings Current { get => GameRun.Current.Settings; private set => GameRun.Current.Settings = value; }
 
-    public static GameSettings Stored
-    {
-        get => GameRun.Current.StoredSettings;
-        private set => GameRun.Current.StoredSettings = value;
-    }
+    public static GameSettings Stored { get => GameRun.Current.StoredSettings; private set => GameRun.Current.StoredSettings = value; }
 
     /// <summary>
     /// Reads the settings file of the config directory (a damaged one is kept aside, with a message), then

@@ -1,5 +1,3 @@
-using Blockyard.Engine;
-
 namespace Blockyard.Settings;
 
 /// <summary>The game's sky: a daylight blue behind the world, which distant ground fades into.</summary>

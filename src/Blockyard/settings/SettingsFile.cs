@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Blockyard.Engine;
 using Blockyard.Frontend;
 
 namespace Blockyard.Settings;
@@ -16,11 +15,7 @@ public static class SettingsFile
     private const string KeyPrefix = "key.";
 
     /// <summary>Where the file is kept; none (the default, as in tests) keeps the settings in memory only.</summary>
-    public static string? Directory
-    {
-        get => GameRun.Current.SettingsDirectory;
-        set => GameRun.Current.SettingsDirectory = value;
-    }
+    public static string? Directory { get => GameRun.Current.SettingsDirectory; set => GameRun.Current.SettingsDirectory = value; }
 
     public static string? FilePath => Directory == null ? null : Path.Combine(Directory, FileName);
 

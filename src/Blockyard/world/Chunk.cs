@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Blockyard.Blocks;
-using Blockyard.Engine;
 
 namespace Blockyard.World;
 
@@ -21,18 +19,10 @@ public class Chunk : Component
     public const string PlantChildName = "Mesh No Collision";
 
     /// <summary>The world index: every registered chunk of the current world by its key.</summary>
-    public static Dictionary<Vector3, Chunk> Chuncks
-    {
-        get => GameWorld.Current.Chuncks;
-        set => GameWorld.Current.Chuncks = value;
-    }
+    public static Dictionary<Vector3, Chunk> Chuncks { get => GameWorld.Current.Chuncks; set => GameWorld.Current.Chuncks = value; }
 
     /// <summary>Blocks of the current world waiting for chunks that do not have their cells yet.</summary>
-    public static OverflowStore AdditionalBLocks
-    {
-        get => GameWorld.Current.AdditionalBLocks;
-        set => GameWorld.Current.AdditionalBLocks = value;
-    }
+    public static OverflowStore AdditionalBLocks { get => GameWorld.Current.AdditionalBLocks; set => GameWorld.Current.AdditionalBLocks = value; }
 
     internal Chunk? left;
     internal Chunk? right;
@@ -55,23 +45,11 @@ public class Chunk : Component
     // Per column of the padded footprint, the shell cells the seed leaves open (see ChunkBorderTerrain).
     internal uint[]? borderTerrain;
 
-    public static bool Blockworking
-    {
-        get => GameWorld.Current.Blockworking;
-        set => GameWorld.Current.Blockworking = value;
-    }
+    public static bool Blockworking { get => GameWorld.Current.Blockworking; set => GameWorld.Current.Blockworking = value; }
 
-    public static bool SpawningChunks
-    {
-        get => GameWorld.Current.SpawningChunks;
-        set => GameWorld.Current.SpawningChunks = value;
-    }
+    public static bool SpawningChunks { get => GameWorld.Current.SpawningChunks; set => GameWorld.Current.SpawningChunks = value; }
 
-    public static bool SpawningChunksS
-    {
-        get => GameWorld.Current.SpawningChunksS;
-        set => GameWorld.Current.SpawningChunksS = value;
-    }
+    public static bool SpawningChunksS { get => GameWorld.Current.SpawningChunksS; set => GameWorld.Current.SpawningChunksS = value; }
 
     public bool ready;
     public bool generatedMap;
@@ -134,11 +112,7 @@ public class Chunk : Component
     public static float UnloadMargin => Width;
 
     /// <summary>Chunks unloaded in this run.</summary>
-    public static int UnloadedCount
-    {
-        get => GameWorld.Current.UnloadedCount;
-        set => GameWorld.Current.UnloadedCount = value;
-    }
+    public static int UnloadedCount { get => GameWorld.Current.UnloadedCount; set => GameWorld.Current.UnloadedCount = value; }
 
     /// <summary>
     /// Where the draws that scatter trees, cacti and tall grass come from, given the chunk or the root of
@@ -146,11 +120,7 @@ public class Chunk : Component
     /// trees. A fixed-step run grows them from the seed and the place instead, so it meets the same trees
     /// every time; play tests that need bare ground hand in their own.
     /// </summary>
-    public static Func<Vector3, Random> NewDecorationRandom
-    {
-        get => GameWorld.Current.NewDecorationRandom;
-        set => GameWorld.Current.NewDecorationRandom = value;
-    }
+    public static Func<Vector3, Random> NewDecorationRandom { get => GameWorld.Current.NewDecorationRandom; set => GameWorld.Current.NewDecorationRandom = value; }
 
     public static Random ClockSeededRandom(Vector3 where) => new();
 

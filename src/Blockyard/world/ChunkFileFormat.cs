@@ -1,6 +1,5 @@
 using System.Buffers.Text;
 using System.Globalization;
-using System.Numerics;
 using Blockyard.Blocks;
 
 namespace Blockyard.World;

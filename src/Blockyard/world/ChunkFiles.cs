@@ -1,5 +1,4 @@
 using Blockyard.Blocks;
-using Blockyard.Engine;
 
 namespace Blockyard.World;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Blockyard.Engine;
 
 namespace Blockyard.World;
 

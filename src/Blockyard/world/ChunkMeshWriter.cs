@@ -1,8 +1,6 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Blockyard.Blocks;
-using Blockyard.Engine;
 
 namespace Blockyard.World;
 

@@ -1,7 +1,5 @@
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using Blockyard.Blocks;
-using Blockyard.Engine;
 
 namespace Blockyard.World;
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Settings;
 
@@ -64,11 +62,7 @@ public sealed class ChunkPipeline
     /// Workers of the next pipeline; null for one fewer than the processors (at least one). Tests may ask
     /// for none and run the jobs one by one with <see cref="RunNextJob"/>.
     /// </summary>
-    public static int? WorkerCountSetting
-    {
-        get => GameRun.Current.WorkerCount;
-        set => GameRun.Current.WorkerCount = value;
-    }
+    public static int? WorkerCountSetting { get => GameRun.Current.WorkerCount; set => GameRun.Current.WorkerCount = value; }
 
     public static int DefaultWorkerCount => Math.Max(1, Environment.ProcessorCount - 1);
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Blockyard.Settings;
 
 namespace Blockyard.World;
@@ -26,11 +25,7 @@ public sealed class ChunkScheduler
     /// frame waits for the cells queued so far and meshes every chunk that can be meshed, so a scripted
     /// run meets the same world in the same frame on any machine.
     /// </summary>
-    public static bool KeepsPaceWithGameTime
-    {
-        get => GameRun.Current.KeepsPaceWithGameTime;
-        set => GameRun.Current.KeepsPaceWithGameTime = value;
-    }
+    public static bool KeepsPaceWithGameTime { get => GameRun.Current.KeepsPaceWithGameTime; set => GameRun.Current.KeepsPaceWithGameTime = value; }
 
     /// <summary>Longest a loading frame waits for the cells around the player.</summary>
     public static readonly TimeSpan LoadingWait = TimeSpan.FromMilliseconds(60);

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Blockyard.Engine;
-
 namespace Blockyard.World;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Blockyard.Engine;
-
 namespace Blockyard.World;
 
 /// <summary>The game's physics layers, and which of them pass through each other.</summary>

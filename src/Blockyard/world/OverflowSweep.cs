@@ -1,4 +1,3 @@
-using System.Numerics;
 using Blockyard.Blocks;
 
 namespace Blockyard.World;

@@ -1,5 +1,4 @@
 using System.Buffers.Text;
-using System.Numerics;
 using Blockyard.Blocks;
 
 namespace Blockyard.World;

@@ -1,5 +1,3 @@
-using Blockyard.Engine;
-
 namespace Blockyard.World;
 
 /// <summary>

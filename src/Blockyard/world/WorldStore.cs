@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Blockyard.Blocks;
-using Blockyard.Engine;
 using Blockyard.Settings;
 
 namespace Blockyard.World;

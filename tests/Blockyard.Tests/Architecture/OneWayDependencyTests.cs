@@ -17,7 +17,9 @@ public sealed partial class OneWayDependencyTests
     [Fact]
     public void EveryFileSitsInTheNamespaceOfItsFolder()
     {
+        // The project's global usings declare no type, so they sit in no namespace.
         var wrong = from file in Sources()
+                    where Path.GetFileName(file) != "GlobalUsings.cs"
                     let expected = NamespaceOf(file)
                     let declared = NamespaceDeclaration().Match(File.ReadAllText(file)).Groups[1].Value
                     where declared != expected
