@@ -6,7 +6,7 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 dotnet build src/Blockyard -c Release -v q -nologo >/dev/null || exit 1
-game="dotnet src/Blockyard/bin/Release/net10.0/Blockyard.dll"
+game="dotnet $(ls src/Blockyard/bin/Release/net10.0/*/Blockyard.dll)"
 scratch=$(mktemp -d /tmp/blockyard-faults.XXXX)
 trap 'rm -rf "$scratch"' EXIT
 bound=300
