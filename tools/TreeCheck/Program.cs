@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.World;
-using Blockyard;
 
 // Reads a world's chunk files back and finds its trees (a log column on the ground topped by leaves); counts
 // the leaves missing from each crown against the shape tree growing makes, and the blocks the pending files
@@ -17,6 +16,8 @@ var directory = args[0];
 var centre = new Vector2(float.Parse(args[1], CultureInfo.InvariantCulture), float.Parse(args[2], CultureInfo.InvariantCulture));
 var radius = args.Length > 3 ? float.Parse(args[3], CultureInfo.InvariantCulture) : 40f;
 
+// The block registry belongs to an engine's run.
+_ = new Blockyard.Engine.GameEngine(new Blockyard.Engine.HeadlessDisplay());
 BlockList.Fill();
 var log = BlockList.GetBlock("Log")!.BlockID;
 var leaves = BlockList.GetBlock("Leaves")!.BlockID;
