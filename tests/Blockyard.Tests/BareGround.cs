@@ -1,4 +1,5 @@
 using Blockyard.World;
+
 namespace Blockyard.Tests;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Blockyard.Blocks;
 using Blockyard.Player;
+
 namespace Blockyard.Tests;
 
 /// <summary>What the player carries of one block type, in the grid and the hotbar together.</summary>

@@ -1,5 +1,6 @@
 using Blockyard.Blocks;
 using Blockyard.World;
+
 namespace Blockyard.Player;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Blockyard.Blocks;
+
 namespace Blockyard.Tests.Blocks;
 
 public class BlockRegistryTests

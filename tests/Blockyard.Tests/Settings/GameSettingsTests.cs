@@ -1,5 +1,6 @@
 using Blockyard.Settings;
 using Blockyard.World;
+
 namespace Blockyard.Tests.Settings;
 
 public sealed class GameSettingsTests
