@@ -4,7 +4,7 @@ using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.Tests.Frontend;
 
-namespace Blockyard.Tests.Settings;
+namespace Blockyard.Tests.Frontend;
 
 public sealed class SettingsPanelTests
 {

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Blockyard.Frontend;
 using Blockyard.Scenes;
-using Blockyard.Tests.World;
+using Blockyard.Tests.Desktop;
 
-namespace Blockyard.Tests.Desktop;
+namespace Blockyard.Tests.World;
 
 /// <summary>
 /// One process per world, with real second processes: a world played elsewhere is refused (in the menu it

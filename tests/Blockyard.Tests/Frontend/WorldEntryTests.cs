@@ -1,8 +1,9 @@
 using Blockyard.Frontend;
+using Blockyard.Tests.Desktop;
 using Blockyard.Tests.World;
 using Blockyard.World;
 
-namespace Blockyard.Tests.Desktop;
+namespace Blockyard.Tests.Frontend;
 
 public sealed class WorldEntryTests : IDisposable
 {

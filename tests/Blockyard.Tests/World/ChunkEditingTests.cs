@@ -1,8 +1,9 @@
 using System.Numerics;
 using Blockyard.Engine;
+using Blockyard.Tests.Player;
 using Blockyard.World;
 
-namespace Blockyard.Tests.Player;
+namespace Blockyard.Tests.World;
 
 public sealed class ChunkEditingTests : IDisposable
 {
