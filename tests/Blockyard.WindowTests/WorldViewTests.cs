@@ -17,13 +17,13 @@ public sealed class WorldViewTests : IDisposable
         var views = new[] { game.PathFor("ahead.png"), game.PathFor("turned.png"), game.PathFor("behind.png") };
         var script = game.WriteScript("look.txt",
             "0 look 0 -120",
-            $"500 screenshot {views[0]}",
-            "510 look 600 0",
-            $"520 screenshot {views[1]}",
-            "530 look 600 0",
-            $"540 screenshot {views[2]}");
+            $"2300 screenshot {views[0]}",
+            "2310 look 600 0",
+            $"2320 screenshot {views[1]}",
+            "2330 look 600 0",
+            $"2340 screenshot {views[2]}");
 
-        var run = game.Run("--seed", "0", "--frames", "600", "--script", script);
+        var run = game.Run("--seed", "0", "--frames", "2400", "--script", script);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var shots = views.Select(Screenshot.Read).ToArray();
