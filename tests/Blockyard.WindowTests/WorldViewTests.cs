@@ -12,18 +12,19 @@ public sealed class WorldViewTests : IDisposable
     [Fact]
     public void EnteringAWorldShowsTexturedTerrainUnderTheSky()
     {
-        // Trees grow at random and a near one can fill a view, so the player looks a little up and turns
-        // to take three pictures: each shows the textured world, and sky shows in the view as a whole.
+        // A near tree can fill a view, so the player looks a little up and turns to take three pictures: each
+        // shows the textured world, and sky shows in the view as a whole. A fixed step: by frame 500 the world
+        // around the player has loaded however busy the machine is.
         var views = new[] { game.PathFor("ahead.png"), game.PathFor("turned.png"), game.PathFor("behind.png") };
         var script = game.WriteScript("look.txt",
             "0 look 0 -120",
-            $"2300 screenshot {views[0]}",
-            "2310 look 600 0",
-            $"2320 screenshot {views[1]}",
-            "2330 look 600 0",
-            $"2340 screenshot {views[2]}");
+            $"500 screenshot {views[0]}",
+            "510 look 600 0",
+            $"520 screenshot {views[1]}",
+            "530 look 600 0",
+            $"540 screenshot {views[2]}");
 
-        var run = game.Run("--seed", "0", "--frames", "2400", "--script", script);
+        var run = game.Run("--seed", "0", "--fixed-step", "--frames", "600", "--script", script);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var shots = views.Select(Screenshot.Read).ToArray();
