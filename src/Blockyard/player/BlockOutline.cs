@@ -1,4 +1,3 @@
-using Blockyard.Frontend;
 using Blockyard.World;
 
 namespace Blockyard.Player;

@@ -1,4 +1,3 @@
-using Blockyard.Frontend;
 using Blockyard.Settings;
 
 namespace Blockyard.World;

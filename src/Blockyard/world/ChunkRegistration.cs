@@ -1,5 +1,4 @@
 using System.Collections;
-using Blockyard.Desktop;
 
 namespace Blockyard.World;
 

@@ -45,6 +45,17 @@ public sealed partial class OneWayDependencyTests
     }
 
     [Fact]
+    public void NoFileNamesTheNamespaceOfAFolderAfterItsOwn()
+    {
+        var against = from file in Sources()
+                      let layer = LayerOf(NamespaceOf(file))
+                      from used in UsingDirective().Matches(File.ReadAllText(file)).Select(m => m.Groups[1].Value)
+                      where LayerOf(used) > layer
+                      select $"{Relative(file)}: using {used}";
+        Assert.Empty(against);
+    }
+
+    [Fact]
     public void TheEngineKnowsNothingOfTheGame() =>
         Assert.DoesNotContain(typeof(GameEngine).Assembly.GetReferencedAssemblies(), a => a.Name == typeof(Chunk).Assembly.GetName().Name);
 
@@ -77,6 +88,9 @@ public sealed partial class OneWayDependencyTests
 
     [GeneratedRegex(@"^namespace ([\w.]+);", RegexOptions.Multiline)]
     private static partial Regex NamespaceDeclaration();
+
+    [GeneratedRegex(@"^using (Blockyard(?:\.(?!Engine\b)\w+)*);", RegexOptions.Multiline)]
+    private static partial Regex UsingDirective();
 
     [GeneratedRegex(@"\b[A-Za-z_]\w*\b")]
     private static partial Regex Identifier();
