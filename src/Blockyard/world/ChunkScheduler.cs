@@ -47,15 +47,19 @@ public sealed class ChunkScheduler
         focus = where;
         var pipeline = ChunkPipeline.Current;
         pipeline.SetFocus(where);
+        if (loading) GatherSpawnArea(where.PlayerKey);
         if (KeepsPaceWithGameTime) pipeline.WaitForCellWork();
-        else if (loading) WaitForSpawnArea(pipeline, where.PlayerKey);
+        else if (loading) pipeline.WaitForCells(spawnArea, LoadingWait);
+        // The player holds still while loading: where they are going is where they are.
+        if (loading) LinkSpawnArea(where.Predicted);
         // The budget is for the frame loop's own work; a loading frame's wait for cells is not part of it.
         var start = Stopwatch.GetTimestamp();
         candidates.Clear();
+        // Cells that arrived since the map task last looked serve at once, a neighbour's as well as the
+        // chunk's own, so a chunk whose last neighbour's cells just came is meshed in this frame.
+        foreach (var chunk in Chunk.Chuncks.Values) ChunkCells.TakeOver(chunk);
         foreach (var chunk in Chunk.Chuncks.Values)
         {
-            // Cells that arrived since the map task last looked serve at once.
-            ChunkCells.TakeOver(chunk);
             if (chunk.NeedsCells)
             {
                 if (!where.IsOutOfRange(chunk.pos)) chunk.StartFunction();
@@ -99,7 +103,7 @@ public sealed class ChunkScheduler
     }
 
     // The chunks around the player and their neighbours: the cells the first meshings around the player need.
-    private void WaitForSpawnArea(ChunkPipeline pipeline, Vector3 playerKey)
+    private void GatherSpawnArea(Vector3 playerKey)
     {
         spawnArea.Clear();
         for (var dx = -2; dx <= 2; dx++)
@@ -109,7 +113,17 @@ public sealed class ChunkScheduler
             var key = playerKey + new Vector3(dx * Chunk.Width, dy * Chunk.Height, dz * Chunk.Width);
             if (Chunk.Chuncks.TryGetValue(key, out var chunk)) spawnArea.Add(chunk);
         }
-        pipeline.WaitForCells(spawnArea, LoadingWait);
+    }
+
+    // Chunks link their neighbours in their own frame step, which comes after this one: the chunks the first
+    // meshings need link now, so the ground around the player is meshed in the frame its last cells come.
+    private void LinkSpawnArea(Vector3 player)
+    {
+        if (Chunk.SpawningChunks) return;
+        foreach (var chunk in spawnArea)
+        {
+            if (!ChunkLinks.AllLinked(chunk)) ChunkLinks.LinkAround(chunk, player);
+        }
     }
 
     private static long Ticks(double milliseconds) => (long)(milliseconds * Stopwatch.Frequency / 1000.0);

@@ -3,6 +3,7 @@ using Blockyard.Diagnostics;
 using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Scenes;
+using Blockyard.Settings;
 using Blockyard.Tests.World;
 using Blockyard.World;
 
@@ -25,6 +26,22 @@ public sealed class GameSceneStartTests
         Assert.Equal(new Vector2(7.5f, 8.5f), new Vector2(start.X, start.Z));
         Assert.NotNull(probe.GetTheoreticalBlock(new Vector3(8, start.Y - 1, 8)));
         for (var y = start.Y; y < start.Y + 40; y++) Assert.Null(probe.GetTheoreticalBlock(new Vector3(8, y, 8)));
+    }
+
+    [Fact]
+    public void TheGroundAroundThePlayerIsMeshedInTheFrameItsCellsCome()
+    {
+        using var world = new TempWorld();
+        BareGround.Use();
+        // Each frame waits for the cells it asked for: the first one has every cell the ground needs.
+        GameRun.Current.KeepsPaceWithGameTime = true;
+        SceneList.Register(world.Engine);
+        world.Engine.LoadScene(SceneList.GameIndex);
+
+        world.Step();
+
+        var player = world.Engine.FindWithTag(Blockyard.Player.PlayerBody.Tag)!;
+        Assert.Equal(ChunkCensus.Surroundings, ChunkCensus.ReadyAround(player.Position));
     }
 
     [Fact]
