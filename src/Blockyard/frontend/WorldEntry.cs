@@ -1,6 +1,5 @@
 using System.Globalization;
 using Blockyard.Player;
-using Blockyard.Settings;
 using Blockyard.World;
 
 namespace Blockyard.Frontend;
@@ -51,7 +50,6 @@ public static class WorldEntry
         if (taken == null)
             return new("In use", $"{Describe(worldName)} is being played by another Blockyard process; quit that one first");
         world.HoldEntryLock(taken);
-        EndWithGameScene(world, GameEngine.Current);
         world.WorldName = worldName;
         world.Seed = chosen;
         PlayerStateFile.BeginRead(worldName);
@@ -72,18 +70,6 @@ public static class WorldEntry
     {
         if (string.IsNullOrEmpty(worldName) || Directory.Exists(storeRoot + Path.DirectorySeparatorChar + worldName)) return null;
         return WorldNames.Problem(worldName);
-    }
-
-    // The lock is taken while the menu still shows; the menu's own unloading must not give it back.
-    private static void EndWithGameScene(GameWorld world, GameEngine engine)
-    {
-        void End()
-        {
-            if (engine.ActiveSceneName != SceneOrder.GameSceneName) return;
-            engine.SceneUnloading -= End;
-            world.End();
-        }
-        engine.SceneUnloading += End;
     }
 
     private static EntryRefusal StoreRefusal(Exception e) =>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Blockyard.Frontend;
 using Blockyard.Scenes;
+using Blockyard.World;
 using Blockyard.Tests.Desktop;
 
 namespace Blockyard.Tests.World;
@@ -68,7 +69,8 @@ public sealed class WorldLockTests : IDisposable
     public void TheLockIsGivenBackWhenTheGameSceneUnloads()
     {
         Assert.Null(WorldEntry.Enter(World, 4));
-        world.Engine.AddScene(new Blockyard.Engine.SceneDefinition(SceneList.GameSceneName, () => { }));
+        // A game scene begins the world entered, as the game's own does.
+        world.Engine.AddScene(new Blockyard.Engine.SceneDefinition(SceneList.GameSceneName, () => GameWorld.Begin(world.Engine)));
         world.Engine.LoadScene(0);
         world.Step();
         Assert.True(WorldEntry.IsInUse(World));
