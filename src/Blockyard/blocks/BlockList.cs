@@ -7,7 +7,10 @@ public class BlockList : Component
     public static List<Block> Blocks => GameEngine.Current.Part<Registry>().Blocks;
 
     // Filled once a run: a world entered again finds the eight types the first one registered.
-    protected override void OnCreate()
+    protected override void OnCreate() => EnsureFilled();
+
+    /// <summary>Fills the registry unless this run has filled it already.</summary>
+    public static void EnsureFilled()
     {
         if (Blocks.Count == 0) Fill();
     }

@@ -52,7 +52,8 @@ public static class WorldEntry
         world.HoldEntryLock(taken);
         world.WorldName = worldName;
         world.Seed = chosen;
-        PlayerStateFile.BeginRead(worldName);
+        var stored = PlayerStateFile.BeginRead(worldName);
+        world.StartReadingAround(stored.ContinueWith(read => read.IsCompletedSuccessfully ? read.Result?.Position : null, TaskContinuationOptions.ExecuteSynchronously));
         return null;
     }
 

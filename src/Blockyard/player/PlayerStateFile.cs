@@ -30,7 +30,12 @@ public static class PlayerStateFile
     /// Starts reading the world's player file in the background as the world is entered, so the scene that
     /// puts the player back does not wait for the file and its parser to warm up.
     /// </summary>
-    public static void BeginRead(string? worldName) => PlayerWorldState.Current.EarlyRead = (worldName, Task.Run(() => Read(worldName)));
+    public static Task<PlayerState?> BeginRead(string? worldName)
+    {
+        var read = Task.Run(() => Read(worldName));
+        PlayerWorldState.Current.EarlyRead = (worldName, read);
+        return read;
+    }
 
     /// <summary>The state read since <see cref="BeginRead"/> for this world, or read now.</summary>
     public static PlayerState? ReadOnEntry(string? worldName)
@@ -165,10 +170,10 @@ public static class PlayerStateFile
         return new StoredSlot(name, count);
     }
 
-    private static JsonElement[] Sized(JsonElement array, int length, string what)
+    private static JsonElement Sized(JsonElement array, int length, string what)
     {
-        var items = array.EnumerateArray().ToArray();
-        return items.Length == length ? items : throw new FormatException($"the {what} has {items.Length} slots, not {length}");
+        var count = array.GetArrayLength();
+        return count == length ? array : throw new FormatException($"the {what} has {count} slots, not {length}");
     }
 
     private static float Finite(JsonElement o, string name)

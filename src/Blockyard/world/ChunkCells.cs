@@ -29,7 +29,7 @@ internal static class ChunkCells
     }
 
     /// <summary>
-    /// A worker's job: the cells from the chunk file, or generated (the writers then store the new file). A
+    /// A worker's job: the cells read ahead at entry, from the chunk file, or generated (the writers then store the new file). A
     /// failure is handed to the map task instead of ending the worker. The store root exists: the pipeline
     /// made it.
     /// </summary>
@@ -37,15 +37,19 @@ internal static class ChunkCells
     {
         try
         {
+            if (pipeline.ReadAhead.Take(c.pos) is { } read)
+            {
+                c.map = read.map;
+                c.borderTerrain = read.borderTerrain;
+                return Loaded(c);
+            }
             c.map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
             // Blocks an earlier run kept for this chunk are in the store before its first meshing can merge.
             pipeline.Pending.Read(c.pos);
             if (WorldStore.TryLoadChunk(c))
             {
                 ChunkBorderTerrain.Prepare(c);
-                ChunkFiles.NoteLoadedFromFile(c);
-                c.CellJob = CellJobState.Arrived;
-                return CellSource.File;
+                return Loaded(c);
             }
             // Which chunks this chunk's trees reached: their entries go to disk before this chunk's file does.
             HashSet<Vector3> reached;
@@ -61,7 +65,7 @@ internal static class ChunkCells
             // The recording set is the worker's own and serves its next chunk; the first write needs a copy.
             c.reachedByTrees = new HashSet<Vector3>(reached);
             c.CellJob = CellJobState.Arrived;
-            pipeline.NoteLateEntries(reached, c.pos);
+            pipeline.LateEntries.Note(reached, c.pos);
             return CellSource.Generated;
         }
         catch (Exception e)
@@ -70,6 +74,13 @@ internal static class ChunkCells
             c.CellJob = CellJobState.Failed;
             return CellSource.None;
         }
+    }
+
+    private static CellSource Loaded(Chunk c)
+    {
+        ChunkFiles.NoteLoadedFromFile(c);
+        c.CellJob = CellJobState.Arrived;
+        return CellSource.File;
     }
 
     /// <summary>Cells a worker has filled become the chunk's; a failure is logged. Nothing happens otherwise.</summary>

@@ -9,17 +9,33 @@ namespace Blockyard.World;
 internal static class ChunkMeshTasks
 {
     /// <summary>The first meshing: merge the overflow blocks, hand the file to the workers, build and show both meshes.</summary>
-    public static IEnumerator CalculateMesh(Chunk c)
+    public static IEnumerator CalculateMesh(Chunk c) => FirstMeshing(c, listsBuilt: false);
+
+    /// <summary>The first meshing of a chunk whose overflow blocks were merged and whose lists were built already.</summary>
+    public static IEnumerator ShowFirstMesh(Chunk c) => FirstMeshing(c, listsBuilt: true);
+
+    /// <summary>The blocks other chunks' trees left for this one join its cells; changed cells go to the writers.</summary>
+    public static void MergeOverflow(Chunk c)
+    {
+        if (!OverflowSweep.Run(c, SweepKind.Merge).Changed) return;
+        c.NoteCellsChanged();
+        ChunkFiles.QueueWrite(c);
+    }
+
+    private static IEnumerator FirstMeshing(Chunk c, bool listsBuilt)
     {
         c.localWorking = true;
         try
         {
-            if (OverflowSweep.Run(c, SweepKind.Merge).Changed)
+            if (listsBuilt)
             {
-                c.NoteCellsChanged();
-                ChunkFiles.QueueWrite(c);
+                ChunkMeshes.Show(c);
             }
-            ChunkMeshes.Remake(c);
+            else
+            {
+                MergeOverflow(c);
+                ChunkMeshes.Remake(c);
+            }
             yield return FrameWait.EndOfFrame;
             c.ready = true;
         }

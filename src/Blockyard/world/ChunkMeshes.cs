@@ -3,15 +3,21 @@ namespace Blockyard.World;
 /// <summary>
 /// A chunk's two meshes: the solid one (drawn and collided with by the chunk itself) and the plants'
 /// (on the chunk's plant child). A remake builds the lists, copies them into fresh meshes and gives the
-/// lists back.
+/// lists back; lists built elsewhere (on the workers) are shown the same way.
 /// </summary>
 internal static class ChunkMeshes
 {
     public static void Remake(Chunk c)
     {
+        ChunkMeshing.Build(c);
+        Show(c);
+    }
+
+    /// <summary>Copies the built lists into fresh meshes and shows them: drawn, collided with, the plants on their child.</summary>
+    public static void Show(Chunk c)
+    {
         Replace(ref c.mesh);
         Replace(ref c.meshNoColl);
-        ChunkMeshing.Build(c);
         Upload(c);
         ShowSolidMesh(c);
         SetUpPlantChild(c);

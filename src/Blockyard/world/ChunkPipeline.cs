@@ -7,9 +7,11 @@ namespace Blockyard.World;
 /// writers that put chunk files on disk, so the frame loop never waits for the disk or the noise. A worker
 /// that becomes free takes the chunk that matters most at that moment: the chunks around the player first,
 /// then the chunk nearest to where the player is going. Jobs for chunks that were unloaded or left the
-/// streamed cube are dropped before they start. Writes wait for the disk to confirm each file, so they
-/// have threads of their own and never hold up the cells. One pipeline serves the world of one scene: it
-/// is made on first use and shut down, its threads joined, when the scene unloads.
+/// streamed cube are dropped before they start. Before any job, a worker helps build the meshes the frame
+/// loop waits for and reads the chunk files asked for ahead of their chunks. Writes wait for the disk to
+/// confirm each file, so they have threads of their own and never hold up the cells. One pipeline serves
+/// one world: it is made when the world is entered (or on first use) and shut down, its threads joined,
+/// when the world ends.
 /// </summary>
 public sealed class ChunkPipeline
 {
@@ -21,8 +23,6 @@ public sealed class ChunkPipeline
 
     private readonly object gate = new();
     private readonly CellJobQueue cellJobs = new(MaxQueuedChunks);
-    // Chunks that generation gave new blocks after they may already have their cells; the scheduler looks at them.
-    private readonly HashSet<Vector3> lateEntries = new();
     private readonly Thread[] workers;
     private readonly ChunkWriters writers;
     private int cellJobsRunning;
@@ -31,6 +31,7 @@ public sealed class ChunkPipeline
     private bool stopping;
     private int framesWaiting;
     private int idleWorkers;
+    private MeshBuildBatch? meshBuilds;
     private readonly Task started;
 
     private readonly GameWorld world;
@@ -39,8 +40,9 @@ public sealed class ChunkPipeline
     {
         this.world = world;
         Pending = new PendingBlocks();
-        OpenStoreRoot();
-        workers = MakeThreads(workerCount, "Chunk worker", Work);
+        // Made before any worker looks for a chunk file.
+        WorldStore.OpenStoreRoot();
+        workers = WorkerThreads.Make(workerCount, "Chunk worker", Work);
         writers = new ChunkWriters(Pending, workerCount == 0 ? 0 : WriterCount);
         // Starting a thread takes a while; the frame that enters the world does not wait for it. Jobs
         // queued meanwhile wait for the first worker that runs.
@@ -48,13 +50,6 @@ public sealed class ChunkPipeline
         {
             foreach (var thread in Threads) thread.Start();
         });
-    }
-
-    internal static Thread[] MakeThreads(int count, string name, ThreadStart body)
-    {
-        var threads = new Thread[count];
-        for (var i = 0; i < count; i++) threads[i] = new Thread(body) { IsBackground = true, Name = name + " " + (i + 1) };
-        return threads;
     }
 
     /// <summary>
@@ -76,6 +71,20 @@ public sealed class ChunkPipeline
 
     /// <summary>The world's waiting blocks on disk.</summary>
     public PendingBlocks Pending { get; }
+
+    /// <summary>Chunk files read before their chunks are made (see <see cref="ReadAheadFiles"/>).</summary>
+    internal ChunkReadAhead ReadAhead { get; } = new();
+
+    /// <summary>Has the workers read the files of these chunk keys, in this order, before any other job.</summary>
+    public void ReadAheadFiles(IEnumerable<Vector3> chunkKeys)
+    {
+        lock (gate)
+        {
+            if (stopping) return;
+            ReadAhead.Add(chunkKeys);
+            Monitor.PulseAll(gate);
+        }
+    }
 
     /// <summary>Blocks waiting for chunks that the last world to end could not keep on disk: they are lost.</summary>
     public static int PendingBlocksLostAtLastEnd => GameRun.Current.PendingBlocksLostAtLastEnd;
@@ -151,6 +160,24 @@ public sealed class ChunkPipeline
         lock (gate) cellJobs.Focus = next;
     }
 
+    /// <summary>
+    /// Builds the mesh lists of these chunks on the calling thread and the free workers together, and
+    /// returns once all are built; their cells and their neighbours' must not change meanwhile.
+    /// </summary>
+    internal MeshBuildBatch BuildMeshLists(IReadOnlyList<Chunk> chunks)
+    {
+        var batch = new MeshBuildBatch(chunks);
+        lock (gate)
+        {
+            meshBuilds = batch;
+            if (idleWorkers > 0) Monitor.PulseAll(gate);
+        }
+        batch.Help();
+        batch.WaitUntilDone();
+        lock (gate) meshBuilds = null;
+        return batch;
+    }
+
     /// <summary>Queues the chunk for its cells; false when the queue is full (ask again later).</summary>
     public bool QueueCells(Chunk chunk)
     {
@@ -171,28 +198,8 @@ public sealed class ChunkPipeline
     /// <summary>Hands the pending file of a chunk whose waiting blocks changed on the frame loop to the writers.</summary>
     public void QueuePendingWrite(Vector3 chunkKey) => writers.QueuePendingWrite(chunkKey);
 
-    /// <summary>A worker's generation gave these chunks new blocks; the scheduler merges them where cells are.</summary>
-    internal void NoteLateEntries(HashSet<Vector3> chunkKeys, Vector3 generated)
-    {
-        lock (gate)
-        {
-            foreach (var key in chunkKeys)
-            {
-                if (key != generated) lateEntries.Add(key);
-            }
-        }
-    }
-
-    /// <summary>Moves the chunks noted since the last call into <paramref name="into"/> (the frame loop's own set).</summary>
-    internal void TakeLateEntries(HashSet<Vector3> into)
-    {
-        lock (gate)
-        {
-            if (lateEntries.Count == 0) return;
-            into.UnionWith(lateEntries);
-            lateEntries.Clear();
-        }
-    }
+    /// <summary>Chunks a worker's generation gave new blocks; the scheduler merges them where cells are.</summary>
+    internal LateEntries LateEntries { get; } = new();
 
     /// <summary>
     /// Ends the world's work: cell jobs not started are dropped, the workers finish what they hold, the
@@ -206,6 +213,7 @@ public sealed class ChunkPipeline
         {
             stopping = true;
             cellJobs.DropAll();
+            ReadAhead.Clear();
             Monitor.PulseAll(gate);
         }
         started.Wait();
@@ -219,20 +227,6 @@ public sealed class ChunkPipeline
         GameRun.Current.PendingBlocksLostAtLastEnd = lost;
         if (lost > 0) Log.Error($"{lost} blocks waiting for {Pending.FailedCount} chunks could not be saved; they are lost.");
         Chunk.AdditionalBLocks.Clear();
-    }
-
-    // Made once for the world, before any worker looks for a chunk file; a store that cannot be made is
-    // reported, and the chunks are generated and kept in memory until it can be written.
-    private static void OpenStoreRoot()
-    {
-        try
-        {
-            WorldStore.EnsureStoreRoot();
-        }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
-        {
-            WorldStore.ReportWriteFailure("open the world store", e);
-        }
     }
 
     /// <summary>
@@ -256,22 +250,34 @@ public sealed class ChunkPipeline
     {
         while (true)
         {
-            Chunk chunk;
+            Chunk? chunk;
+            MeshBuildBatch? builds;
+            var readAheadKey = Vector3.Zero;
             lock (gate)
             {
                 while (true)
                 {
                     if (stopping) return;
-                    if (cellJobs.TakeBest(out chunk)) break;
+                    chunk = null;
+                    // The frame loop waits for a batch of meshes; files read ahead are for the chunks around
+                    // the player: the cells of others come after them.
+                    builds = meshBuilds is { HasWork: true } waiting ? waiting : null;
+                    if (builds != null || ReadAhead.TryStartNext(out readAheadKey)) break;
+                    if (cellJobs.TakeBest(out chunk))
+                    {
+                        cellJobsRunning++;
+                        break;
+                    }
                     idleWorkers++;
                     Monitor.Wait(gate);
                     idleWorkers--;
                 }
-                cellJobsRunning++;
             }
-            FillCells(chunk);
+            if (builds != null) builds.Help();
+            else if (chunk == null) ReadAhead.Run(readAheadKey, Pending);
+            else FillCells(chunk);
             // An idle worker holds on to no chunk, so an unloaded one can go.
-            chunk = null!;
+            chunk = null;
         }
     }
 

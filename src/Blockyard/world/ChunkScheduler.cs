@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Diagnostics;
 using Blockyard.Settings;
 
@@ -10,7 +11,8 @@ namespace Blockyard.World;
 /// budget is spent. At least one meshing runs per frame, so the world always makes progress. While the
 /// player waits for the ground (the loading indication is up) nothing moves and every frame spent loading
 /// is a frame the player waits: a frame then waits a moment for the cells the chunks around the player
-/// need, meshes those chunks whatever the budget, and has a larger budget for the rest.
+/// need and meshes those chunks whatever the budget; only while they cannot all be meshed yet does it
+/// spend a larger budget on the rest.
 /// </summary>
 public sealed class ChunkScheduler
 {
@@ -33,8 +35,11 @@ public sealed class ChunkScheduler
     private static readonly long BudgetTicks = Ticks(BudgetMilliseconds);
     private static readonly long LoadingBudgetTicks = Ticks(LoadingBudgetMilliseconds);
 
+    private static readonly ImmutableArray<Vector3> SpawnAreaOffsets = NearestFirstSpawnArea();
+
     private readonly List<Chunk> candidates = new();
-    private readonly List<Chunk> spawnArea = new(125);
+    private readonly List<Chunk> together = new(ChunkCensus.Surroundings);
+    private readonly List<Chunk> spawnArea = new(81);
     private readonly HashSet<Vector3> lateChunks = new();
     private readonly List<Vector3> lateDone = new();
     private readonly Comparison<Chunk> byNeed;
@@ -70,17 +75,51 @@ public sealed class ChunkScheduler
             }
         }
         candidates.Sort(byNeed);
-        var budget = loading ? LoadingBudgetTicks : BudgetTicks;
-        var meshed = 0;
-        foreach (var chunk in candidates)
+        var budget = !loading ? BudgetTicks : CompletesSurroundings(where) ? 0 : LoadingBudgetTicks;
+        var meshed = loading ? MeshAroundPlayerTogether(where, pipeline) : 0;
+        for (var i = meshed; i < candidates.Count; i++)
         {
-            var waitedFor = loading && where.IsAroundPlayer(chunk.pos);
-            if (meshed > 0 && !waitedFor && !KeepsPaceWithGameTime && Stopwatch.GetTimestamp() - start > budget) break;
-            chunk.StartTask(chunk.CalculateMesh());
+            if (meshed > 0 && !KeepsPaceWithGameTime && Stopwatch.GetTimestamp() - start > budget) break;
+            candidates[i].StartTask(candidates[i].CalculateMesh());
             meshed++;
         }
-        pipeline.TakeLateEntries(lateChunks);
+        pipeline.LateEntries.TakeInto(lateChunks);
         MergeLateEntries(start, budget);
+    }
+
+    // The chunks around a waiting player (the first candidates) are meshed together whatever the budget:
+    // their overflow blocks merged first, on the frame loop, then their lists built by the frame loop and
+    // the free workers at once, then shown. Answers how many were meshed.
+    private int MeshAroundPlayerTogether(StreamingFocus where, ChunkPipeline pipeline)
+    {
+        together.Clear();
+        foreach (var chunk in candidates)
+        {
+            if (!where.IsAroundPlayer(chunk.pos)) break;
+            together.Add(chunk);
+        }
+        if (together.Count == 0) return 0;
+        foreach (var chunk in together) ChunkMeshTasks.MergeOverflow(chunk);
+        var built = pipeline.BuildMeshLists(together);
+        for (var i = 0; i < together.Count; i++)
+        {
+            // A failed build runs again as a meshing of its own, which reports the failure.
+            var chunk = together[i];
+            chunk.StartTask(built.FailureOf(i) == null ? ChunkMeshTasks.ShowFirstMesh(chunk) : chunk.CalculateMesh());
+        }
+        return together.Count;
+    }
+
+    // A loading frame that can mesh every chunk still missing around the player does only that, so play
+    // starts at its end; one that cannot spends the larger budget on the rest while the player waits anyway.
+    private bool CompletesSurroundings(StreamingFocus where)
+    {
+        var meshable = 0;
+        foreach (var chunk in candidates)
+        {
+            if (where.IsAroundPlayer(chunk.pos)) meshable++;
+        }
+        return ChunkCensus.ReadyAround(where.PlayerKey) + meshable == ChunkCensus.Surroundings;
     }
 
     // Blocks that generation gave meshed chunks, within what is left of the budget; the rest wait for the
@@ -102,17 +141,44 @@ public sealed class ChunkScheduler
         foreach (var key in lateDone) lateChunks.Remove(key);
     }
 
-    // The chunks around the player and their neighbours: the cells the first meshings around the player need.
+    /// <summary>
+    /// The keys of the chunks around a player at this position and of their neighbours, nearest first: the
+    /// cells the first meshings around the player need.
+    /// </summary>
+    public static Vector3[] SpawnAreaKeys(Vector3 position)
+    {
+        var playerKey = Chunk.Key(position);
+        var keys = new Vector3[SpawnAreaOffsets.Length];
+        for (var i = 0; i < keys.Length; i++) keys[i] = playerKey + SpawnAreaOffsets[i];
+        return keys;
+    }
+
     private void GatherSpawnArea(Vector3 playerKey)
     {
         spawnArea.Clear();
-        for (var dx = -2; dx <= 2; dx++)
-        for (var dy = -2; dy <= 2; dy++)
-        for (var dz = -2; dz <= 2; dz++)
+        foreach (var offset in SpawnAreaOffsets)
         {
-            var key = playerKey + new Vector3(dx * Chunk.Width, dy * Chunk.Height, dz * Chunk.Width);
-            if (Chunk.Chuncks.TryGetValue(key, out var chunk)) spawnArea.Add(chunk);
+            if (Chunk.Chuncks.TryGetValue(playerKey + offset, out var chunk)) spawnArea.Add(chunk);
         }
+    }
+
+    // The offsets, in chunks, of the 27 chunks around the player's chunk and of their face neighbours, shell
+    // by shell of equal distance: those within two chunks of it along one axis at most, 81 in all. (A chunk
+    // two chunks away along two axes is no face neighbour of any of the 27.)
+    private static ImmutableArray<Vector3> NearestFirstSpawnArea()
+    {
+        const int faceNeighbourFarthest = 2 * 2 + 1 + 1;
+        var offsets = ImmutableArray.CreateBuilder<Vector3>();
+        for (var distanceSquared = 0; distanceSquared <= faceNeighbourFarthest; distanceSquared++)
+        {
+            for (var dx = -2; dx <= 2; dx++)
+            for (var dy = -2; dy <= 2; dy++)
+            for (var dz = -2; dz <= 2; dz++)
+            {
+                if (dx * dx + dy * dy + dz * dz == distanceSquared) offsets.Add(new Vector3(dx * Chunk.Width, dy * Chunk.Height, dz * Chunk.Width));
+            }
+        }
+        return offsets.ToImmutable();
     }
 
     // Chunks link their neighbours in their own frame step, which comes after this one: the chunks the first

@@ -19,7 +19,7 @@ internal sealed class ChunkWriters
     public ChunkWriters(PendingBlocks pending, int count)
     {
         this.pending = pending;
-        Threads = ChunkPipeline.MakeThreads(count, "Chunk writer", Write);
+        Threads = WorkerThreads.Make(count, "Chunk writer", Write);
     }
 
     public Thread[] Threads { get; }

@@ -70,7 +70,8 @@ public sealed class GameWorld
             pipeline?.Shutdown();
             pipeline = new ChunkPipeline(this, GameRun.Current.WorkerCount ?? ChunkPipeline.DefaultWorkerCount);
             pipelineEngine = engine;
-            engine.SceneUnloading += EndPipeline;
+            // An entered world's workers outlive the menu's scene; they end with the world.
+            if (!HasBegun && entryLock == null) engine.SceneUnloading += EndPipeline;
             return pipeline;
         }
     }
@@ -130,11 +131,30 @@ public sealed class GameWorld
         return world;
     }
 
-    /// <summary>Holds the lock the world was entered with until the world ends (or another is taken).</summary>
+    /// <summary>
+    /// Holds the lock the world was entered with until the world ends (or another is taken). A world given
+    /// back before it began stops the workers its entry started.
+    /// </summary>
     internal void HoldEntryLock(IDisposable? taken)
     {
+        if (!HasBegun && entryLock != null) pipeline?.Shutdown();
         entryLock?.Dispose();
         entryLock = taken;
+    }
+
+    /// <summary>
+    /// The world was entered: its workers start while the game scene is being built, and once the place the
+    /// player will stand is known (none for a new player), they read the chunk files around it.
+    /// </summary>
+    public void StartReadingAround(Task<Vector3?> playerPosition)
+    {
+        // Cells read from files are blocks of the registry.
+        BlockList.EnsureFilled();
+        var started = Pipeline;
+        playerPosition.ContinueWith(read =>
+        {
+            if (read.IsCompletedSuccessfully && read.Result is { } position) started.ReadAheadFiles(ChunkScheduler.SpawnAreaKeys(position));
+        }, TaskContinuationOptions.ExecuteSynchronously);
     }
 
     /// <summary>

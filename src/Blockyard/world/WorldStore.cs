@@ -65,6 +65,22 @@ public static class WorldStore
 
     public static void EnsureStoreRoot() => Directory.CreateDirectory(StoreRoot);
 
+    /// <summary>
+    /// Makes the store root for a world about to play; a store that cannot be made is reported, and the
+    /// chunks are generated and kept in memory until it can be written.
+    /// </summary>
+    public static void OpenStoreRoot()
+    {
+        try
+        {
+            EnsureStoreRoot();
+        }
+        catch (Exception e) when (IsStoreFailure(e))
+        {
+            ReportWriteFailure("open the world store", e);
+        }
+    }
+
     /// <summary>Whether a usable chunk file is there: a regular file of chunk file size, never a FIFO or directory.</summary>
     public static bool ChunkFileExists(Chunk c) => IsChunkFileSized(FileKind.Of(ChunkFile(c)));
 

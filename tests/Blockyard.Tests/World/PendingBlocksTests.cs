@@ -62,7 +62,7 @@ public sealed class PendingBlocksTests
         chunk.WriteCell(2, 2, 2, BlockList.GetBlock("TallGrass"));
         foreach (var at in new[] { new Vector3(1, 1, 1), new Vector3(2, 2, 2), new Vector3(3, 3, 3) }) Chunk.AdditionalBLocks.Set(at, leaves);
 
-        ChunkPipeline.Current.NoteLateEntries([Vector3.Zero], new Vector3(16, 0, 0));
+        ChunkPipeline.Current.LateEntries.Note([Vector3.Zero], new Vector3(16, 0, 0));
         world.Step();
         world.RunJobs();
 
