@@ -32,6 +32,7 @@ public static class Program
             Console.Write(CommandLine.HelpText);
             return 0;
         }
+        StartupProfile.Start(options.ConfigDir);
 
         IDisplay display;
         try
