@@ -14,7 +14,6 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        PicturePreload.Start();
         CommandLine options;
         ScriptPlayer? script = null;
         try
@@ -32,7 +31,9 @@ public static class Program
             Console.Write(CommandLine.HelpText);
             return 0;
         }
+        // First: the compiling it replays runs beside everything that follows.
         StartupProfile.Start(options.ConfigDir);
+        PicturePreload.Start();
 
         IDisplay display;
         try

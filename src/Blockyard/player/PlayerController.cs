@@ -24,8 +24,8 @@ public partial class PlayerController : Component
     private PlayerInventory? pi;
 #pragma warning restore CS0169, CS0414
 
-    /// <summary>New chunks cloned per frame at most: enough for the 5 × 5 × 5 chunks the first meshing around
-    /// the player needs.</summary>
+    /// <summary>New chunks cloned per frame at most: more than the 81 chunks the first meshings around the
+    /// player need.</summary>
     public const int MaxClonesPerFrame = 128;
 
     private readonly ChunkScheduler scheduler = new();
@@ -35,6 +35,7 @@ public partial class PlayerController : Component
     private static readonly Vector3 ChunkCentre = new Vector3(Chunk.Width, Chunk.Height, Chunk.Width) * 0.5f;
     private long clonedInFrame = -1;
     private int clones;
+    private bool spawnAreaOnly;
     private FirstPersonController? body;
     private SpawnGate? spawnGate;
 
@@ -97,12 +98,31 @@ public partial class PlayerController : Component
         streamed.Filled = missingKeys.Count == 0;
         if (streamed.Filled) return;
 
+        // The pass at creation and the first frame's pass share one frame's clones.
+        if (clonedInFrame != Time.FrameCount)
+        {
+            clones = 0;
+            spawnAreaOnly = false;
+        }
+        clonedInFrame = Time.FrameCount;
+        // While the player waits for the ground, a frame that clones chunks the first meshings need clones
+        // no others: play starts sooner for it, and the rest follow in the next frame.
+        if (spawnAreaOnly || (spawnGate is { Waiting: true } && CloneMissing(ChunkScheduler.SpawnAreaKeys(p)) > 0))
+        {
+            spawnAreaOnly = true;
+            return;
+        }
         streamedFrom = p;
         missingKeys.Sort(nearestToPlayer);
-        // The pass at creation and the first frame's pass share one frame's clones.
-        if (clonedInFrame != Time.FrameCount) clones = 0;
-        clonedInFrame = Time.FrameCount;
-        foreach (var key in missingKeys)
+        CloneMissing(missingKeys);
+    }
+
+    // Clones a chunk at each key not registered yet, within the frame's clones; answers how many.
+    private int CloneMissing(IReadOnlyList<Vector3> keys)
+    {
+        var index = GameWorld.Current.Chuncks;
+        var before = clones;
+        foreach (var key in keys)
         {
             if (clones == MaxClonesPerFrame) break;
             // A key may repeat on an axis that got an eleventh value.
@@ -110,6 +130,7 @@ public partial class PlayerController : Component
             SceneObject.Instantiate(chunkTemplate!, key);
             clones++;
         }
+        return clones - before;
     }
 
     /// <summary>The chunk spawner: the scheduler's pass of this frame, aimed at where the player is going.</summary>

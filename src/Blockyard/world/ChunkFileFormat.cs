@@ -87,9 +87,22 @@ public static class ChunkFileFormat
     // A line is a signed decimal number with blanks allowed around it (a carriage return counts as one).
     private static bool TryParseLine(ReadOnlySpan<byte> line, out int id)
     {
-        line = line.Trim(" \t\r"u8);
+        line = TrimBlanks(line);
         return Utf8Parser.TryParse(line, out id, out var consumed) && consumed == line.Length && line.Length > 0;
     }
+
+    // By hand, not with the span's generic Trim: that one is compiled when first called and runs as a
+    // first draft through every line of a world's first chunks, while this is compiled ahead of time.
+    private static ReadOnlySpan<byte> TrimBlanks(ReadOnlySpan<byte> line)
+    {
+        var start = 0;
+        var end = line.Length;
+        while (start < end && IsBlank(line[start])) start++;
+        while (end > start && IsBlank(line[end - 1])) end--;
+        return line.Slice(start, end - start);
+    }
+
+    private static bool IsBlank(byte b) => b is (byte)' ' or (byte)'\t' or (byte)'\r';
 }
 
 /// <summary>A chunk file that cannot be read as one block id per cell.</summary>

@@ -9,10 +9,10 @@ namespace Blockyard.World;
 internal static class ChunkMeshTasks
 {
     /// <summary>The first meshing: merge the overflow blocks, hand the file to the workers, build and show both meshes.</summary>
-    public static IEnumerator CalculateMesh(Chunk c) => FirstMeshing(c, listsBuilt: false);
+    public static IEnumerator CalculateMesh(Chunk c) => FirstMeshing(c, meshesMade: false);
 
-    /// <summary>The first meshing of a chunk whose overflow blocks were merged and whose lists were built already.</summary>
-    public static IEnumerator ShowFirstMesh(Chunk c) => FirstMeshing(c, listsBuilt: true);
+    /// <summary>The first meshing of a chunk whose overflow blocks were merged and whose meshes were made already.</summary>
+    public static IEnumerator ShowFirstMesh(Chunk c) => FirstMeshing(c, meshesMade: true);
 
     /// <summary>The blocks other chunks' trees left for this one join its cells; changed cells go to the writers.</summary>
     public static void MergeOverflow(Chunk c)
@@ -22,12 +22,12 @@ internal static class ChunkMeshTasks
         ChunkFiles.QueueWrite(c);
     }
 
-    private static IEnumerator FirstMeshing(Chunk c, bool listsBuilt)
+    private static IEnumerator FirstMeshing(Chunk c, bool meshesMade)
     {
         c.localWorking = true;
         try
         {
-            if (listsBuilt)
+            if (meshesMade)
             {
                 ChunkMeshes.Show(c);
             }

@@ -3,22 +3,31 @@ namespace Blockyard.World;
 /// <summary>
 /// A chunk's two meshes: the solid one (drawn and collided with by the chunk itself) and the plants'
 /// (on the chunk's plant child). A remake builds the lists, copies them into fresh meshes and gives the
-/// lists back; lists built elsewhere (on the workers) are shown the same way.
+/// lists back; meshes made elsewhere (on the workers) are shown the same way.
 /// </summary>
 internal static class ChunkMeshes
 {
     public static void Remake(Chunk c)
     {
-        ChunkMeshing.Build(c);
+        Make(c);
         Show(c);
     }
 
-    /// <summary>Copies the built lists into fresh meshes and shows them: drawn, collided with, the plants on their child.</summary>
-    public static void Show(Chunk c)
+    /// <summary>
+    /// Builds the lists and copies them into fresh meshes, not shown yet. Safe on a worker for a chunk whose
+    /// meshes nothing else uses meanwhile and whose cells, and its neighbours', stay as they are.
+    /// </summary>
+    public static void Make(Chunk c)
     {
+        ChunkMeshing.Build(c);
         Replace(ref c.mesh);
         Replace(ref c.meshNoColl);
         Upload(c);
+    }
+
+    /// <summary>Shows the made meshes: drawn, collided with, the plants on their child. Frame loop only.</summary>
+    public static void Show(Chunk c)
+    {
         ShowSolidMesh(c);
         SetUpPlantChild(c);
     }

@@ -75,13 +75,13 @@ public sealed class ChunkPipeline
     /// <summary>Chunk files read before their chunks are made (see <see cref="ReadAheadFiles"/>).</summary>
     internal ChunkReadAhead ReadAhead { get; } = new();
 
-    /// <summary>Has the workers read the files of these chunk keys, in this order, before any other job.</summary>
-    public void ReadAheadFiles(IEnumerable<Vector3> chunkKeys)
+    /// <summary>Has the workers read these chunk keys' files before any other job (see <see cref="ChunkReadAhead.Ask"/>).</summary>
+    public void ReadAheadFiles(Vector3[] chunkKeys, int meshedFirst)
     {
         lock (gate)
         {
             if (stopping) return;
-            ReadAhead.Add(chunkKeys);
+            ReadAhead.Ask(chunkKeys, meshedFirst);
             Monitor.PulseAll(gate);
         }
     }
@@ -161,10 +161,10 @@ public sealed class ChunkPipeline
     }
 
     /// <summary>
-    /// Builds the mesh lists of these chunks on the calling thread and the free workers together, and
-    /// returns once all are built; their cells and their neighbours' must not change meanwhile.
+    /// Makes the meshes of these chunks (not shown yet) on the calling thread and the free workers together,
+    /// and returns once all are made; their cells and their neighbours' must not change meanwhile.
     /// </summary>
-    internal MeshBuildBatch BuildMeshLists(IReadOnlyList<Chunk> chunks)
+    internal MeshBuildBatch MakeMeshes(IReadOnlyList<Chunk> chunks)
     {
         var batch = new MeshBuildBatch(chunks);
         lock (gate)
@@ -253,6 +253,7 @@ public sealed class ChunkPipeline
             Chunk? chunk;
             MeshBuildBatch? builds;
             var readAheadKey = Vector3.Zero;
+            var withShell = false;
             lock (gate)
             {
                 while (true)
@@ -262,7 +263,7 @@ public sealed class ChunkPipeline
                     // The frame loop waits for a batch of meshes; files read ahead are for the chunks around
                     // the player: the cells of others come after them.
                     builds = meshBuilds is { HasWork: true } waiting ? waiting : null;
-                    if (builds != null || ReadAhead.TryStartNext(out readAheadKey)) break;
+                    if (builds != null || ReadAhead.TryStartNext(out readAheadKey, out withShell)) break;
                     if (cellJobs.TakeBest(out chunk))
                     {
                         cellJobsRunning++;
@@ -274,7 +275,7 @@ public sealed class ChunkPipeline
                 }
             }
             if (builds != null) builds.Help();
-            else if (chunk == null) ReadAhead.Run(readAheadKey, Pending);
+            else if (chunk == null) ReadAhead.Run(readAheadKey, withShell, Pending);
             else FillCells(chunk);
             // An idle worker holds on to no chunk, so an unloaded one can go.
             chunk = null;

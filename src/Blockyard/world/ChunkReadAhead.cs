@@ -11,14 +11,18 @@ namespace Blockyard.World;
 internal sealed class ChunkReadAhead
 {
     private readonly object gate = new();
-    private readonly Queue<Vector3> waiting = new();
-    // Every key asked for and not yet taken; a read not started has no result, one finished has it.
-    private readonly Dictionary<Vector3, Read> reads = new();
+    // Every key asked for, in order, until its chunk takes it. A few dozen at most, so a plain array: the
+    // collections keyed by vectors would be compiled at run time, on the first use, with the gate held.
+    private Read[] reads = [];
+    private int nextToStart;
 
-    private sealed class Read
+    private sealed class Read(Vector3 key, bool withShell)
     {
+        public readonly Vector3 Key = key;
+        public readonly bool WithShell = withShell;
         public bool Started;
         public bool Done;
+        public bool Taken;
         // The cells and the shell's terrain, read into a chunk of no scene; none when the key has no usable file.
         public Chunk? Cells;
     }
@@ -28,7 +32,7 @@ internal sealed class ChunkReadAhead
     {
         get
         {
-            lock (gate) return reads.Count;
+            lock (gate) return reads.Count(read => !read.Taken);
         }
     }
 
@@ -37,48 +41,58 @@ internal sealed class ChunkReadAhead
     {
         get
         {
-            lock (gate) return reads.Values.All(read => read.Done);
+            lock (gate) return reads.All(read => read.Done || read.Taken);
         }
     }
 
-    /// <summary>Asks for the files of these chunk keys, in this order.</summary>
-    public void Add(IEnumerable<Vector3> keys)
+    /// <summary>
+    /// Asks for the files of these chunk keys, in this order, in place of any asked for before; the terrain
+    /// of the shell around the first <paramref name="meshedFirst"/> is worked out too, since they are
+    /// meshed first. The others' is left to the chunks' own jobs, so that the cells come sooner.
+    /// </summary>
+    public void Ask(Vector3[] keys, int meshedFirst)
     {
+        var asked = new Read[keys.Length];
+        for (var i = 0; i < keys.Length; i++) asked[i] = new Read(keys[i], i < meshedFirst);
         lock (gate)
         {
-            foreach (var key in keys)
-            {
-                if (reads.TryAdd(key, new Read())) waiting.Enqueue(key);
-            }
+            Forget();
+            reads = asked;
+            nextToStart = 0;
         }
     }
 
     /// <summary>The next key to read, if any is waiting; the read is then the caller's to <see cref="Run"/>.</summary>
-    public bool TryStartNext(out Vector3 key)
+    public bool TryStartNext(out Vector3 key, out bool withShell)
     {
         lock (gate)
         {
-            while (waiting.TryDequeue(out key))
+            while (nextToStart < reads.Length)
             {
+                var read = reads[nextToStart++];
                 // A chunk that came before its read took the key over.
-                if (!reads.TryGetValue(key, out var read)) continue;
+                if (read.Taken) continue;
                 read.Started = true;
+                key = read.Key;
+                withShell = read.WithShell;
                 return true;
             }
+            key = default;
+            withShell = false;
             return false;
         }
     }
 
-    /// <summary>Reads one started key: the blocks waiting for the chunk, its file and the terrain of its shell.</summary>
-    public void Run(Vector3 key, PendingBlocks pending)
+    /// <summary>Reads one started key: the blocks waiting for the chunk, its file and, when asked, the terrain of its shell.</summary>
+    public void Run(Vector3 key, bool withShell, PendingBlocks pending)
     {
         Chunk? cells = new() { pos = key };
         try
         {
             cells.map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
             pending.Read(key);
-            if (WorldStore.TryLoadChunk(cells)) ChunkBorderTerrain.Prepare(cells);
-            else cells = null;
+            if (!WorldStore.TryLoadChunk(cells)) cells = null;
+            else if (withShell) ChunkBorderTerrain.Prepare(cells);
         }
         catch (Exception)
         {
@@ -87,7 +101,7 @@ internal sealed class ChunkReadAhead
         }
         lock (gate)
         {
-            if (reads.TryGetValue(key, out var read))
+            if (Find(key) is { Taken: false } read)
             {
                 read.Cells = cells;
                 read.Done = true;
@@ -104,23 +118,42 @@ internal sealed class ChunkReadAhead
     {
         lock (gate)
         {
-            if (!reads.TryGetValue(key, out var read)) return null;
-            while (read.Started && !read.Done) Monitor.Wait(gate);
-            reads.Remove(key);
-            return read.Cells;
+            if (Find(key) is not { Taken: false } read) return null;
+            while (read.Started && !read.Done && !read.Taken) Monitor.Wait(gate);
+            // Forgotten meanwhile: the world ends, or the player went elsewhere.
+            if (read.Taken) return null;
+            read.Taken = true;
+            var cells = read.Cells;
+            read.Cells = null;
+            return cells;
         }
     }
 
     /// <summary>Forgets every read not taken: the player stands elsewhere, or the world ends.</summary>
     public void Clear()
     {
-        lock (gate)
+        lock (gate) Forget();
+    }
+
+    // A chunk waiting for a running read does the job itself; the read finds its key taken and keeps nothing.
+    private void Forget()
+    {
+        foreach (var read in reads)
         {
-            // A chunk waiting for a running read does the job itself; the read finds its key gone and keeps nothing.
-            foreach (var read in reads.Values) read.Done = true;
-            reads.Clear();
-            waiting.Clear();
-            Monitor.PulseAll(gate);
+            read.Taken = true;
+            read.Cells = null;
         }
+        reads = [];
+        nextToStart = 0;
+        Monitor.PulseAll(gate);
+    }
+
+    private Read? Find(Vector3 key)
+    {
+        foreach (var read in reads)
+        {
+            if (read.Key == key) return read;
+        }
+        return null;
     }
 }

@@ -88,7 +88,7 @@ public sealed class ChunkScheduler
     }
 
     // The chunks around a waiting player (the first candidates) are meshed together whatever the budget:
-    // their overflow blocks merged first, on the frame loop, then their lists built by the frame loop and
+    // their overflow blocks merged first, on the frame loop, then their meshes made by the frame loop and
     // the free workers at once, then shown. Answers how many were meshed.
     private int MeshAroundPlayerTogether(StreamingFocus where, ChunkPipeline pipeline)
     {
@@ -100,12 +100,12 @@ public sealed class ChunkScheduler
         }
         if (together.Count == 0) return 0;
         foreach (var chunk in together) ChunkMeshTasks.MergeOverflow(chunk);
-        var built = pipeline.BuildMeshLists(together);
+        var made = pipeline.MakeMeshes(together);
         for (var i = 0; i < together.Count; i++)
         {
-            // A failed build runs again as a meshing of its own, which reports the failure.
+            // A failed one runs again as a meshing of its own, which reports the failure.
             var chunk = together[i];
-            chunk.StartTask(built.FailureOf(i) == null ? ChunkMeshTasks.ShowFirstMesh(chunk) : chunk.CalculateMesh());
+            chunk.StartTask(made.FailureOf(i) == null ? ChunkMeshTasks.ShowFirstMesh(chunk) : chunk.CalculateMesh());
         }
         return together.Count;
     }

@@ -1,9 +1,9 @@
 namespace Blockyard.World;
 
 /// <summary>
-/// The mesh lists of several chunks, built by every thread that helps: the frame loop that hands the batch
-/// out and the workers free meanwhile. The chunks' cells and their neighbours' stay as they are until the
-/// batch is done, since the frame loop waits for it.
+/// The meshes of several chunks, made (built and filled, not shown) by every thread that helps: the frame
+/// loop that hands the batch out and the workers free meanwhile. The chunks' cells and their neighbours'
+/// stay as they are until the batch is done, since the frame loop waits for it.
 /// </summary>
 internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks)
 {
@@ -14,7 +14,7 @@ internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks)
     /// <summary>Whether a chunk is still to be taken.</summary>
     public bool HasWork => Volatile.Read(ref next) + 1 < chunks.Count;
 
-    /// <summary>Builds chunks of the batch until none is left to take.</summary>
+    /// <summary>Makes the meshes of chunks of the batch until none is left to take.</summary>
     public void Help()
     {
         int i;
@@ -22,7 +22,7 @@ internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks)
         {
             try
             {
-                ChunkMeshing.Build(chunks[i]);
+                ChunkMeshes.Make(chunks[i]);
             }
             catch (Exception e)
             {
@@ -35,7 +35,7 @@ internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks)
         }
     }
 
-    /// <summary>Waits until every chunk of the batch is built (or failed).</summary>
+    /// <summary>Waits until every chunk of the batch has its meshes (or failed).</summary>
     public void WaitUntilDone()
     {
         lock (failures)
@@ -44,6 +44,6 @@ internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks)
         }
     }
 
-    /// <summary>Why the build of the batch's chunk at this place failed, if it did.</summary>
+    /// <summary>Why making the meshes of the batch's chunk at this place failed, if it did.</summary>
     public Exception? FailureOf(int index) => failures[index];
 }
