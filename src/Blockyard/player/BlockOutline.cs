@@ -11,13 +11,23 @@ public static class BlockOutline
 
     public static readonly Color Dark = new(0.08f, 0.08f, 0.08f, 1f);
 
-    /// <summary>The highlight object: its position is the centre of the cube it marks.</summary>
+    /// <summary>
+    /// The highlight object: its position is the centre of the cube it marks. Its mesh is made the first time
+    /// it marks one (<see cref="Show"/>), not in the game scene's first frame, which readies the ground.
+    /// </summary>
     public static SceneObject Create()
     {
         var o = new SceneObject("Block Highlight") { Position = PlayerController.HiddenHighlight };
-        o.AddComponent<MeshFilter>().Mesh = BuildMesh();
+        o.AddComponent<MeshFilter>();
         o.AddComponent<MeshRenderer>().Material = new Material("Block Highlight") { Tint = Dark, DoubleSided = true };
         return o;
+    }
+
+    /// <summary>Puts the highlight on the cube centred at <paramref name="centre"/>.</summary>
+    public static void Show(SceneObject highlight, Vector3 centre)
+    {
+        if (highlight.GetComponent<MeshFilter>() is { Mesh: null } filter) filter.Mesh = BuildMesh();
+        highlight.Position = centre;
     }
 
     public static Mesh BuildMesh()

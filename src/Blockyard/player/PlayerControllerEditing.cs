@@ -32,7 +32,7 @@ public partial class PlayerController
         var q = h - n / 2;
         if (BlockHighlight != null)
         {
-            BlockHighlight.Position = new Vector3(MathF.Floor(q.X) + 0.5f, MathF.Floor(q.Y) + 0.5f, MathF.Floor(q.Z) + 0.5f);
+            BlockOutline.Show(BlockHighlight, new Vector3(MathF.Floor(q.X) + 0.5f, MathF.Floor(q.Y) + 0.5f, MathF.Floor(q.Z) + 0.5f));
         }
         // A click that only captures the pointer again does not edit the world.
         if (!Input.PointerLockedAtFrameStart) return;

@@ -64,7 +64,7 @@ public sealed class EnteringAgainTests : IDisposable
     }
 
     [Fact]
-    public void MeshListsBuiltTogetherEqualThoseBuiltOneByOne()
+    public void MeshesMadeTogetherEqualThoseMadeOneByOne()
     {
         GameManager.Seed = 3;
         var centre = new Vector3(0, 80, 0);
@@ -76,18 +76,14 @@ public sealed class EnteringAgainTests : IDisposable
         }
         Assert.Equal(ChunkCensus.Surroundings, around.Count);
 
-        var batch = ChunkPipeline.Current.BuildMeshLists(around);
-        var together = around.Select(Lists).ToList();
-        foreach (var chunk in around)
-        {
-            ChunkMeshes.GiveBackLists(chunk);
-            ChunkMeshing.Build(chunk);
-        }
+        var batch = ChunkPipeline.Current.MakeMeshes(around);
+        var together = around.Select(Meshes).ToList();
+        foreach (var chunk in around) ChunkMeshes.Make(chunk);
 
         for (var i = 0; i < around.Count; i++)
         {
             Assert.Null(batch.FailureOf(i));
-            var oneByOne = Lists(around[i]);
+            var oneByOne = Meshes(around[i]);
             Assert.Equal(oneByOne.Vertices, together[i].Vertices);
             Assert.Equal(oneByOne.Triangles, together[i].Triangles);
             Assert.Equal(oneByOne.Plants, together[i].Plants);
@@ -113,6 +109,6 @@ public sealed class EnteringAgainTests : IDisposable
 
     private static Block?[] Cells(Chunk c) => c.map!.Cast<Block?>().ToArray();
 
-    private static (Vector3[] Vertices, int[] Triangles, Vector3[] Plants) Lists(Chunk c) =>
-        (c.meshLists.Vertices.ToArray(), c.meshLists.Triangles.ToArray(), c.meshLists.PlantVertices.ToArray());
+    private static (Vector3[] Vertices, int[] Triangles, Vector3[] Plants) Meshes(Chunk c) =>
+        (c.mesh!.Vertices.ToArray(), c.mesh.Triangles.ToArray(), c.meshNoColl!.Vertices.ToArray());
 }
