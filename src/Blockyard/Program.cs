@@ -1,6 +1,7 @@
 using Blockyard.Desktop;
 using Blockyard.Diagnostics;
 using Blockyard.Frontend;
+using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World;
@@ -34,6 +35,7 @@ public static class Program
         // First: the compiling it replays runs beside everything that follows.
         StartupProfile.Start(options.ConfigDir);
         PicturePreload.Start();
+        Task.Run(PlayerStateFile.WarmUp);
 
         IDisplay display;
         try

@@ -37,6 +37,13 @@ public static class PlayerStateFile
         return read;
     }
 
+    /// <summary>
+    /// Writes and reads back a blank state, so the first real read finds the JSON library loaded and ready:
+    /// its first use takes longer than the read of many chunk files. Run on a background thread as the
+    /// program starts.
+    /// </summary>
+    public static void WarmUp() => Decode(Encode(new PlayerState()), out _);
+
     /// <summary>The state read since <see cref="BeginRead"/> for this world, or read now.</summary>
     public static PlayerState? ReadOnEntry(string? worldName)
     {
