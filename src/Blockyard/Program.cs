@@ -32,7 +32,7 @@ public static class Program
             Console.Write(CommandLine.HelpText);
             return 0;
         }
-        // First: the compiling it replays runs beside everything that follows.
+        // As soon as the settings directory is known, so the compiling it replays runs beside all that follows.
         StartupProfile.Start(options.ConfigDir);
         PicturePreload.Start();
         Task.Run(PlayerStateFile.WarmUp);

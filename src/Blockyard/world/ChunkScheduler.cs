@@ -39,7 +39,7 @@ public sealed class ChunkScheduler
 
     private readonly List<Chunk> candidates = new();
     private readonly List<Chunk> together = new(ChunkCensus.Surroundings);
-    private readonly List<Chunk> spawnArea = new(81);
+    private readonly List<Chunk> spawnArea = new(SpawnAreaOffsets.Length);
     private readonly HashSet<Vector3> lateChunks = new();
     private readonly List<Vector3> lateDone = new();
     private readonly Comparison<Chunk> byNeed;
@@ -142,8 +142,8 @@ public sealed class ChunkScheduler
     }
 
     /// <summary>
-    /// The keys of the chunks around a player at this position and of their neighbours, nearest first: the
-    /// cells the first meshings around the player need.
+    /// The keys of the chunks around a player at this position and of their neighbours, nearest first (the
+    /// 27 around the player are the first 27): the cells the first meshings around the player need.
     /// </summary>
     public static Vector3[] SpawnAreaKeys(Vector3 position)
     {
