@@ -16,7 +16,12 @@ public sealed class WorldLockTests : IDisposable
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
     private readonly TempWorld world = new();
 
-    public void Dispose() => world.Dispose();
+    // A world entered and never played has its workers running: giving it back joins them.
+    public void Dispose()
+    {
+        WorldEntry.Leave();
+        world.Dispose();
+    }
 
     public enum Holder
     {
