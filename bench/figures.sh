@@ -17,6 +17,19 @@ window=()
 
 figure() { grep -oE "\"$2\": [^,}]+" "$1" | head -1 | sed -E 's/.*: //'; }
 
+# run LOG COMMAND...: one run of the game, its output kept in LOG; a failed run stops the script and says why.
+run() {
+    local log=$1
+    shift
+    local code=0
+    "$@" >"$log" 2>&1 || code=$?
+    if [ "$code" -ne 0 ]; then
+        echo "figures.sh: a run failed (exit code $code): $*" >&2
+        tail -n 20 "$log" >&2
+        exit 1
+    fi
+}
+
 # median NAME FILE...: the middle value of one figure over the runs' files.
 median() {
     local name=$1
@@ -31,8 +44,8 @@ play() {
     local fresh=() again=()
     for i in $(seq "$runs"); do
         rm -rf "$work/data"
-        "$@" --data-dir "$work/data" --stats "$work/$label-fresh-$i.json" >/dev/null 2>&1
-        "$@" --data-dir "$work/data" --stats "$work/$label-again-$i.json" >/dev/null 2>&1
+        run "$work/$label-fresh-$i.log" "$@" --data-dir "$work/data" --stats "$work/$label-fresh-$i.json"
+        run "$work/$label-again-$i.log" "$@" --data-dir "$work/data" --stats "$work/$label-again-$i.json"
         fresh+=("$work/$label-fresh-$i.json")
         again+=("$work/$label-again-$i.json")
     done
@@ -51,8 +64,8 @@ play window "${window[@]}" "${game[@]}" --max-fps 60 --seed 12345 --frames 1500
 flights=()
 for i in $(seq "$runs"); do
     rm -rf "$work/data"
-    "${window[@]}" "${game[@]}" --max-fps 60 --data-dir "$work/data" --seed 0 --frames 4060 \
-        --script examples/fly-east.txt --stats "$work/flight-$i.json" >/dev/null 2>&1
+    run "$work/flight-$i.log" "${window[@]}" "${game[@]}" --max-fps 60 --data-dir "$work/data" --seed 0 --frames 4060 \
+        --script examples/fly-east.txt --stats "$work/flight-$i.json"
     flights+=("$work/flight-$i.json")
 done
 printf '%-18s        surroundingsReadyFraction %s  playerTravelled %s  frameMsP99 %s  peakWorkingSetMB %s  chunksUnloaded %s\n' \
