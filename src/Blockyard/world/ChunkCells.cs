@@ -41,7 +41,6 @@ internal static class ChunkCells
             {
                 c.map = read.map;
                 c.borderTerrain = read.borderTerrain;
-                ChunkBorderTerrain.Prepare(c);
                 return Loaded(c);
             }
             c.map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];

@@ -76,12 +76,12 @@ public sealed class ChunkPipeline
     internal ChunkReadAhead ReadAhead { get; } = new();
 
     /// <summary>Has the workers read these chunk keys' files before any other job (see <see cref="ChunkReadAhead.Ask"/>).</summary>
-    public void ReadAheadFiles(Vector3[] chunkKeys, int meshedFirst)
+    public void ReadAheadFiles(Vector3[] chunkKeys)
     {
         lock (gate)
         {
             if (stopping) return;
-            ReadAhead.Ask(chunkKeys, meshedFirst);
+            ReadAhead.Ask(chunkKeys);
             Monitor.PulseAll(gate);
         }
     }
@@ -253,7 +253,6 @@ public sealed class ChunkPipeline
             Chunk? chunk;
             MeshBuildBatch? builds;
             var readAheadKey = Vector3.Zero;
-            var withShell = false;
             lock (gate)
             {
                 while (true)
@@ -263,7 +262,7 @@ public sealed class ChunkPipeline
                     // The frame loop waits for a batch of meshes; files read ahead are for the chunks around
                     // the player: the cells of others come after them.
                     builds = meshBuilds is { HasWork: true } waiting ? waiting : null;
-                    if (builds != null || ReadAhead.TryStartNext(out readAheadKey, out withShell)) break;
+                    if (builds != null || ReadAhead.TryStartNext(out readAheadKey)) break;
                     if (cellJobs.TakeBest(out chunk))
                     {
                         cellJobsRunning++;
@@ -275,7 +274,7 @@ public sealed class ChunkPipeline
                 }
             }
             if (builds != null) builds.Help();
-            else if (chunk == null) ReadAhead.Run(readAheadKey, withShell, Pending);
+            else if (chunk == null) ReadAhead.Run(readAheadKey, Pending);
             else FillCells(chunk);
             // An idle worker holds on to no chunk, so an unloaded one can go.
             chunk = null;

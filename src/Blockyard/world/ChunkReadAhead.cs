@@ -16,10 +16,9 @@ internal sealed class ChunkReadAhead
     private Read[] reads = [];
     private int nextToStart;
 
-    private sealed class Read(Vector3 key, bool withShell)
+    private sealed class Read(Vector3 key)
     {
         public readonly Vector3 Key = key;
-        public readonly bool WithShell = withShell;
         public bool Started;
         public bool Done;
         public bool Taken;
@@ -45,15 +44,11 @@ internal sealed class ChunkReadAhead
         }
     }
 
-    /// <summary>
-    /// Asks for the files of these chunk keys, in this order, in place of any asked for before; the terrain
-    /// of the shell around the first <paramref name="meshedFirst"/> is worked out too, since they are
-    /// meshed first. The others' is left to the chunks' own jobs, so that the cells come sooner.
-    /// </summary>
-    public void Ask(Vector3[] keys, int meshedFirst)
+    /// <summary>Asks for the files of these chunk keys, in this order, in place of any asked for before.</summary>
+    public void Ask(Vector3[] keys)
     {
         var asked = new Read[keys.Length];
-        for (var i = 0; i < keys.Length; i++) asked[i] = new Read(keys[i], i < meshedFirst);
+        for (var i = 0; i < keys.Length; i++) asked[i] = new Read(keys[i]);
         lock (gate)
         {
             Forget();
@@ -63,7 +58,7 @@ internal sealed class ChunkReadAhead
     }
 
     /// <summary>The next key to read, if any is waiting; the read is then the caller's to <see cref="Run"/>.</summary>
-    public bool TryStartNext(out Vector3 key, out bool withShell)
+    public bool TryStartNext(out Vector3 key)
     {
         lock (gate)
         {
@@ -74,25 +69,23 @@ internal sealed class ChunkReadAhead
                 if (read.Taken) continue;
                 read.Started = true;
                 key = read.Key;
-                withShell = read.WithShell;
                 return true;
             }
             key = default;
-            withShell = false;
             return false;
         }
     }
 
-    /// <summary>Reads one started key: the blocks waiting for the chunk, its file and, when asked, the terrain of its shell.</summary>
-    public void Run(Vector3 key, bool withShell, PendingBlocks pending)
+    /// <summary>Reads one started key: the blocks waiting for the chunk, its file and the terrain of its shell.</summary>
+    public void Run(Vector3 key, PendingBlocks pending)
     {
         Chunk? cells = new() { pos = key };
         try
         {
             cells.map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
             pending.Read(key);
-            if (!WorldStore.TryLoadChunk(cells)) cells = null;
-            else if (withShell) ChunkBorderTerrain.Prepare(cells);
+            if (WorldStore.TryLoadChunk(cells)) ChunkBorderTerrain.Prepare(cells);
+            else cells = null;
         }
         catch (Exception)
         {

@@ -153,7 +153,7 @@ public sealed class GameWorld
         var started = Pipeline;
         playerPosition.ContinueWith(read =>
         {
-            if (read.IsCompletedSuccessfully && read.Result is { } position) started.ReadAheadFiles(ChunkScheduler.SpawnAreaKeys(position), ChunkCensus.Surroundings);
+            if (read.IsCompletedSuccessfully && read.Result is { } position) started.ReadAheadFiles(ChunkScheduler.SpawnAreaKeys(position));
         }, TaskContinuationOptions.ExecuteSynchronously);
     }
 

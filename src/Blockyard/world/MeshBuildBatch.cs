@@ -7,6 +7,7 @@ namespace Blockyard.World;
 /// </summary>
 internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks)
 {
+    private readonly object gate = new();
     private readonly Exception?[] failures = new Exception?[chunks.Count];
     private int next = -1;
     private int left = chunks.Count;
@@ -30,7 +31,7 @@ internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks)
             }
             if (Interlocked.Decrement(ref left) == 0)
             {
-                lock (failures) Monitor.PulseAll(failures);
+                lock (gate) Monitor.PulseAll(gate);
             }
         }
     }
@@ -38,9 +39,9 @@ internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks)
     /// <summary>Waits until every chunk of the batch has its meshes (or failed).</summary>
     public void WaitUntilDone()
     {
-        lock (failures)
+        lock (gate)
         {
-            while (Volatile.Read(ref left) > 0) Monitor.Wait(failures);
+            while (Volatile.Read(ref left) > 0) Monitor.Wait(gate);
         }
     }
 
