@@ -12,4 +12,11 @@ public sealed class Material(string name)
 
     /// <summary>Texels with alpha below one half are not drawn.</summary>
     public bool AlphaCutout { get; set; }
+
+    /// <summary>
+    /// The size of one tile of the texture in texture coordinates, or 0. With a size, a mesh that names each
+    /// vertex's tile (<see cref="Mesh.TileOrigins"/>) repeats the tile across a face whose texture
+    /// coordinates run several tiles on, instead of showing the tiles beside it.
+    /// </summary>
+    public float TileSize { get; set; }
 }

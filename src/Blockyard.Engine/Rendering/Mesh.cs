@@ -13,6 +13,7 @@ public sealed class Mesh
     private Vector2[] uvs = [];
     private Color[] colors = [];
     private Vector3[] normals = [];
+    private Vector2[] tileOrigins = [];
 
     public string Name { get; set; } = "";
 
@@ -23,6 +24,12 @@ public sealed class Mesh
     public ReadOnlySpan<Vector2> Uvs => uvs;
     public ReadOnlySpan<Color> Colors => colors;
     public ReadOnlySpan<Vector3> Normals => normals;
+
+    /// <summary>
+    /// Per vertex, the lower left corner of the atlas tile its face shows, or none. A material with a tile
+    /// size repeats that tile where the texture coordinates run past it.
+    /// </summary>
+    public ReadOnlySpan<Vector2> TileOrigins => tileOrigins;
 
     /// <summary>Smallest box holding every vertex; empty at the origin for a mesh without vertices.</summary>
     public (Vector3 Min, Vector3 Max) Bounds { get; private set; }
@@ -59,6 +66,12 @@ public sealed class Mesh
     public void SetUvs(List<Vector2> source)
     {
         uvs = source.ToArray();
+        Version++;
+    }
+
+    public void SetTileOrigins(List<Vector2> source)
+    {
+        tileOrigins = source.ToArray();
         Version++;
     }
 

@@ -76,10 +76,11 @@ public partial class PlayerController : Component
         var p = SceneObject.Position;
         var world = GameWorld.Current;
         var range = world.ViewRange;
+        var reach = world.VerticalRange;
         var min = new Vector3(
-            FirstKey(p.X, Chunk.Width, range), FirstKey(p.Y, Chunk.Height, range), FirstKey(p.Z, Chunk.Width, range));
+            FirstKey(p.X, Chunk.Width, range), FirstKey(p.Y, Chunk.Height, reach), FirstKey(p.Z, Chunk.Width, range));
         var max = new Vector3(
-            LastKey(p.X, Chunk.Width, range), LastKey(p.Y, Chunk.Height, range), LastKey(p.Z, Chunk.Width, range));
+            LastKey(p.X, Chunk.Width, range), LastKey(p.Y, Chunk.Height, reach), LastKey(p.Z, Chunk.Width, range));
         var streamed = world.Streamed;
         streamed.Cover(min, max);
 
@@ -88,7 +89,7 @@ public partial class PlayerController : Component
         var index = world.Chuncks;
         for (var x = p.X - range; x < p.X + range; x += Chunk.Width)
         {
-            for (var y = p.Y - range; y < p.Y + range; y += Chunk.Height)
+            for (var y = p.Y - reach; y < p.Y + reach; y += Chunk.Height)
             {
                 for (var z = p.Z - range; z < p.Z + range; z += Chunk.Width)
                 {

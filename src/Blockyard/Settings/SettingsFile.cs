@@ -72,6 +72,7 @@ public static class SettingsFile
         text.Append(CultureInfo.InvariantCulture, $"fieldOfView = {s.FieldOfView}\n");
         text.Append(CultureInfo.InvariantCulture, $"mouseSensitivity = {s.MouseSensitivity}\n");
         text.Append(CultureInfo.InvariantCulture, $"viewDistance = {s.ViewDistance}\n");
+        text.Append(CultureInfo.InvariantCulture, $"verticalReach = {s.VerticalReach}\n");
         text.Append(CultureInfo.InvariantCulture, $"fullscreen = {(s.Fullscreen ? "true" : "false")}\n");
         foreach (var action in KeyBindings.Actions) text.Append($"{KeyPrefix}{Name(action)} = {s.Keys[action]}\n");
         return text.ToString();
@@ -105,6 +106,9 @@ public static class SettingsFile
             case "viewDistance":
                 return int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out s.ViewDistance)
                     && s.ViewDistance is >= GameSettings.NearestViewDistance and <= GameSettings.FarthestViewDistance;
+            case "verticalReach":
+                return int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out s.VerticalReach)
+                    && s.VerticalReach is >= GameSettings.NearestVerticalReach and <= GameSettings.FarthestViewDistance;
             case "fullscreen":
                 return bool.TryParse(value, out s.Fullscreen);
         }

@@ -39,6 +39,8 @@ public sealed class CommandLineTests
     [InlineData("--stats")]
     [InlineData("--sensitivity")]
     [InlineData("--fov")]
+    [InlineData("--view-distance")]
+    [InlineData("--plain-meshes")]
     [InlineData("--web-page")]
     [InlineData("--help")]
     public void TheHelpTextDescribesEveryOption(string option) =>
@@ -59,6 +61,8 @@ public sealed class CommandLineTests
     [InlineData("--frames takes a positive whole number, not \"0\"", "--frames", "0")]
     [InlineData("--frames takes a positive whole number, not \"-3\"", "--frames", "-3")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--view-distance takes a whole number from 3 to 16, not \"17\"", "--view-distance", "17")]
+    [InlineData("--view-distance takes a whole number from 3 to 16, not \"2\"", "--view-distance", "2")]
     [InlineData("is not a world name", "--world", "../elsewhere")]
     [InlineData("is not a world name", "--world", "a/b")]
     [InlineData("is not a world name", "--world", "..")]

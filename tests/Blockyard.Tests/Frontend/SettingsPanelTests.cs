@@ -64,8 +64,8 @@ public sealed class SettingsPanelTests
     }
 
     [Theory]
-    [InlineData("view more", 9, 8, "8 chunks")]
-    [InlineData("view less", 9, 3, "3 chunks")]
+    [InlineData("view more", 13, 16, "16 chunks")]
+    [InlineData("view less", 13, 3, "3 chunks")]
     [InlineData("fov more", 20, 120f, "120°")]
     [InlineData("fov less", 20, 30f, "30°")]
     [InlineData("sensitivity more", 30, 20f, "20.00")]

@@ -22,6 +22,9 @@ public class Chunk : Component
     public const int Height = 16;
     public const string PlantChildName = "Mesh No Collision";
 
+    /// <summary>The size of one atlas tile in texture coordinates.</summary>
+    public const float TileSize = 0.041666668f;
+
     /// <summary>The world index: every registered chunk of the current world by its key.</summary>
     public static Dictionary<Vector3, Chunk> Chuncks { get => GameWorld.Current.Chuncks; set => GameWorld.Current.Chuncks = value; }
 
@@ -46,6 +49,11 @@ public class Chunk : Component
     internal Mesh? mesh;
     internal Mesh? meshNoColl;
     internal ChunkMeshLists meshLists = ChunkMeshLists.None;
+    // Which faces see each other through the chunk's open cells (see FacePassages); all until it is meshed.
+    internal ushort passages = FacePassages.All;
+    // The cave culling's marks: the pass that last reached the chunk and the faces it came in by.
+    internal long culledFrame;
+    internal int reachedBy;
     // Per column of the padded footprint, the shell cells the seed leaves open (see ChunkBorderTerrain).
     internal uint[]? borderTerrain;
 
@@ -104,7 +112,7 @@ public class Chunk : Component
             Seed = s,
             Quality = NoiseQuality.High,
         };
-        TextureOffset = 0.041666668f;
+        TextureOffset = TileSize;
         once = true;
     }
 
@@ -170,6 +178,17 @@ public class Chunk : Component
 
     /// <summary>Has cells, is not meshed, and all six linked neighbours have cells: the first meshing may run.</summary>
     internal bool CanMesh => !ready && generatedMap && !localWorking && ChunkLinks.AllNeighboursHaveCells(this);
+
+    /// <summary>The renderer of the solid mesh and of the plants' mesh; the cave culling shows and hides them.</summary>
+    internal MeshRenderer? Renderer => renderer ??= GetComponent<MeshRenderer>();
+    internal MeshRenderer? PlantRenderer => MeshNoColl?.GetComponent<MeshRenderer>();
+    private MeshRenderer? renderer;
+
+    /// <summary>Bytes the chunk's cells hold: a reference per cell.</summary>
+    internal long CellBytes => map == null ? 0 : (long)map.Length * IntPtr.Size;
+
+    /// <summary>Whether the chunk's meshes have any triangles.</summary>
+    internal bool HasGeometry => mesh is { Triangles.Length: > 0 } || meshNoColl is { Triangles.Length: > 0 };
 
     /// <summary>Whether the chunk file holds the cells as they are in memory.</summary>
     public bool IsSaved => Volatile.Read(ref savedVersion) >= cellsVersion;

@@ -20,6 +20,7 @@ internal sealed class ChunkMeshLists
     public readonly List<int> Triangles;
     public readonly List<Vector2> Uvs;
     public readonly List<Color> Colors;
+    public readonly List<Vector2> TileOrigins;
     public readonly List<Vector3> PlantVertices = new();
     public readonly List<int> PlantTriangles = new();
     public readonly List<Vector2> PlantUvs = new();
@@ -40,6 +41,7 @@ internal sealed class ChunkMeshLists
         Triangles = new List<int>(vertexRoom / CubeFaces.VertexCount * CubeFaces.IndexCount);
         Uvs = new List<Vector2>(vertexRoom);
         Colors = new List<Color>(vertexRoom);
+        TileOrigins = new List<Vector2>(vertexRoom);
     }
 
     public static void Return(ChunkMeshLists lists)

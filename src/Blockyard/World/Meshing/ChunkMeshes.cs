@@ -1,3 +1,4 @@
+using Blockyard.Settings;
 using Blockyard.World.Chunks;
 
 namespace Blockyard.World.Meshing;
@@ -21,7 +22,8 @@ internal static class ChunkMeshes
     /// </summary>
     public static void Make(Chunk c)
     {
-        ChunkMeshing.Build(c);
+        ChunkMeshing.Build(c, mergeFaces: !GameRun.Current.PlainMeshes);
+        c.passages = FacePassages.Of(c.map!);
         Replace(ref c.mesh);
         Replace(ref c.meshNoColl);
         Upload(c);
@@ -55,6 +57,7 @@ internal static class ChunkMeshes
         mesh.SetTriangles(lists.Triangles);
         mesh.SetColors(lists.Colors);
         mesh.SetUvs(lists.Uvs);
+        mesh.SetTileOrigins(lists.TileOrigins);
         var plants = c.meshNoColl!;
         plants.SetVertices(lists.PlantVertices);
         plants.SetTriangles(lists.PlantTriangles);
@@ -81,6 +84,7 @@ internal static class ChunkMeshes
         filter.Mesh = c.meshNoColl;
         collider.SharedMesh = c.meshNoColl;
         renderer.Material = GameWorld.Current.GrassMat;
+        renderer.Batched = !GameRun.Current.PlainMeshes;
         child.Layer = Layers.Plants;
         Layers.SwitchOffCollisions();
     }
