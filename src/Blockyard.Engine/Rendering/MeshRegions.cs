@@ -3,15 +3,14 @@ using System.Numerics;
 namespace Blockyard.Engine;
 
 /// <summary>
-/// The batched meshes of the scene, gathered by material into cubes of space <see cref="RegionSize"/> on a
-/// side. Regions whose members changed are built again each frame, nearest first, up to a number of
+/// The batched meshes of the scene, gathered by material into boxes of space <see cref="RegionSize"/> large. Regions whose members changed are built again each frame, nearest first, up to a number of
 /// vertices a frame (the nearest always, so the player's own edits show at once); one waiting for its turn
 /// is drawn as it was built. A region no object fell in for a frame is freed.
 /// </summary>
 internal sealed class MeshRegions : IDisposable
 {
-    /// <summary>Units on each side of a region: four chunks of sixteen.</summary>
-    public const float RegionSize = 64f;
+    /// <summary>Units a region spans on each side: four chunks of sixteen.</summary>
+    public static readonly Vector3 RegionSize = new(64f);
 
     private const int VerticesBuiltPerFrame = 1 << 18;
 
@@ -34,7 +33,7 @@ internal sealed class MeshRegions : IDisposable
 
     public void Add(Material look, Mesh mesh, Vector3 position, bool visible)
     {
-        var key = (look, (int)MathF.Floor(position.X / RegionSize), (int)MathF.Floor(position.Y / RegionSize), (int)MathF.Floor(position.Z / RegionSize));
+        var key = (look, (int)MathF.Floor(position.X / RegionSize.X), (int)MathF.Floor(position.Y / RegionSize.Y), (int)MathF.Floor(position.Z / RegionSize.Z));
         if (!regions.TryGetValue(key, out var region))
         {
             var centre = (new Vector3(key.Item2, key.Item3, key.Item4) + new Vector3(0.5f)) * RegionSize;

@@ -183,7 +183,8 @@ internal sealed class RaylibWorldRenderer : IDisposable
     }
 
     // Each region nearest first: one draw for every run of members, in the order they were joined, that are
-    // shown and in view. A region waiting to be built again draws its members as built, where in view.
+    // shown and in view; a short gap of hidden members inside a run is drawn with it, as one more draw costs
+    // more than a few hidden triangles. A region waiting to be built again draws its members as built, where in view.
     private void DrawRegions(in ViewFrustum frustum, bool cutOut)
     {
         foreach (var region in regions.Seen)
@@ -192,26 +193,34 @@ internal sealed class RaylibWorldRenderer : IDisposable
             var built = region.Built;
             var shown = region.IsCurrent ? region.Current : default;
             var drawer = new RegionDrawer(this, region);
-            int batch = -1, first = 0, count = 0;
+            int batch = -1, first = 0, count = 0, gap = 0;
             for (var i = 0; i < built.Length; i++)
             {
                 ref readonly var member = ref built[i];
                 if (member.IndexCount == 0) continue;
                 var inView = (shown.IsEmpty || shown[i].Visible) && frustum.MayContain(member.Min, member.Max);
-                if (inView && member.Batch == batch && member.FirstIndex == first + count)
+                if (member.Batch != batch || !inView && gap + member.IndexCount > BridgedGapIndices)
                 {
-                    count += member.IndexCount;
+                    if (count > 0) drawer.DrawRange(batch, first, count);
+                    (batch, first, count, gap) = inView ? (member.Batch, member.FirstIndex, member.IndexCount, 0) : (-1, 0, 0, 0);
                     continue;
                 }
-                if (count > 0) drawer.DrawRange(batch, first, count);
-                count = 0;
-                if (!inView) continue;
-                (batch, first, count) = (member.Batch, member.FirstIndex, member.IndexCount);
+                if (!inView)
+                {
+                    if (count > 0) gap += member.IndexCount;
+                    continue;
+                }
+                if (count == 0) (first, count) = (member.FirstIndex, member.IndexCount);
+                else count = member.FirstIndex + member.IndexCount - first;
+                gap = 0;
             }
             if (count > 0) drawer.DrawRange(batch, first, count);
             drawer.End();
         }
     }
+
+    // Indices of hidden members a run may carry along instead of ending: a few chunks' worth of ground.
+    private const int BridgedGapIndices = 6 * 1024;
 
     /// <summary>Draws index ranges of one region's GPU meshes, binding its shader and texture once.</summary>
     private unsafe ref struct RegionDrawer

@@ -35,7 +35,7 @@ public sealed class CaveCulling : Component
         shown.Clear();
         ChunksShown = 0;
         var index = Chunk.Chuncks;
-        var home = Chunk.Key(eye);
+        var home = Chunk.Key(eye + CellFromDrawn);
         if (!index.TryGetValue(home, out var start))
         {
             // An eye outside the streamed world sees it from outside: nothing can be ruled out.
@@ -50,7 +50,7 @@ public sealed class CaveCulling : Component
                 if (step.Entry != EntryFromEye && !FacePassages.Joins(step.Chunk.passages, step.Entry, exit)) continue;
                 var next = Neighbour(step.Chunk, exit, index);
                 if (next == null || !LeadsAway(next.pos, home, exit)) continue;
-                if (!view.MayContain(next.pos, next.pos + ChunkSize)) continue;
+                if (!view.MayContain(next.pos - CellFromDrawn, next.pos - CellFromDrawn + ChunkSize)) continue;
                 Reach(next, Opposite(exit));
             }
         }
@@ -63,6 +63,9 @@ public sealed class CaveCulling : Component
     private const CubeFace EntryFromEye = (CubeFace)6;
 
     private static readonly Vector3 ChunkSize = new(Chunk.Width, Chunk.Height, Chunk.Width);
+
+    // A chunk's cubes are drawn one unit lower in x than its cells.
+    private static readonly Vector3 CellFromDrawn = Vector3.UnitX;
 
     private void Reach(Chunk c, CubeFace entry)
     {
