@@ -39,8 +39,19 @@ internal unsafe ref struct GpuMeshData
         return true;
     }
 
-    /// <summary>Appends a mesh (its whole triangles), its vertices moved by the offset; a list it lacks is left as zeros, colours as white.</summary>
+    /// <summary>Appends a mesh (its whole triangles), its vertices moved by the offset.</summary>
     public void Append(Mesh mesh, Vector3 offset)
+    {
+        var first = AppendVertices(mesh, offset);
+        var triangles = mesh.Triangles;
+        AppendIndices(triangles[..(triangles.Length - triangles.Length % 3)], first);
+    }
+
+    /// <summary>
+    /// Appends a mesh's vertices moved by the offset, and answers the place of its first; a list it lacks is
+    /// left as zeros, colours as white.
+    /// </summary>
+    public int AppendVertices(Mesh mesh, Vector3 offset)
     {
         var vertices = mesh.Vertices;
         var n = vertices.Length;
@@ -53,11 +64,16 @@ internal unsafe ref struct GpuMeshData
         if (gpu.TexCoords != null) CopyOrClear(mesh.Uvs, new Span<Vector2>(gpu.TexCoords, gpu.VertexCount).Slice(vertexAt, n));
         if (gpu.TexCoords2 != null) CopyOrClear(mesh.TileOrigins, new Span<Vector2>(gpu.TexCoords2, gpu.VertexCount).Slice(vertexAt, n));
         if (gpu.Colors != null) WriteColors(mesh.Colors, new Span<byte>(gpu.Colors, gpu.VertexCount * 4).Slice(vertexAt * 4, n * 4));
-        var triangles = mesh.Triangles;
-        triangles = triangles[..(triangles.Length - triangles.Length % 3)];
-        var indices = new Span<ushort>(gpu.Indices, gpu.TriangleCount * 3).Slice(indexAt, triangles.Length);
-        for (var i = 0; i < triangles.Length; i++) indices[i] = (ushort)(triangles[i] + vertexAt);
+        var first = vertexAt;
         vertexAt += n;
+        return first;
+    }
+
+    /// <summary>Appends triangle indices of a mesh whose vertices start at firstVertex.</summary>
+    public void AppendIndices(ReadOnlySpan<int> triangles, int firstVertex)
+    {
+        var indices = new Span<ushort>(gpu.Indices, gpu.TriangleCount * 3).Slice(indexAt, triangles.Length);
+        for (var i = 0; i < triangles.Length; i++) indices[i] = (ushort)(triangles[i] + firstVertex);
         indexAt += triangles.Length;
     }
 

@@ -14,6 +14,7 @@ public sealed class Mesh
     private Color[] colors = [];
     private Vector3[] normals = [];
     private Vector2[] tileOrigins = [];
+    private FacingGroup[] facingGroups = [];
 
     public string Name { get; set; } = "";
 
@@ -30,6 +31,12 @@ public sealed class Mesh
     /// size repeats that tile where the texture coordinates run past it.
     /// </summary>
     public ReadOnlySpan<Vector2> TileOrigins => tileOrigins;
+
+    /// <summary>
+    /// The triangles in groups that each face one way along an axis, in the order the triangles come; none
+    /// when the mesh does not say. A batched draw leaves out the groups that face away from the eye.
+    /// </summary>
+    public ReadOnlySpan<FacingGroup> FacingGroups => facingGroups;
 
     /// <summary>Smallest box holding every vertex; empty at the origin for a mesh without vertices.</summary>
     public (Vector3 Min, Vector3 Max) Bounds { get; private set; }
@@ -54,6 +61,7 @@ public sealed class Mesh
     /// <summary>Sets the triangles of the mesh's single sub-mesh; every index must name a vertex.</summary>
     public void SetTriangles(List<int> source)
     {
+        facingGroups = [];
         foreach (var i in source)
         {
             if ((uint)i >= (uint)vertices.Length)
@@ -72,6 +80,16 @@ public sealed class Mesh
     public void SetTileOrigins(List<Vector2> source)
     {
         tileOrigins = source.ToArray();
+        Version++;
+    }
+
+    /// <summary>Sets the facing groups; their index counts add up to the triangles' (set those first).</summary>
+    public void SetFacingGroups(ReadOnlySpan<FacingGroup> groups)
+    {
+        var total = 0;
+        foreach (var g in groups) total += g.IndexCount;
+        if (total != triangles.Length) throw new ArgumentException($"The groups hold {total} indices, the mesh {triangles.Length}.", nameof(groups));
+        facingGroups = groups.ToArray();
         Version++;
     }
 

@@ -1,7 +1,48 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Blockyard.Engine;
+
+/// <summary>
+/// Where a region lays out its triangles: one slot for each way a facing group can face, ordered so that
+/// the groups an eye beside a region sees mostly lie side by side, and one for triangles of no group.
+/// </summary>
+internal static class FacingSlots
+{
+    public const int Count = 7;
+    public const int Unfaced = 6;
+
+    private static readonly Vector3[] Facings = [Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitY];
+
+    /// <summary>The slot of a facing direction; a direction off the axes goes with the unfaced triangles.</summary>
+    public static int Of(Vector3 facing)
+    {
+        for (var slot = 0; slot < Facings.Length; slot++)
+        {
+            if (facing == Facings[slot]) return slot;
+        }
+        return Unfaced;
+    }
+
+    /// <summary>Whether triangles of the slot inside the box may face the eye: some of their planes lie on its side.</summary>
+    public static bool MayFace(int slot, Vector3 eye, Vector3 min, Vector3 max) => slot switch
+    {
+        0 => eye.X > min.X,
+        1 => eye.Z > min.Z,
+        2 => eye.Y > min.Y,
+        3 => eye.X < max.X,
+        4 => eye.Z < max.Z,
+        5 => eye.Y < max.Y,
+        _ => true,
+    };
+}
+
+[InlineArray(FacingSlots.Count)]
+internal struct SlotIndices
+{
+    private int first;
+}
 
 /// <summary>One batched mesh of a region as the frame found it, and where its triangles sit in the region's GPU meshes.</summary>
 internal struct RegionMember
@@ -12,20 +53,23 @@ internal struct RegionMember
     public bool Visible;
     public Vector3 Min, Max;
     public int Batch;
-    public int FirstIndex;
     public int IndexCount;
+    public SlotIndices FirstIndex;
+    public SlotIndices SlotIndexCount;
 }
 
 /// <summary>
-/// The batched meshes of one material in one cube of space, joined into as few GPU meshes as their 16-bit
-/// indices allow. The frame's members are compared with those the GPU meshes were built from; a region whose
-/// members or their versions changed is built again.
+/// The batched meshes of one material in one box of space, joined into as few GPU meshes as their 16-bit
+/// indices allow; in each, the triangles lie slot by slot (see <see cref="FacingSlots"/>), member by member.
+/// The frame's members are compared with those the GPU meshes were built from; a region whose members or
+/// their versions changed is built again.
 /// </summary>
 internal sealed class MeshRegion(Material look, Vector3 centre)
 {
     private RegionMember[] current = new RegionMember[16];
     private RegionMember[] built = new RegionMember[16];
     private readonly List<RlMesh> batches = new();
+    private int[] firstVertices = new int[16];
 
     public Material Look { get; } = look;
     public Vector3 Centre { get; } = centre;
@@ -88,7 +132,11 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     public void Build()
     {
         Free();
-        if (built.Length < CurrentCount) built = new RegionMember[current.Length];
+        if (built.Length < CurrentCount)
+        {
+            built = new RegionMember[current.Length];
+            firstVertices = new int[current.Length];
+        }
         Array.Copy(current, built, CurrentCount);
         BuiltCount = CurrentCount;
         HasTileOrigins = false;
@@ -119,17 +167,53 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     private void UploadBatch(int start, int end, int vertices, int indices)
     {
         var data = new GpuMeshData(vertices, indices, uvs: true, colors: true, HasTileOrigins);
-        var at = 0;
         for (var i = start; i < end; i++)
         {
             ref var member = ref built[i];
             if (member.IndexCount == 0) continue;
             member.Batch = batches.Count;
-            member.FirstIndex = at;
-            data.Append(member.Mesh, member.Position);
-            at += member.IndexCount;
+            firstVertices[i] = data.AppendVertices(member.Mesh, member.Position);
+        }
+        var at = 0;
+        for (var slot = 0; slot < FacingSlots.Count; slot++)
+        {
+            for (var i = start; i < end; i++)
+            {
+                ref var member = ref built[i];
+                member.FirstIndex[slot] = at;
+                member.SlotIndexCount[slot] = 0;
+                if (member.IndexCount == 0) continue;
+                var count = AppendSlot(ref data, member.Mesh, slot, firstVertices[i]);
+                member.SlotIndexCount[slot] = count;
+                at += count;
+            }
         }
         batches.Add(data.Upload());
+    }
+
+    // Appends the mesh's triangles of one slot; answers how many indices.
+    private static int AppendSlot(ref GpuMeshData data, Mesh mesh, int slot, int firstVertex)
+    {
+        var triangles = mesh.Triangles;
+        var groups = mesh.FacingGroups;
+        if (groups.IsEmpty)
+        {
+            if (slot != FacingSlots.Unfaced) return 0;
+            var whole = triangles.Length / 3 * 3;
+            data.AppendIndices(triangles[..whole], firstVertex);
+            return whole;
+        }
+        int at = 0, appended = 0;
+        foreach (var group in groups)
+        {
+            if (FacingSlots.Of(group.Facing) == slot)
+            {
+                data.AppendIndices(triangles.Slice(at, group.IndexCount), firstVertex);
+                appended += group.IndexCount;
+            }
+            at += group.IndexCount;
+        }
+        return appended;
     }
 
     private static bool Drawable(Mesh mesh) =>

@@ -104,9 +104,9 @@ internal sealed class RaylibWorldRenderer : IDisposable
         CollectVisible(engine, frustum, eye);
         regions.Prepare(eye);
         // Solid meshes first, then the cut-out plants, so the depth test hides what lies behind the terrain.
-        DrawRegions(frustum, cutOut: false);
+        DrawRegions(frustum, eye, cutOut: false);
         DrawAll(solids);
-        DrawRegions(frustum, cutOut: true);
+        DrawRegions(frustum, eye, cutOut: true);
         DrawAll(cutouts);
 
         Rlgl.EnableBackfaceCulling();
@@ -182,10 +182,11 @@ internal sealed class RaylibWorldRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    // Each region nearest first: one draw for every run of members, in the order they were joined, that are
-    // shown and in view; a short gap of hidden members inside a run is drawn with it, as one more draw costs
-    // more than a few hidden triangles. A region waiting to be built again draws its members as built, where in view.
-    private void DrawRegions(in ViewFrustum frustum, bool cutOut)
+    // Each region nearest first: one draw for every run of triangles, in the order they were joined (slot by
+    // slot, member by member), of members shown and in view whose slot may face the eye; a short gap of
+    // hidden triangles inside a run is drawn with it, as one more draw costs more than a few hidden
+    // triangles. A region waiting to be built again draws its members as built, where in view.
+    private void DrawRegions(in ViewFrustum frustum, Vector3 eye, bool cutOut)
     {
         foreach (var region in regions.Seen)
         {
@@ -193,34 +194,39 @@ internal sealed class RaylibWorldRenderer : IDisposable
             var built = region.Built;
             var shown = region.IsCurrent ? region.Current : default;
             var drawer = new RegionDrawer(this, region);
-            int batch = -1, first = 0, count = 0, gap = 0;
-            for (var i = 0; i < built.Length; i++)
+            for (var batch = 0; batch < region.Batches.Count; batch++)
             {
-                ref readonly var member = ref built[i];
-                if (member.IndexCount == 0) continue;
-                var inView = (shown.IsEmpty || shown[i].Visible) && frustum.MayContain(member.Min, member.Max);
-                if (member.Batch != batch || !inView && gap + member.IndexCount > BridgedGapIndices)
+                int first = 0, count = 0, gap = 0;
+                for (var slot = 0; slot < FacingSlots.Count; slot++)
                 {
-                    if (count > 0) drawer.DrawRange(batch, first, count);
-                    (batch, first, count, gap) = inView ? (member.Batch, member.FirstIndex, member.IndexCount, 0) : (-1, 0, 0, 0);
-                    continue;
+                    for (var i = 0; i < built.Length; i++)
+                    {
+                        ref readonly var member = ref built[i];
+                        var indices = member.SlotIndexCount[slot];
+                        if (member.Batch != batch || indices == 0) continue;
+                        var inView = (shown.IsEmpty || shown[i].Visible) && FacingSlots.MayFace(slot, eye, member.Min, member.Max)
+                            && frustum.MayContain(member.Min, member.Max);
+                        if (!inView)
+                        {
+                            if (count > 0) gap += indices;
+                            if (gap <= BridgedGapIndices) continue;
+                            drawer.DrawRange(batch, first, count);
+                            (count, gap) = (0, 0);
+                            continue;
+                        }
+                        if (count == 0) first = member.FirstIndex[slot];
+                        count = member.FirstIndex[slot] + indices - first;
+                        gap = 0;
+                    }
                 }
-                if (!inView)
-                {
-                    if (count > 0) gap += member.IndexCount;
-                    continue;
-                }
-                if (count == 0) (first, count) = (member.FirstIndex, member.IndexCount);
-                else count = member.FirstIndex + member.IndexCount - first;
-                gap = 0;
+                if (count > 0) drawer.DrawRange(batch, first, count);
             }
-            if (count > 0) drawer.DrawRange(batch, first, count);
             drawer.End();
         }
     }
 
-    // Indices of hidden members a run may carry along instead of ending: a few chunks' worth of ground.
-    private const int BridgedGapIndices = 6 * 1024;
+    // Indices of hidden triangles a run may carry along instead of ending: about a surface chunk's worth.
+    private const int BridgedGapIndices = 1536;
 
     /// <summary>Draws index ranges of one region's GPU meshes, binding its shader and texture once.</summary>
     private unsafe ref struct RegionDrawer

@@ -21,6 +21,10 @@ internal sealed class ChunkMeshLists
     public readonly List<Vector2> Uvs;
     public readonly List<Color> Colors;
     public readonly List<Vector2> TileOrigins;
+
+    /// <summary>Whether the solid triangles come face direction by face direction, and how many indices each took.</summary>
+    public bool FacesGrouped;
+    public readonly int[] IndicesPerFace = new int[6];
     public readonly List<Vector3> PlantVertices = new();
     public readonly List<int> PlantTriangles = new();
     public readonly List<Vector2> PlantUvs = new();

@@ -38,6 +38,9 @@ internal ref struct ChunkMeshWriter
         Open();
     }
 
+    /// <summary>Indices written so far.</summary>
+    public readonly int IndexCount => indexCount;
+
     /// <summary>Makes room for this many more vertices and indices.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Reserve(int moreVertices, int moreIndices)

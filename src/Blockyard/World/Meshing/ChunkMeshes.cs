@@ -58,6 +58,7 @@ internal static class ChunkMeshes
         mesh.SetColors(lists.Colors);
         mesh.SetUvs(lists.Uvs);
         mesh.SetTileOrigins(lists.TileOrigins);
+        if (lists.FacesGrouped) SetFacingGroups(mesh, lists.IndicesPerFace);
         var plants = c.meshNoColl!;
         plants.SetVertices(lists.PlantVertices);
         plants.SetTriangles(lists.PlantTriangles);
@@ -65,6 +66,14 @@ internal static class ChunkMeshes
         plants.RecalculateNormals();
         plants.SetUvs(lists.PlantUvs);
         GiveBackLists(c);
+    }
+
+    // The window leaves out the directions that face away from the eye.
+    private static void SetFacingGroups(Mesh mesh, int[] indicesPerFace)
+    {
+        Span<FacingGroup> groups = stackalloc FacingGroup[indicesPerFace.Length];
+        foreach (var face in CubeFaces.All) groups[(int)face] = new FacingGroup(CubeFaces.Normal(face), indicesPerFace[(int)face]);
+        mesh.SetFacingGroups(groups);
     }
 
     private static void ShowSolidMesh(Chunk c)

@@ -24,6 +24,8 @@ internal static class ChunkMeshing
         var plants = new ChunkMeshWriter(lists.PlantVertices, lists.PlantTriangles, lists.PlantUvs, lists.PlantColors);
         var merger = mergeFaces ? FaceMerger.ForThread() : null;
         var merged = false;
+        lists.FacesGrouped = mergeFaces;
+        Array.Clear(lists.IndicesPerFace);
         try
         {
             var masks = ChunkSurroundings.Gather(c);
@@ -44,7 +46,7 @@ internal static class ChunkMeshing
                     AddColumnFaces(ref solid, merger, masks, cells, x, z, column, textureOffset, shadow);
                 }
             }
-            merger?.Write(ref solid, textureOffset, shadow);
+            merger?.Write(ref solid, textureOffset, shadow, lists.IndicesPerFace);
             merged = true;
         }
         finally

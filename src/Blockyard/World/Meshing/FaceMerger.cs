@@ -45,11 +45,15 @@ internal sealed class FaceMerger
         rows[rowIndex] |= (ushort)(1 << a);
     }
 
-    /// <summary>Writes the merged quads, direction by direction in the order of the face table.</summary>
-    public void Write(ref ChunkMeshWriter solid, float textureOffset, Color shadow)
+    /// <summary>
+    /// Writes the merged quads, direction by direction in the order of the face table, and the number of
+    /// indices each direction took.
+    /// </summary>
+    public void Write(ref ChunkMeshWriter solid, float textureOffset, Color shadow, Span<int> indicesPerFace)
     {
         for (var face = 0; face < FaceCount; face++)
         {
+            var before = solid.IndexCount;
             for (var layer = 0; layer < Size; layer++)
             {
                 var layerRow = (face * Size + layer) * Size;
@@ -62,6 +66,7 @@ internal sealed class FaceMerger
                     }
                 }
             }
+            indicesPerFace[face] = solid.IndexCount - before;
         }
     }
 
