@@ -13,17 +13,17 @@ internal static class FacingSlots
     public const int Count = 7;
     public const int Unfaced = 6;
 
-    private static readonly Vector3[] Facings = [Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, -Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitY];
-
-    /// <summary>The slot of a facing direction; a direction off the axes goes with the unfaced triangles.</summary>
-    public static int Of(Vector3 facing)
+    /// <summary>The slot of a facing direction: +x, +z, +y, -x, -z, -y; a direction off the axes goes with the unfaced triangles.</summary>
+    public static int Of(Vector3 facing) => facing switch
     {
-        for (var slot = 0; slot < Facings.Length; slot++)
-        {
-            if (facing == Facings[slot]) return slot;
-        }
-        return Unfaced;
-    }
+        { X: 1, Y: 0, Z: 0 } => 0,
+        { X: 0, Y: 0, Z: 1 } => 1,
+        { X: 0, Y: 1, Z: 0 } => 2,
+        { X: -1, Y: 0, Z: 0 } => 3,
+        { X: 0, Y: 0, Z: -1 } => 4,
+        { X: 0, Y: -1, Z: 0 } => 5,
+        _ => Unfaced,
+    };
 
     /// <summary>Whether triangles of the slot inside the box may face the eye: some of their planes lie on its side.</summary>
     public static bool MayFace(int slot, Vector3 eye, Vector3 min, Vector3 max) => slot switch
