@@ -26,6 +26,9 @@ public class SettingsPanel : Component
     public Button ViewDistanceLess = null!;
     public Button ViewDistanceMore = null!;
     public TextLabel ViewDistanceText = null!;
+    public Button VerticalReachLess = null!;
+    public Button VerticalReachMore = null!;
+    public TextLabel VerticalReachText = null!;
     public Button FullscreenButton = null!;
     public TextLabel FullscreenText = null!;
     /// <summary>One button per action of <see cref="KeyBindings.Actions"/>, in that order, and the label on each.</summary>
@@ -53,6 +56,8 @@ public class SettingsPanel : Component
         SensitivityMore.AddListener(() => Change(s => s.MouseSensitivity = Sensitivity(s.MouseSensitivity * SensitivityFactor)));
         ViewDistanceLess.AddListener(() => Change(s => s.ViewDistance = Math.Max(GameSettings.NearestViewDistance, s.ViewDistance - 1)));
         ViewDistanceMore.AddListener(() => Change(s => s.ViewDistance = Math.Min(GameSettings.FarthestViewDistance, s.ViewDistance + 1)));
+        VerticalReachLess.AddListener(() => Change(s => s.VerticalReach = Math.Max(GameSettings.NearestVerticalReach, s.VerticalReach - 1)));
+        VerticalReachMore.AddListener(() => Change(s => s.VerticalReach = Math.Min(GameSettings.FarthestViewDistance, s.VerticalReach + 1)));
         FullscreenButton.AddListener(ToggleFullscreen);
         for (var i = 0; i < BindingButtons.Length; i++)
         {
@@ -134,6 +139,8 @@ public class SettingsPanel : Component
         FieldOfViewText.Text = s.FieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°";
         SensitivityText.Text = s.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
         ViewDistanceText.Text = s.ViewDistance.ToString(CultureInfo.InvariantCulture) + " chunks";
+        // Above and below, the world reaches no farther than around.
+        VerticalReachText.Text = Math.Min(s.VerticalReach, s.ViewDistance).ToString(CultureInfo.InvariantCulture) + " up and down";
         FullscreenText.Text = s.Fullscreen ? "Fullscreen: on" : "Fullscreen: off";
         for (var i = 0; i < BindingTexts.Length; i++)
         {
