@@ -1,3 +1,4 @@
+using Blockyard.Settings;
 using Blockyard.World;
 
 namespace Blockyard.Player;
@@ -58,7 +59,7 @@ public partial class PlayerController : Component
 
     protected override void OnFrame()
     {
-        if (body != null && Input.GetKeyDown(Key.F)) body.Flying = !body.Flying;
+        if (body != null && Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Fly])) body.Flying = !body.Flying;
         StreamChunks();
         BlockController();
         ChunkSpawn();
