@@ -87,6 +87,8 @@ public sealed class RaylibDisplay : IDisplay
         framePending = true;
     }
 
+    public float TextWidth(string text, float size) => GuiText.Measure(text, size).X;
+
     public unsafe void SaveScreenshot(string path)
     {
         // 2D drawing (the GUI) waits in Raylib's batch until the frame ends; the picture must include it.

@@ -43,6 +43,8 @@ internal static class RaylibKeyMap
         Key.Right => KeyboardKey.Right,
         Key.Up => KeyboardKey.Up,
         Key.Down => KeyboardKey.Down,
+        Key.Home => KeyboardKey.Home,
+        Key.End => KeyboardKey.End,
         _ => throw new ArgumentOutOfRangeException(nameof(key), key, "The window has no such key."),
     };
 }

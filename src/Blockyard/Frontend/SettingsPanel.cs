@@ -101,10 +101,15 @@ public class SettingsPanel : Component
         Refresh();
     }
 
+    /// <summary>Enter presses Done; while a binding waits, the key pressed is taken for it.</summary>
     protected override void OnFrame()
     {
-        if (WaitingFor is not { } action) return;
         var input = GameEngine.Current.Input;
+        if (WaitingFor is not { } action)
+        {
+            if (input.WasKeyPressed(Key.Enter)) Close();
+            return;
+        }
         foreach (var key in AllKeys)
         {
             if (!input.WasKeyPressed(key) || !KeyBindings.CanBind(key)) continue;
