@@ -28,6 +28,7 @@ public static class MenuScene
         var canvas = Panel("Canvas", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, Backdrop);
         canvas.GetComponent<UiRect>()!.FillParent = true;
         var menu = new SceneObject("Menu").AddComponent<Menu>();
+        menu.SceneObject.AddComponent<FullscreenKey>();
 
         var main = Panel("MainMenuPanel", canvas, Centre, Vector2.Zero, new Vector2(420, 500));
         Label("Title", main, "Blockyard", TopCentre, new Vector2(0, 28), new Vector2(400, 60), 40f);
