@@ -54,7 +54,7 @@ public static class WorldEntry
         world.WorldName = worldName;
         world.Seed = chosen;
         var stored = PlayerStateFile.BeginRead(worldName);
-        world.StartReadingAround(stored.ContinueWith(read => read.IsCompletedSuccessfully ? read.Result?.Position : null, TaskContinuationOptions.ExecuteSynchronously));
+        world.StartReadingAround(stored.ContinueWith(read => read.IsCompletedSuccessfully ? read.Result?.StartPosition : null, TaskContinuationOptions.ExecuteSynchronously));
         return null;
     }
 

@@ -68,7 +68,11 @@ public static class PlayerStateFile
         {
             damage = e.Message;
         }
-        if (damage == null) return state;
+        if (damage == null)
+        {
+            if (!state!.PositionInWorld) Log.Error($"The player file {path} puts the player at {state.Position}, beyond the world's {PlayerState.FarthestCoordinate:0} units; the player starts at the world's start.");
+            return state;
+        }
         KeepAside(worldName, damage);
         return null;
     }

@@ -33,7 +33,7 @@ public class PlayerStateKeeper : Component
         var worldStart = player.Position;
         if (state != null)
         {
-            player.Position = state.Position;
+            if (state.StartPosition is { } stored) player.Position = stored;
             if (body != null)
             {
                 body.Yaw = state.Yaw;
