@@ -76,7 +76,7 @@ public class SettingsPanel : Component
         var problem = SettingsFile.Save(DesktopSettings.Stored);
         if (problem != null)
         {
-            Log.Error(problem);
+            GameRun.Current.ReportLoss(problem);
             Notice = problem;
         }
         SceneObject.SetActive(false);

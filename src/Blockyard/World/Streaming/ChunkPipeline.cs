@@ -229,7 +229,7 @@ public sealed class ChunkPipeline
         Pending.RetryFailed();
         var lost = Pending.UnsavedBlocks();
         GameRun.Current.PendingBlocksLostAtLastEnd = lost;
-        if (lost > 0) Log.Error($"{lost} blocks waiting for {Pending.FailedCount} chunks could not be saved; they are lost.");
+        if (lost > 0) GameRun.Current.ReportLoss($"{lost} blocks waiting for {Pending.FailedCount} chunks could not be saved; they are lost.");
         Chunk.AdditionalBLocks.Clear();
     }
 
