@@ -40,7 +40,7 @@ public sealed class GameRun
     public bool KeepsPaceWithGameTime { get; set; }
 
     /// <summary>Blocks waiting for chunks that the last world to end could not keep on disk: they are lost.</summary>
-    public int PendingBlocksLostAtLastEnd { get; set; }
+    public int WaitingBlocksLostAtLastEnd { get; set; }
 
     /// <summary>Whether something of the run could not be saved and is lost (the log says what); any thread may note it.</summary>
     public bool SomethingLost => somethingLost;
