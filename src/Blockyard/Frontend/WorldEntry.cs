@@ -1,5 +1,6 @@
 using System.Globalization;
 using Blockyard.Player;
+using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Store;
 
