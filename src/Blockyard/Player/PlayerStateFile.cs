@@ -57,12 +57,12 @@ public static class PlayerStateFile
     public static PlayerState? Read(string? worldName)
     {
         var path = PathOf(worldName);
-        if (!File.Exists(path)) return null;
+        if (!SmallFile.Exists(path)) return null;
         string? damage;
         PlayerState? state = null;
         try
         {
-            state = Decode(File.ReadAllBytes(path), out damage);
+            state = Decode(SmallFile.Read(path, SmallFile.Cap), out damage);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
