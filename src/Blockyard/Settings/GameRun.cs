@@ -57,4 +57,7 @@ public sealed class GameRun
     /// path, and an exception it answers is thrown as the file system's own would be (a full disk, say).
     /// </summary>
     internal Func<string, Exception?>? FileFault { get; set; }
+
+    /// <summary>The file system calls of the run's durable writes; a test's own to watch or break them.</summary>
+    internal DurableWriteSteps WriteSteps { get; set; } = new();
 }
