@@ -43,6 +43,7 @@ public static class WorldEntry
         {
             WorldStore.EnsureStoreRoot();
             taken = WorldLock.TryTake(worldName);
+            if (taken != null) UnfinishedWrites.RemoveIn(worldName);
             if (taken != null && writesSeedFile) WriteMissingSeedFile(worldName!, chosen, taken);
         }
         catch (Exception e) when (WorldStore.IsStoreFailure(e))
