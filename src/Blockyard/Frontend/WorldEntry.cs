@@ -73,7 +73,25 @@ public static class WorldEntry
     public static string? NewWorldProblem(string storeRoot, string? worldName)
     {
         if (string.IsNullOrEmpty(worldName) || Directory.Exists(storeRoot + Path.DirectorySeparatorChar + worldName)) return null;
-        return WorldNames.Problem(worldName);
+        return WorldNames.Problem(worldName) ?? SameButForCase(storeRoot, worldName);
+    }
+
+    // On a disk that ignores case the two would be one directory, so one world.
+    private static string? SameButForCase(string storeRoot, string worldName)
+    {
+        try
+        {
+            foreach (var directory in Directory.EnumerateDirectories(storeRoot))
+            {
+                var stored = Path.GetFileName(directory);
+                if (string.Equals(stored, worldName, StringComparison.OrdinalIgnoreCase)) return $"the world \"{stored}\" differs from it only in case";
+            }
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            // No store yet, or one that cannot be listed: entering says what is wrong with it.
+        }
+        return null;
     }
 
     private static EntryRefusal StoreRefusal(Exception e) =>
