@@ -1,8 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Blockyard.Engine;
-using Blockyard.World;
 using Blockyard;
+using Blockyard.Engine;
+using Blockyard.World.Chunks;
 
 /// <summary>Generating one chunk's cells on the generation thread.</summary>
 [MemoryDiagnoser]

@@ -4,7 +4,7 @@ using Blockyard.Frontend;
 using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Settings;
-using Blockyard.World;
+using Blockyard.World.Streaming;
 
 namespace Blockyard;
 

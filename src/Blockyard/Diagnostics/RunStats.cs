@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Text.Json;
 using Blockyard.Player;
 using Blockyard.Settings;
-using Blockyard.World;
+using Blockyard.World.Chunks;
+using Blockyard.World.Store;
+using Blockyard.World.Streaming;
 
 namespace Blockyard.Diagnostics;
 

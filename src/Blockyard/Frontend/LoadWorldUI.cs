@@ -1,5 +1,5 @@
 using Blockyard.Player;
-using Blockyard.World;
+using Blockyard.World.Store;
 
 namespace Blockyard.Frontend;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Blockyard.Blocks;
-using Blockyard.World;
+using Blockyard.World.Chunks;
+using Blockyard.World.Meshing;
 
 namespace Blockyard.Player;
 

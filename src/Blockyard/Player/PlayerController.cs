@@ -1,4 +1,6 @@
 using Blockyard.World;
+using Blockyard.World.Chunks;
+using Blockyard.World.Streaming;
 
 namespace Blockyard.Player;
 

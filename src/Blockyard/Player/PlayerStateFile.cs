@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Blockyard.Settings;
-using Blockyard.World;
+using Blockyard.World.Store;
 
 namespace Blockyard.Player;
 

@@ -3,6 +3,7 @@ using Blockyard.Hud;
 using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Scenes;
 

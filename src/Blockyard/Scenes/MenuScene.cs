@@ -1,5 +1,5 @@
 using Blockyard.Frontend;
-using Blockyard.World;
+using Blockyard.World.Store;
 using static Blockyard.Scenes.UiBuilder;
 
 namespace Blockyard.Scenes;

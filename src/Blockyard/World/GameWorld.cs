@@ -1,5 +1,8 @@
 using Blockyard.Blocks;
 using Blockyard.Settings;
+using Blockyard.World.Chunks;
+using Blockyard.World.Streaming;
+using Blockyard.World.Terrain;
 
 namespace Blockyard.World;
 

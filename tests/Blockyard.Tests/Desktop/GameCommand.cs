@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Blockyard.World;
+using Blockyard.World.Store;
 
 namespace Blockyard.Tests.Desktop;
 

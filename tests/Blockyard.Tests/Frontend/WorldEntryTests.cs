@@ -1,7 +1,7 @@
 using Blockyard.Frontend;
 using Blockyard.Tests.Desktop;
 using Blockyard.Tests.World;
-using Blockyard.World;
+using Blockyard.World.Store;
 
 namespace Blockyard.Tests.Frontend;
 

@@ -5,7 +5,7 @@ using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Player;
 using Blockyard.Scenes;
-using Blockyard.World;
+using Blockyard.World.Streaming;
 
 namespace Blockyard.Tests.Player;
 

@@ -3,7 +3,9 @@ using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Scenes;
-using Blockyard.World;
+using Blockyard.World.Chunks;
+using Blockyard.World.Store;
+using Blockyard.World.Streaming;
 
 namespace Blockyard.Tests.World;
 

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Blockyard.World;
+using Blockyard.World.Store;
 
 namespace Blockyard.Tests.World;
 
