@@ -1,7 +1,7 @@
 using Blockyard.Tests.Desktop;
-using Blockyard.World;
+using Blockyard.World.Store;
 
-namespace Blockyard.Tests.World;
+namespace Blockyard.Tests.World.Terrain;
 
 /// <summary>
 /// Players share seeds: two fresh worlds of one seed, each played by a process of its own at the speed of
