@@ -1,9 +1,9 @@
 using System.Numerics;
+using Blockyard;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Frontend;
-using Blockyard.World;
-using Blockyard;
+using Blockyard.World.Chunks;
 
 /// <summary>A headless engine with the block registry, for chunks measured outside the frame loop.</summary>
 internal static class BenchWorld
@@ -22,8 +22,8 @@ internal static class BenchWorld
         var host = new SceneObject("chunk " + key) { Position = key };
         var chunk = host.AddComponent<Chunk>();
         chunk.pos = key;
-        chunk.map = new Block?[Blockyard.World.Chunk.Width, Blockyard.World.Chunk.Height, Blockyard.World.Chunk.Width];
-        Blockyard.World.Chunk.Chuncks[key] = chunk;
+        chunk.map = new Block?[Blockyard.World.Chunks.Chunk.Width, Blockyard.World.Chunks.Chunk.Height, Blockyard.World.Chunks.Chunk.Width];
+        Blockyard.World.Chunks.Chunk.Chuncks[key] = chunk;
         return chunk;
     }
 }

@@ -1,11 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Blockyard;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Scenes;
-using Blockyard.World;
-using Blockyard;
+using Blockyard.World.Chunks;
+using Blockyard.World.Store;
 
 /// <summary>
 /// Breaking a block in the corner of a surface chunk: the cell, the file line, a pickup, and the rebuild of the

@@ -1,9 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Blockyard;
 using Blockyard.Blocks;
 using Blockyard.Engine;
-using Blockyard.World;
-using Blockyard;
+using Blockyard.World.Chunks;
 
 /// <summary>Rebuilding one chunk's mesh lists on the frame loop.</summary>
 [MemoryDiagnoser]

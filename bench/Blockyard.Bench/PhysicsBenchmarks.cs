@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Blockyard;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Scenes;
-using Blockyard.World;
-using Blockyard;
+using Blockyard.World.Chunks;
 
 /// <summary>The physics on the frame loop: aiming rays, replacing a chunk's collider, and a step with resting pickups.</summary>
 [MemoryDiagnoser]

@@ -1,9 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Blockyard;
 using Blockyard.Blocks;
 using Blockyard.Engine;
-using Blockyard.World;
-using Blockyard;
+using Blockyard.World.Chunks;
+using Blockyard.World.Store;
 
 /// <summary>The world store's work on the frame loop: loading, saving and an edit's single-line rewrite.</summary>
 [MemoryDiagnoser]

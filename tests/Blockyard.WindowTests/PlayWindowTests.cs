@@ -4,7 +4,8 @@ using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Tests;
-using Blockyard.World;
+using Blockyard.World.Chunks;
+using Blockyard.World.Store;
 
 namespace Blockyard.WindowTests;
 

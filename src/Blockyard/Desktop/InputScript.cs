@@ -1,4 +1,5 @@
 using System.Globalization;
+using Blockyard.Settings;
 
 namespace Blockyard.Desktop;
 
@@ -35,10 +36,10 @@ public static class InputScript
 {
     public static IReadOnlyList<ScriptAction> Load(string path, bool headless)
     {
-        string[] lines;
+        List<string> lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            lines = SmallFile.ReadLines(path, SmallFile.ScriptCap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -83,7 +83,7 @@ public class SettingsPanel : Component
     {
         var problem = SettingsFile.Save(DesktopSettings.Stored);
         if (problem == null) return;
-        Log.Error(problem);
+        GameRun.Current.ReportLoss(problem);
         Notice = problem;
     }
 

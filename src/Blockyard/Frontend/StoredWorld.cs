@@ -1,6 +1,6 @@
 using System.Globalization;
 using Blockyard.Player;
-using Blockyard.World;
+using Blockyard.World.Store;
 
 namespace Blockyard.Frontend;
 

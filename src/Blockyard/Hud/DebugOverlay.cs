@@ -1,7 +1,7 @@
 using System.Globalization;
 using Blockyard.Player;
 using Blockyard.Settings;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Hud;
 

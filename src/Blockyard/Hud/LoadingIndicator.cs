@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 using Blockyard.Player;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Hud;
 

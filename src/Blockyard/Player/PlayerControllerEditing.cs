@@ -1,5 +1,5 @@
 using Blockyard.Blocks;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Player;
 

@@ -1,4 +1,4 @@
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Player;
 

@@ -1,10 +1,10 @@
 using Blockyard.Frontend;
-using Blockyard.World;
+using Blockyard.World.Store;
 using static Blockyard.Scenes.UiBuilder;
 
 namespace Blockyard.Scenes;
 
-/// <summary>The menu scene as the editor would have laid it out.</summary>
+/// <summary>The menu scene: what it holds and where each part sits.</summary>
 public static class MenuScene
 {
     public const string Name = "Menu";

@@ -1,10 +1,13 @@
 using Blockyard.Blocks;
 using Blockyard.Settings;
+using Blockyard.World.Chunks;
+using Blockyard.World.Streaming;
+using Blockyard.World.Terrain;
 
 namespace Blockyard.World;
 
 /// <summary>
-/// Everything that belongs to one entered world: its name and seed, the world index, the overflow store,
+/// Everything that belongs to one entered world: its name and seed, the world index, the waiting blocks,
 /// the chunk pipeline and its workers, the work flags and counters, how far the player sees, and the
 /// parts the player and the front end keep for the world. It ends with the game scene; the next world
 /// starts fresh in the same run.
@@ -33,16 +36,15 @@ public sealed class GameWorld
     public bool IsHost { get; set; }
 
     public Dictionary<Vector3, Chunk> Chuncks { get; set; } = new();
-    public OverflowStore AdditionalBLocks { get; set; } = new();
+    public WaitingBlocks WaitingBlocks { get; set; } = new();
     public bool Blockworking { get; set; }
     public bool SpawningChunks { get; set; }
-    public bool SpawningChunksS { get; set; }
 
     /// <summary>Chunks released since the world began.</summary>
     public int UnloadedCount { get; set; }
 
     /// <summary>Where a chunk's decorations (trees, cacti, grass) draw their randomness.</summary>
-    public Func<Vector3, Random> NewDecorationRandom { get; set; } = Chunk.ClockSeededRandom;
+    public Func<Vector3, Random> NewDecorationRandom { get; set; } = Chunk.PlaceSeededRandom;
 
     /// <summary>How far the player sees, in units: the cube of chunks streamed around them.</summary>
     public int ViewRange { get; set; } = Chunk.Width * 5;

@@ -2,7 +2,7 @@ using System.Collections.Immutable;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Blockyard.Engine;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.Architecture;
 
@@ -19,9 +19,9 @@ public sealed class MutableStaticsTests
         ["Blockyard.Engine.GameEngine.partKinds"] = "slot numbers of the kinds of engine parts, handed out once a kind",
         ["Blockyard.Engine.Resources.Cache"] = "loaded assets, the same for every engine; locked",
         ["Blockyard.Engine.Resources.<AssetDirectory>k__BackingField"] = "where the program's assets are, set once at start",
-        ["Blockyard.World.TerrainOffsets.last"] = "cache of the immutable offsets of the last seed asked for",
-        ["Blockyard.World.FileKind.kernelAnswers"] = "whether this machine's kernel answers a question, found once",
-        ["Blockyard.World.ChunkMeshLists.Pool"] = "scratch lists shared by every thread on purpose; locked",
+        ["Blockyard.World.Terrain.TerrainOffsets.last"] = "cache of the immutable offsets of the last seed asked for",
+        ["Blockyard.Settings.FileKind.kernelAnswers"] = "whether this machine's kernel answers a question, found once",
+        ["Blockyard.World.Meshing.ChunkMeshLists.Pool"] = "scratch lists shared by every thread on purpose; locked",
     }.ToImmutableDictionary();
 
     [Fact]

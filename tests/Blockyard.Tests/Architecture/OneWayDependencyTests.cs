@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Blockyard.Engine;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.Architecture;
 
@@ -59,12 +59,13 @@ public sealed partial class OneWayDependencyTests
     public void TheEngineKnowsNothingOfTheGame() =>
         Assert.DoesNotContain(typeof(GameEngine).Assembly.GetReferencedAssemblies(), a => a.Name == typeof(Chunk).Assembly.GetName().Name);
 
-    private static int LayerOf(string ns) => Array.IndexOf(Order, ns == "Blockyard" ? "" : ns["Blockyard.".Length..]);
+    // A room inside a folder (World.Chunks) sits at its folder's place in the order.
+    private static int LayerOf(string ns) => Array.IndexOf(Order, ns == "Blockyard" ? "" : ns["Blockyard.".Length..].Split('.')[0]);
 
     private static string NamespaceOf(string file)
     {
-        var folder = Path.GetRelativePath(GameSource, Path.GetDirectoryName(file)!).Split(Path.DirectorySeparatorChar)[0];
-        return folder == "." ? "Blockyard" : "Blockyard." + Order.Single(o => o.Equals(folder, StringComparison.OrdinalIgnoreCase) && o != "");
+        var folder = Path.GetRelativePath(GameSource, Path.GetDirectoryName(file)!);
+        return folder == "." ? "Blockyard" : "Blockyard." + folder.Replace(Path.DirectorySeparatorChar, '.');
     }
 
     // Names in the code, leaving out comments and texts.

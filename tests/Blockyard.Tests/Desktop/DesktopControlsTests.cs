@@ -4,7 +4,7 @@ using Blockyard.Hud;
 using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Settings;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Blockyard.World;
+using Blockyard.Settings;
+using Blockyard.World.Store;
 
 namespace Blockyard.Tests.Desktop;
 

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Blockyard.Diagnostics;
 using Blockyard.Scenes;
 using Blockyard.Tests.World;
-using Blockyard.World;
+using Blockyard.World.Streaming;
 
 namespace Blockyard.Tests.Diagnostics;
 

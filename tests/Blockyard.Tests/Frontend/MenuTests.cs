@@ -3,7 +3,7 @@ using Blockyard.Frontend;
 using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Settings;
-using Blockyard.World;
+using Blockyard.World.Store;
 
 namespace Blockyard.Tests.Frontend;
 

@@ -4,6 +4,8 @@ using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Tests.World;
 using Blockyard.World;
+using Blockyard.World.Chunks;
+using Blockyard.World.Store;
 
 namespace Blockyard.Tests.Player;
 

@@ -5,7 +5,7 @@ using Blockyard.Frontend;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.Tests.World;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.Player;
 

@@ -5,7 +5,7 @@ using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Tests.World;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.Player;
 

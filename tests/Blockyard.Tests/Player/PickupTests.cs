@@ -2,7 +2,7 @@ using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.Player;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.Player;
 using Blockyard.Tests.World;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.Player;
 

@@ -5,7 +5,8 @@ using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Tests.Desktop;
 using Blockyard.Tests.World;
-using Blockyard.World;
+using Blockyard.World.Chunks;
+using Blockyard.World.Store;
 
 namespace Blockyard.Tests.Player;
 

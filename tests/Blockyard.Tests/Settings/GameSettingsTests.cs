@@ -1,5 +1,5 @@
 using Blockyard.Settings;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.Settings;
 

@@ -3,7 +3,9 @@ using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Scenes;
-using Blockyard.World;
+using Blockyard.World.Chunks;
+using Blockyard.World.Store;
+using Blockyard.World.Streaming;
 
 namespace Blockyard.Tests.World;
 
@@ -36,7 +38,7 @@ internal sealed class LifecycleWorld : IDisposable
         Begin();
     }
 
-    public string PendingFile(Vector3 key) => world.StoreRoot + Path.DirectorySeparatorChar + ChunkFileFormat.KeyText(key) + WorldNames.PendingSuffix;
+    public string WaitingBlocksFile(Vector3 key) => world.StoreRoot + Path.DirectorySeparatorChar + ChunkFileFormat.KeyText(key) + WorldNames.WaitingBlocksSuffix;
 
     private void Begin()
     {

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Blockyard.World;
+using Blockyard.Settings;
 
 namespace Blockyard.Tests.World;
 

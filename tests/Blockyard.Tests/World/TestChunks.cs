@@ -1,7 +1,7 @@
 using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.Engine;
-using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.World;
 

@@ -1,5 +1,6 @@
 using Blockyard.Engine;
-using Blockyard.World;
+using Blockyard.World.Chunks;
+using Blockyard.World.Streaming;
 
 namespace Blockyard.Tests.World;
 

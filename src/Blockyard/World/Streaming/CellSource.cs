@@ -1,0 +1,10 @@
+namespace Blockyard.World.Streaming;
+
+/// <summary>Where a worker found a chunk's cells.</summary>
+public enum CellSource
+{
+    File,
+    Generated,
+    /// <summary>Generation failed; the chunk has no cells.</summary>
+    None,
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Blockyard.Blocks;
+using Blockyard.Settings;
+using Blockyard.World.Store;
+
+namespace Blockyard.Tests.World.Store;
+
+/// <summary>
+/// Something other than a chunk file at a chunk path: every store operation that meets it returns at once,
+/// keeps it aside under a new name unopened, and the chunk gets a fresh file; nothing else is touched.
+/// </summary>
+public sealed class OddChunkPathTests : IDisposable
+{
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
+    private readonly TempWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    public enum Operation
+    {
+        Load,
+        StoreGenerated,
+        Save,
+    }
+
+    public static TheoryData<OddThing, Operation> Cases()
+    {
+        var cases = new TheoryData<OddThing, Operation>();
+        foreach (var thing in Enum.GetValues<OddThing>())
+        {
+            foreach (var operation in Enum.GetValues<Operation>()) cases.Add(thing, operation);
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void AnOddThingIsKeptAsideAndTheChunkGetsAFreshFile(OddThing thing, Operation operation)
+    {
+        WorldStore.EnsureStoreRoot();
+        var chunk = TestChunks.Create(Vector3.Zero);
+        var path = WorldStore.ChunkFile(chunk);
+        OddThings.Make(thing, path);
+        Assert.False(WorldStore.ChunkFileExists(chunk));
+
+        var run = Task.Run(() => operation switch
+        {
+            Operation.Load => WorldStore.TryLoadChunk(chunk),
+            Operation.StoreGenerated => Stored(() => WorldStore.StoreGeneratedChunk(chunk)),
+            _ => Stored(() => chunk.SaveToFile(chunk)),
+        });
+        Assert.True(run.Wait(Bound), $"{operation} on {thing} did not return");
+
+        var aside = path + WorldNames.KeptAsideSuffix;
+        var kept = FileKind.Of(aside);
+        Assert.Equal(OddThings.KindOf(thing), kept.Kind);
+        if (thing == OddThing.HugeFile) Assert.Equal(OddThings.HugeFileBytes, kept.Size);
+        if (thing == OddThing.Directory) Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
+        if (operation == Operation.Load)
+        {
+            Assert.False(run.Result, "nothing was loaded");
+            Assert.Equal(PathKind.Missing, FileKind.Of(path).Kind);
+        }
+        else
+        {
+            Assert.Equal(4096, File.ReadAllLines(path).Length);
+            Assert.True(WorldStore.ChunkFileExists(chunk));
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(900_000)]
+    public void AChunkFileWithLinesAfterItsOwnBelowTheLimitStillLoads(int extraBytes)
+    {
+        var source = TestChunks.Create(Vector3.Zero);
+        source.WriteCell(1, 2, 3, BlockList.GetBlock("Log"));
+        WorldStore.StoreGeneratedChunk(source);
+        var path = WorldStore.ChunkFile(source);
+        File.AppendAllText(path, new string('7', extraBytes));
+        var loaded = TestChunks.Create(Vector3.Zero);
+
+        Assert.True(WorldStore.TryLoadChunk(loaded));
+
+        Assert.Same(BlockList.GetBlock("Log"), loaded.ReadCell(1, 2, 3));
+        Assert.False(Path.Exists(path + WorldNames.KeptAsideSuffix));
+    }
+
+    [Fact]
+    public void AMissingFileIsGeneratedWithoutAnythingKeptAside()
+    {
+        WorldStore.EnsureStoreRoot();
+        Assert.False(WorldStore.TryLoadChunk(TestChunks.Create(Vector3.Zero)));
+        Assert.Empty(Directory.GetFileSystemEntries(world.StoreRoot));
+    }
+
+    private static bool Stored(Action write)
+    {
+        write();
+        return true;
+    }
+}
