@@ -1,6 +1,7 @@
 using System.Globalization;
 using Blockyard.Frontend;
 using Blockyard.Settings;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
@@ -101,7 +102,7 @@ public sealed record CommandLine
         Frontend.WebPage.Configure(WebPage);
         ChunkPipeline.WorkerCountSetting = Workers;
         ChunkScheduler.KeepsPaceWithGameTime = FixedStep;
-        if (FixedStep) Chunk.NewDecorationRandom = Chunk.PlaceSeededRandom;
+        if (FixedStep) GameWorld.Current.GrowTreesFromSeed();
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
