@@ -28,7 +28,7 @@ public class StoreBenchmarks
         // A surface chunk: a realistic mix of ids and air, so lines have one and two characters.
         var world = GameWorld.Current;
         cells = new ChunkCells(key);
-        ChunkTerrain.Generate(world.Terrain, cells, world.WaitingBlocks, world.DecorationDraws);
+        ChunkTerrain.Generate(world.Terrain, cells, world.WaitingBlocks, world.NewDecorationRandom);
         WorldStore.EnsureStoreRoot();
         store = world.Store;
         store.StoreGenerated(cells);

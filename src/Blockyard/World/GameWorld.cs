@@ -28,8 +28,7 @@ public sealed class GameWorld
     private TerrainGenerator? terrain;
     private ChunkStore? store;
     private string? storeDataPath;
-    private Func<Vector3, Random> newDecorationRandom = ClockSeededRandom;
-    private bool treesFromSeed;
+    private Func<Vector3, Random>? newDecorationRandom;
 
     /// <summary>The world of the current engine; a fresh one on first use.</summary>
     public static GameWorld Current => GameEngine.Current.Part<GameWorld>();
@@ -52,26 +51,15 @@ public sealed class GameWorld
 
     /// <summary>
     /// Where the draws that scatter trees, cacti and tall grass come from, given the chunk or the root of
-    /// the tree: a generator seeded by the clock, so the same seed grows the same ground but not the same
-    /// trees. Play tests that need bare ground hand in their own.
+    /// the tree: unless another source is handed in (play tests that need bare ground do), a generator
+    /// seeded by the seed and the place, so one seed always grows the same trees. Terrain jobs are handed
+    /// it when they are made.
     /// </summary>
     public Func<Vector3, Random> NewDecorationRandom
     {
-        get => newDecorationRandom;
-        set
-        {
-            newDecorationRandom = value;
-            treesFromSeed = false;
-        }
+        get => newDecorationRandom ?? Terrain.PlaceSeededRandom;
+        set => newDecorationRandom = value;
     }
-
-    /// <summary>A fixed-step run grows its trees from the seed and the place, so it meets the same trees every time.</summary>
-    public void GrowTreesFromSeed() => treesFromSeed = true;
-
-    /// <summary>The draws the terrain jobs of this world are handed.</summary>
-    public Func<Vector3, Random> DecorationDraws => treesFromSeed ? Terrain.PlaceSeededRandom : newDecorationRandom;
-
-    public static Random ClockSeededRandom(Vector3 where) => new();
 
     /// <summary>The terrain of the world's seed: one noise pair for the world, handed to the jobs that need the ground.</summary>
     public TerrainGenerator Terrain
@@ -165,7 +153,6 @@ public sealed class GameWorld
             GrassMat = world.GrassMat,
             BlockBroken = world.BlockBroken,
             newDecorationRandom = world.newDecorationRandom,
-            treesFromSeed = world.treesFromSeed,
         };
         GameEngine.Current.SetPart(next);
         return next;

@@ -182,7 +182,7 @@ public class Chunk : Component
     public void CMap()
     {
         var world = GameWorld.Current;
-        Volatile.Write(ref borderTerrain, ChunkTerrain.Generate(world.Terrain, Cells!, world.WaitingBlocks, world.DecorationDraws));
+        Volatile.Write(ref borderTerrain, ChunkTerrain.Generate(world.Terrain, Cells!, world.WaitingBlocks, world.NewDecorationRandom));
     }
 
     /// <inheritdoc cref="ChunkMeshes.Build"/>
@@ -222,14 +222,14 @@ public class Chunk : Component
     public void CreateTree(Vector3 key)
     {
         var world = GameWorld.Current;
-        ChunkTerrain.CreateTree(world.Terrain, world.WaitingBlocks, world.DecorationDraws, key);
+        ChunkTerrain.CreateTree(world.Terrain, world.WaitingBlocks, world.NewDecorationRandom, key);
     }
 
     /// <inheritdoc cref="ChunkTerrain.CreateCactus"/>
     public void CreateCactus(Vector3 key)
     {
         var world = GameWorld.Current;
-        ChunkTerrain.CreateCactus(world.Terrain, world.WaitingBlocks, world.DecorationDraws, key);
+        ChunkTerrain.CreateCactus(world.Terrain, world.WaitingBlocks, world.NewDecorationRandom, key);
     }
 
     /// <inheritdoc cref="TerrainGenerator.Density"/>

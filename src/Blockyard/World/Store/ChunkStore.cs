@@ -1,4 +1,5 @@
 using Blockyard.Blocks;
+using Blockyard.Settings;
 using Blockyard.World.Cells;
 
 namespace Blockyard.World.Store;

@@ -78,7 +78,7 @@ public sealed class ChunkPipeline
     public TerrainGenerator Terrain { get; }
 
     /// <summary>The draws of the world's decorations.</summary>
-    internal Func<Vector3, Random> DecorationDraws => world.DecorationDraws;
+    internal Func<Vector3, Random> DecorationDraws => world.NewDecorationRandom;
 
     /// <summary>The world's waiting blocks on disk.</summary>
     public WaitingBlockFiles WaitingBlockFiles { get; }
@@ -236,7 +236,7 @@ public sealed class ChunkPipeline
         WaitingBlockFiles.RetryFailed();
         var lost = WaitingBlockFiles.UnsavedBlocks();
         GameRun.Current.WaitingBlocksLostAtLastEnd = lost;
-        if (lost > 0) Log.Error($"{lost} blocks waiting for {WaitingBlockFiles.FailedCount} chunks could not be saved; they are lost.");
+        if (lost > 0) GameRun.Current.ReportLoss($"{lost} blocks waiting for {WaitingBlockFiles.FailedCount} chunks could not be saved; they are lost.");
         WaitingBlockFiles.Waiting.Clear();
     }
 

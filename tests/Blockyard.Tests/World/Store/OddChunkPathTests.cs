@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockyard.World;
 using Blockyard.Blocks;
+using Blockyard.Settings;
 using Blockyard.World.Store;
 
 namespace Blockyard.Tests.World.Store;
