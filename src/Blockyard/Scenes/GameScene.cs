@@ -81,7 +81,7 @@ public static class GameScene
     /// </summary>
     public static Vector3 StartPosition()
     {
-        var ground = new Chunk().HighestGround(StartColumnX, StartColumnZ, HighestGround);
+        var ground = GameWorld.Current.Terrain.HighestGround(StartColumnX, StartColumnZ, HighestGround);
         return new Vector3(StartColumnX - 0.5f, Math.Max(ground, 0) + 1, StartColumnZ + 0.5f);
     }
 }
