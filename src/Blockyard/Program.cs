@@ -41,7 +41,7 @@ public static class Program
         try
         {
             // An explicit cap replaces the wait for the screen's refresh.
-            display = options.Headless ? new HeadlessDisplay() : new RaylibDisplay(new DisplaySettings { VSync = options.MaxFps == null, Sky = GameSky.Settings });
+            display = options.Headless ? new HeadlessDisplay() : new RaylibDisplay(new DisplaySettings { VSync = options.MaxFps == null });
         }
         catch (InvalidOperationException e)
         {

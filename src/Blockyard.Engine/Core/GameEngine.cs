@@ -43,6 +43,9 @@ public sealed partial class GameEngine
     public GuiState Gui { get; } = new();
     public AppServices App { get; } = new();
 
+    /// <summary>The sky, the fog and the light the scene is drawn in.</summary>
+    public SceneLight Light { get; } = new();
+
     /// <summary>Frames completed so far.</summary>
     public long FrameCount { get; private set; }
 

@@ -9,7 +9,8 @@ public readonly record struct StoredSlot(string? Block, int Count)
 }
 
 /// <summary>
-/// What a world remembers of its player: where they stand, where they look, and what they carry. Slots hold
+/// What a world remembers of its player: where they stand, where they look, what they carry, and the time
+/// of day they left the world at (none in files written before days passed). Slots hold
 /// block names, so a state can be read before the block registry is filled; they become blocks when the
 /// state is put into the inventory.
 /// </summary>
@@ -26,6 +27,9 @@ public sealed class PlayerState
     public readonly StoredSlot[,] Grid = new StoredSlot[Columns, Rows];
     public readonly StoredSlot[] Hotbar = new StoredSlot[Columns];
 
+    /// <summary>Hours since midnight.</summary>
+    public double? TimeOfDay;
+
     public static PlayerState Capture(SceneObject player, FirstPersonController? body, PlayerInventory? inventory)
     {
         var state = new PlayerState
@@ -34,6 +38,7 @@ public sealed class PlayerState
             Yaw = body?.Yaw ?? 0f,
             Pitch = body?.Pitch ?? 0f,
             SelectedSlot = PlayerInventory.SelectedSlot,
+            TimeOfDay = player.GetComponent<DayCycle>()?.Hours,
         };
         for (var c = 0; c < Columns; c++)
         {

@@ -32,7 +32,7 @@ public static class GameScene
         new SceneObject("Blocks").AddComponent<BlockList>();
 
         var atlas = Resources.LoadTexture("Atlas");
-        var blocks = new Material("Blocks") { MainTexture = atlas };
+        var blocks = new Material("Blocks") { MainTexture = atlas, LitByFaceDirection = true };
         var plants = new Material("Plants") { MainTexture = atlas, DoubleSided = true, AlphaCutout = true };
 
         // The player object's origin is one unit above the feet: the pickups look for the feet there.
@@ -40,6 +40,7 @@ public static class GameScene
         var body = player.AddComponent<FirstPersonController>();
         body.OriginAboveFeet = FeetToOrigin.Y;
         player.AddComponent<SpawnGate>();
+        player.AddComponent<DayCycle>();
         var controller = player.AddComponent<PlayerController>();
         controller.chunkTemplate = ChunkTemplate(blocks);
         controller.grassMat = plants;
