@@ -69,6 +69,8 @@ public static class Program
     {
         var fixedStep = options.FixedStep ? new ManualClock() : null;
         var engine = new GameEngine(display, fixedStep);
+        // A run without a window is heard nowhere either.
+        if (!options.Headless) engine.Sounds.Output = new RaylibSoundOutput();
         var stats = options.Stats != null ? RunStats.Begin(engine) : null;
         try
         {

@@ -28,7 +28,7 @@ public static class GameScene
     private static void Build()
     {
         // Nothing of the last world (its waiting blocks, its streamed cube, its inventory) carries over.
-        GameWorld.Begin(GameEngine.Current).BlockBroken = CubeDropGenerator.Drop;
+        GameWorld.Begin(GameEngine.Current).BlockBroken = BlockBreaking.Broke;
         new SceneObject("Blocks").AddComponent<BlockList>();
 
         var atlas = Resources.LoadTexture("Atlas");
@@ -41,6 +41,7 @@ public static class GameScene
         body.OriginAboveFeet = FeetToOrigin.Y;
         player.AddComponent<SpawnGate>();
         player.AddComponent<DayCycle>();
+        player.AddComponent<Footsteps>();
         var controller = player.AddComponent<PlayerController>();
         controller.chunkTemplate = ChunkTemplate(blocks);
         controller.grassMat = plants;

@@ -1,3 +1,5 @@
+using Blockyard.Settings;
+
 namespace Blockyard.Scenes;
 
 /// <summary>Lays out retained widgets for the scenes, as an editor's canvas would.</summary>
@@ -42,6 +44,7 @@ internal static class UiBuilder
     {
         var o = Box(name, parent, anchor, offset, size);
         var button = o.AddComponent<Button>();
+        button.AddListener(GameSounds.PlayClick);
         Label("Text", o, caption, Centre, Vector2.Zero, size);
         return button;
     }
