@@ -1,4 +1,5 @@
 using Blockyard.Blocks;
+using Blockyard.Frontend;
 using Blockyard.Hud;
 using Blockyard.Player;
 using Blockyard.Settings;
@@ -7,7 +8,7 @@ using Blockyard.World.Chunks;
 
 namespace Blockyard.Scenes;
 
-/// <summary>The game scene as the editor would have laid it out.</summary>
+/// <summary>The game scene: the block registry, the player with its camera and controls, and the overlays.</summary>
 public static class GameScene
 {
     public const string PlayerTag = PlayerBody.Tag;
@@ -60,6 +61,7 @@ public static class GameScene
         var desktop = new SceneObject("Desktop Controls");
         desktop.AddComponent<PointerCapture>();
         desktop.AddComponent<DebugOverlay>();
+        desktop.AddComponent<FullscreenKey>();
         desktop.AddComponent<LoadingIndicator>();
         desktop.AddComponent<SaveFailureNotice>();
         PauseMenuLayout.Build();
