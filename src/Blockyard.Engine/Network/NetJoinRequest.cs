@@ -7,11 +7,14 @@ public sealed class NetJoinRequest
 {
     private readonly ConnectionRequest request;
     private readonly NetTransport transport;
+    private readonly byte[] data;
 
     internal NetJoinRequest(ConnectionRequest request, NetTransport transport)
     {
         this.request = request;
         this.transport = transport;
+        // The library's reader of the request is not ours to read twice.
+        data = request.Data.GetRemainingBytes();
     }
 
     internal bool Answered { get; private set; }
@@ -19,7 +22,7 @@ public sealed class NetJoinRequest
     public string Address => request.RemoteEndPoint.ToString();
 
     /// <summary>What the joining side sent with its request.</summary>
-    public ReadOnlySpan<byte> Data => request.Data.GetRemainingBytesSpan();
+    public ReadOnlySpan<byte> Data => data;
 
     public NetConnection Accept()
     {

@@ -17,7 +17,9 @@ public sealed class NetTransport : IDisposable
     /// <summary>How long a silent connection is kept before it counts as gone.</summary>
     public const int TimeoutMs = 10_000;
 
-    // How long a client keeps asking before it decides no server is there: attempts × delay.
+    /// <summary>How long a client keeps asking before it decides no server is there.</summary>
+    public const int ConnectGiveUpMs = ConnectAttempts * ConnectRetryMs;
+
     private const int ConnectAttempts = 10;
     private const int ConnectRetryMs = 500;
 
