@@ -37,7 +37,15 @@ public sealed class NetConnection
     /// </summary>
     public int ReliableQueueCount(NetChannel channel) => peer.GetPacketsCountInReliableQueue((byte)channel, ordered: true);
 
-    public void Send(NetChannel channel, ReadOnlySpan<byte> message) => peer.Send(message, (byte)channel, DeliveryOf(channel));
+    /// <summary>Longest message of the movement channel: it goes in one packet, never split.</summary>
+    public const int MaxSequencedBytes = 1000;
+
+    public void Send(NetChannel channel, ReadOnlySpan<byte> message)
+    {
+        if (channel == NetChannel.Movement && message.Length > MaxSequencedBytes)
+            throw new ArgumentException($"A movement message has at most {MaxSequencedBytes} bytes, not {message.Length}.", nameof(message));
+        peer.Send(message, (byte)channel, DeliveryOf(channel));
+    }
 
     /// <summary>Closes the connection; the other side is told <paramref name="reason"/>.</summary>
     public void Close(ReadOnlySpan<byte> reason) => manager.DisconnectPeer(peer, reason);

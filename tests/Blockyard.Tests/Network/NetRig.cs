@@ -30,9 +30,9 @@ internal sealed class NetRig : IDisposable
     public Joiner Join(string name, string? password = null) => JoinWith(new GameClient(name, password, "127.0.0.1"), null);
 
     /// <summary>A client that sends <paramref name="joinData"/> of its own with its request.</summary>
-    public Joiner JoinWith(GameClient client, byte[]? joinData)
+    public Joiner JoinWith(GameClient client, byte[]? joinData, bool deaf = false)
     {
-        var joiner = new Joiner(client);
+        var joiner = new Joiner(client) { Deaf = deaf };
         var transport = new NetTransport(joiner);
         clients.Add(transport);
         transport.Connect("127.0.0.1", ServerTransport.Port, joinData ?? client.JoinRequest);
@@ -75,6 +75,9 @@ internal sealed class NetRig : IDisposable
     {
         public GameClient Client { get; } = client;
 
+        /// <summary>Hears nothing from the server, so the client never answers its challenge.</summary>
+        public bool Deaf { get; init; }
+
         public NetConnection? Connection { get; private set; }
 
         public bool Joined => Client.Phase == ClientPhase.Playing;
@@ -91,6 +94,9 @@ internal sealed class NetRig : IDisposable
 
         public void OnDisconnected(NetConnection connection, NetEndCause cause, ReadOnlySpan<byte> reason) => Client.OnDisconnected(connection, cause, reason);
 
-        public void OnMessage(NetConnection connection, NetChannel channel, ReadOnlySpan<byte> message) => Client.OnMessage(connection, channel, message);
+        public void OnMessage(NetConnection connection, NetChannel channel, ReadOnlySpan<byte> message)
+        {
+            if (!Deaf) Client.OnMessage(connection, channel, message);
+        }
     }
 }
