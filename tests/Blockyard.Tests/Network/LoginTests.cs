@@ -19,7 +19,7 @@ public sealed class LoginTests
         rig.PumpUntil(() => bob.Joined && ada.Client.Notices.Count == 2, "Bob's join");
 
         Assert.Equal([("Ada", true), ("Bob", true)], ada.Client.Notices);
-        Assert.Equal(2, rig.Server.PlayersPeak);
+        Assert.Equal(2, rig.Server.Counts.PlayersPeak);
     }
 
     [Theory]
@@ -84,12 +84,12 @@ public sealed class LoginTests
         rig.PumpUntil(() => ada.Joined && bob.Joined, "the joins");
 
         for (var i = 0; i < 30; i++) ada.Client.Chat($"line {i}");
-        rig.PumpUntil(() => rig.Server.ChatRefused > 0 && bob.Client.ChatLines.Count >= 8, "the chat");
+        rig.PumpUntil(() => rig.Server.Counts.ChatRefused > 0 && bob.Client.ChatLines.Count >= 8, "the chat");
         rig.PumpFor(TimeSpan.FromMilliseconds(100));
 
         Assert.Equal(("Ada", "line 0"), bob.Client.ChatLines[0]);
         Assert.InRange(bob.Client.ChatLines.Count, 8, 10);
-        Assert.Equal(30, bob.Client.ChatLines.Count + rig.Server.ChatRefused);
+        Assert.Equal(30, bob.Client.ChatLines.Count + rig.Server.Counts.ChatRefused);
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public sealed class MalformedMessageTests
         rig.PumpUntil(() => bad.Ended, $"the drop for {what}");
 
         Assert.Equal(Refusals.Malformed, bad.Client.EndText![(GameClient.ClosedText.Length + 2)..]);
-        Assert.Equal(1, rig.Server.MalformedDrops);
+        Assert.Equal(1, rig.Server.Counts.MalformedDrops);
         StillServes(rig, good);
     }
 
@@ -48,7 +48,7 @@ public sealed class MalformedMessageTests
         rig.PumpUntil(() => good.Joined && bad.Connection != null, "the joins");
 
         bad.Connection!.Send(NetChannel.Control, message);
-        rig.PumpUntil(() => rig.Server.MalformedDrops == 1 && !bad.Connection!.IsConnected, "the drop");
+        rig.PumpUntil(() => rig.Server.Counts.MalformedDrops == 1 && !bad.Connection!.IsConnected, "the drop");
 
         Assert.DoesNotContain(rig.Server.Players, p => p.Name == "Mallory");
         StillServes(rig, good);

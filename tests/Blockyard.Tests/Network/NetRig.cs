@@ -1,6 +1,8 @@
+using System.Numerics;
 using System.Diagnostics;
 using System.Net;
 using Blockyard.Engine;
+using Blockyard.Blocks;
 using Blockyard.Network.Client;
 using Blockyard.Network.Server;
 
@@ -15,24 +17,47 @@ internal sealed class NetRig : IDisposable
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10);
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<NetTransport> clients = [];
+    private readonly List<Joiner> joiners = [];
 
-    public NetRig(ServerSettings? settings = null)
+    public NetRig(ServerSettings? settings = null, PlayerFiles? files = null)
     {
-        Server = new GameServer(settings ?? new ServerSettings(), () => clock.Elapsed.TotalSeconds);
+        World = new MemoryServerWorld(Blocks);
+        Server = new GameServer(settings ?? new ServerSettings(), World, Blocks, files, () => Now);
         ServerTransport = new NetTransport(Server);
         ServerTransport.Listen(0, IPAddress.Loopback);
     }
 
+    /// <summary>The block types of the game, made without an engine: ids are places in the list.</summary>
+    public static IReadOnlyList<Block> Blocks { get; } = new[] { "Dirt", "Grass", "TallGrass", "Stone", "Sand", "Log", "Leaves", "Cactus" }
+        .Select((name, id) => new Block { BlockName = name, BlockID = id, BlockMaxStack = 64 }).ToList();
+
+    public MemoryServerWorld World { get; }
+
     public GameServer Server { get; }
+
+    /// <summary>Seconds since the rig started, or the time a test set.</summary>
+    public double Now => FixedNow ?? clock.Elapsed.TotalSeconds;
+
+    public double? FixedNow { get; set; }
     public NetTransport ServerTransport { get; }
 
     /// <summary>A client that asks to join as <paramref name="name"/>; <see cref="Joined"/> tells whether it got in.</summary>
     public Joiner Join(string name, string? password = null) => JoinWith(new GameClient(name, password, "127.0.0.1"), null);
 
+    /// <summary>A client with a world and a player of its own, let in and holding the chunks around its player.</summary>
+    public Joiner Play(string name)
+    {
+        var joiner = Join(name);
+        joiner.Client.Attach(joiner.World, joiner.Player);
+        PumpUntil(() => joiner.Joined && joiner.World.Chunks.ContainsKey(Vector3.Zero), $"{name}'s join and first chunks");
+        return joiner;
+    }
+
     /// <summary>A client that sends <paramref name="joinData"/> of its own with its request.</summary>
     public Joiner JoinWith(GameClient client, byte[]? joinData, bool deaf = false)
     {
         var joiner = new Joiner(client) { Deaf = deaf };
+        joiners.Add(joiner);
         var transport = new NetTransport(joiner);
         clients.Add(transport);
         transport.Connect("127.0.0.1", ServerTransport.Port, joinData ?? client.JoinRequest);
@@ -46,9 +71,7 @@ internal sealed class NetRig : IDisposable
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, $"{what} did not happen.");
-            ServerTransport.Poll();
-            foreach (var c in clients) c.Poll();
-            Thread.Sleep(1);
+            Step();
         }
     }
 
@@ -56,12 +79,17 @@ internal sealed class NetRig : IDisposable
     public void PumpFor(TimeSpan time)
     {
         var until = DateTime.UtcNow + time;
-        while (DateTime.UtcNow < until)
-        {
-            ServerTransport.Poll();
-            foreach (var c in clients) c.Poll();
-            Thread.Sleep(1);
-        }
+        while (DateTime.UtcNow < until) Step();
+    }
+
+    // One frame of every end: what came is handled, the server ticks, the clients send their movement.
+    private void Step()
+    {
+        ServerTransport.Poll();
+        Server.Tick();
+        foreach (var c in clients) c.Poll();
+        foreach (var j in joiners) j.Client.Tick(Now);
+        Thread.Sleep(1);
     }
 
     public void Dispose()
@@ -74,6 +102,10 @@ internal sealed class NetRig : IDisposable
     internal sealed class Joiner(GameClient client) : INetListener
     {
         public GameClient Client { get; } = client;
+
+        public MemoryClientWorld World { get; } = new(Blocks);
+
+        public StandInPlayer Player { get; } = new();
 
         /// <summary>Hears nothing from the server, so the client never answers its challenge.</summary>
         public bool Deaf { get; init; }

@@ -1,14 +1,17 @@
 using System.Text;
 using Blockyard.Network.Protocol;
+using Blockyard.Player;
 
 namespace Blockyard.Network.Client;
 
 /// <summary>
-/// A client's side of the protocol: it asks to join under a name, proves the password it was given over
-/// the server's nonce, and keeps what the server tells it. A message from the server that does not decode
-/// ends the connection with a logged reason.
+/// A client's side of the protocol: it asks to join under a name, proves the password it was given over the
+/// server's nonce, and then plays: chunks and cells from the server go into its world (an older copy of a
+/// chunk never over a newer edit), its own edits are applied at once and confirmed or undone by the
+/// server, and its movement goes out 20 times a second. A message from the server that does not decode ends
+/// the connection with a logged reason.
 /// </summary>
-public sealed class GameClient(string name, string? password, string serverAddress) : INetListener
+public sealed partial class GameClient(string name, string? password, string serverAddress) : INetListener
 {
     public const string ClosedText = "The server closed the connection";
     public const string SilentText = "The server stopped answering";
@@ -22,15 +25,27 @@ public sealed class GameClient(string name, string? password, string serverAddre
     /// <summary>Why the connection ended: a refusal's text or a fault's; none while it lasts or when this side ended it.</summary>
     public string? EndText { get; private set; }
 
+    /// <summary>The player's id on the server, once let in.</summary>
+    public int Id { get; private set; } = -1;
+
+    /// <summary>How far the server streams chunks around the player, once let in.</summary>
+    public int ViewRange { get; private set; }
+
     public List<(string From, string Text)> ChatLines { get; } = [];
 
     /// <summary>Players the server said joined or left, in order, joins as true.</summary>
     public List<(string Name, bool Joined)> Notices { get; } = [];
 
+    public ClientCounts Counts { get; } = new();
+
     /// <summary>What to send with the request to join.</summary>
     public ReadOnlySpan<byte> JoinRequest => JoinData.Encode(Name);
 
     public int RoundTripMs => server?.RoundTripMs ?? 0;
+
+    public long BytesReceived => server?.BytesReceived ?? 0;
+
+    public long BytesSent => server?.BytesSent ?? 0;
 
     public void Chat(string text)
     {
@@ -88,16 +103,40 @@ public sealed class GameClient(string name, string? password, string serverAddre
                 server?.Send(NetChannel.Control, w.Written);
                 break;
             case MessageType.Welcome:
-                r.End();
-                Phase = ClientPhase.Playing;
+                Welcome(WelcomeMessage.Read(ref r));
                 break;
             case MessageType.PlayerJoined or MessageType.PlayerLeft:
+                r.ReadInt();
                 Notices.Add((r.ReadText(PlayerNames.MaxLength), type == MessageType.PlayerJoined));
                 r.End();
                 break;
             case MessageType.ChatLine:
                 ChatLines.Add((r.ReadText(PlayerNames.MaxLength), r.ReadText(WireProtocol.MaxChatChars)));
                 r.End();
+                break;
+            case MessageType.ChunkCells:
+                TakeChunk(ref r);
+                break;
+            case MessageType.EditAnswer:
+                Answered(EditAnswer.Read(ref r));
+                break;
+            case MessageType.BlockChanged:
+                var change = BlockChanged.Read(ref r);
+                Counts.RemoteEditsSeen++;
+                Changed(change);
+                break;
+            case MessageType.PlayersMoved:
+                OthersMoved(ref r);
+                break;
+            case MessageType.MoveBack:
+                var back = r.ReadVector3();
+                r.End();
+                SentBack(back);
+                break;
+            case MessageType.Inventory:
+                var state = new PlayerState();
+                InventoryMessage.Decode(ref r, state, world?.Blocks ?? []);
+                player?.TakeInventory(state);
                 break;
             default:
                 throw new MalformedMessageException($"{(byte)type} is not a type of message a server sends");

@@ -83,6 +83,9 @@ public sealed class MessageWriter
         return span;
     }
 
+    /// <summary>Writes a count into a field written before, once the count is known.</summary>
+    public void PatchUShort(int at, ushort value) => BinaryPrimitives.WriteUInt16LittleEndian(buffer.AsSpan(at, 2), value);
+
     /// <summary>Gives back the end of the last <see cref="Room"/> that was not filled.</summary>
     public void Shrink(int unused) => Length -= unused;
 }

@@ -1,29 +1,31 @@
 using System.Text;
+using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
 
 namespace Blockyard.Network.Server;
 
 /// <summary>
 /// The server's side of the protocol: it admits or refuses those who ask to join, proves their passwords,
-/// and answers what its players send. Each message is decoded in its own error handler: a message that does
-/// not decode, or comes out of turn, drops its sender with a logged reason and touches nothing else.
+/// and answers what its players send; <see cref="Tick"/> streams chunks and places. Each message is decoded
+/// in its own error handler: a message that does not decode, or comes out of turn, drops its sender with a
+/// logged reason and touches nothing else.
 /// </summary>
-public sealed class GameServer(ServerSettings settings, Func<double> clockSeconds) : INetListener
+public sealed partial class GameServer(ServerSettings settings, IServerWorld world, IReadOnlyList<Block> blocks, PlayerFiles? files, Func<double> clockSeconds)
+    : INetListener
 {
     private readonly Dictionary<int, ServerSession> sessions = [];
     private readonly Dictionary<string, ServerSession> byName = [];
 
     public ServerSettings Settings { get; } = settings;
 
+    public ServerCounts Counts { get; } = new();
+
     /// <summary>The players who passed their login.</summary>
     public IEnumerable<ServerSession> Players => sessions.Values.Where(s => s.LoggedIn);
 
-    public int PlayersPeak { get; private set; }
+    public int ChunksSent => sessions.Values.Sum(s => s.Chunks.ChunksSent) + chunksSentToLeft;
 
-    /// <summary>Clients dropped for a message that did not decode or came out of turn.</summary>
-    public int MalformedDrops { get; private set; }
-
-    public int ChatRefused { get; private set; }
+    private int chunksSentToLeft;
 
     public void OnJoinRequest(NetJoinRequest request)
     {
@@ -46,18 +48,21 @@ public sealed class GameServer(ServerSettings settings, Func<double> clockSecond
         var w = MessageWriter.Begin(MessageType.Challenge);
         w.WriteBytes(session.Nonce);
         w.WriteBool(Settings.Password != null);
-        session.Send(NetChannel.Control, w);
+        session.Send(NetChannel.Control, w.Written);
     }
 
     public void OnDisconnected(NetConnection connection, NetEndCause cause, ReadOnlySpan<byte> reason)
     {
         if (!sessions.Remove(connection.Id, out var session)) return;
         byName.Remove(session.Key);
+        chunksSentToLeft += session.Chunks.ChunksSent;
         if (!session.LoggedIn) return;
         Log.Write($"server: {session.Name} left ({cause})");
+        WritePlayer(session);
         var w = MessageWriter.Begin(MessageType.PlayerLeft);
+        w.WriteInt(session.Id);
         w.WriteText(session.Name);
-        SendToPlayers(NetChannel.Control, w);
+        SendToPlayers(NetChannel.Control, w.Written);
     }
 
     public void OnMessage(NetConnection connection, NetChannel channel, ReadOnlySpan<byte> message)
@@ -69,14 +74,14 @@ public sealed class GameServer(ServerSettings settings, Func<double> clockSecond
         }
         catch (MalformedMessageException e)
         {
-            MalformedDrops++;
+            Counts.MalformedDrops++;
             Log.Write($"server: {session.Name} is dropped: {e.Message}");
             session.Drop(Refusals.Malformed);
         }
     }
 
     /// <summary>Sends the message to every player who passed the login.</summary>
-    public void SendToPlayers(NetChannel channel, MessageWriter message)
+    public void SendToPlayers(NetChannel channel, ReadOnlySpan<byte> message)
     {
         foreach (var s in sessions.Values)
         {
@@ -112,6 +117,12 @@ public sealed class GameServer(ServerSettings settings, Func<double> clockSecond
             case MessageType.LoginProof:
                 LogIn(session, ref r);
                 break;
+            case MessageType.Edit:
+                Edit(session, EditRequest.Read(ref r));
+                break;
+            case MessageType.Move:
+                Move(session, MoveUpdate.Read(ref r));
+                break;
             case MessageType.Chat:
                 Chat(session, ref r);
                 break;
@@ -132,26 +143,29 @@ public sealed class GameServer(ServerSettings settings, Func<double> clockSecond
             return;
         }
         session.LoggedIn = true;
-        PlayersPeak = Math.Max(PlayersPeak, Players.Count());
+        session.State = files?.Read(session.Name) ?? new Player.PlayerState { Position = world.StartPosition };
+        session.MovedAt = clockSeconds();
+        Counts.PlayersPeak = Math.Max(Counts.PlayersPeak, Players.Count());
         Log.Write($"server: {session.Name} joined from {session.Connection.Address}");
-        session.Send(NetChannel.Control, MessageWriter.Begin(MessageType.Welcome));
+        var s = session.State;
+        session.Send(NetChannel.Control, new WelcomeMessage(session.Id, s.Position, s.Yaw, s.Pitch, world.ViewRange).Encode());
+        session.Send(NetChannel.Control, InventoryMessage.Encode(s, blocks));
         var w = MessageWriter.Begin(MessageType.PlayerJoined);
+        w.WriteInt(session.Id);
         w.WriteText(session.Name);
-        SendToPlayers(NetChannel.Control, w);
+        SendToPlayers(NetChannel.Control, w.Written);
     }
 
-    private void Chat(ServerSession session, ref MessageReader r)
+    private void WritePlayer(ServerSession session)
     {
-        var text = r.ReadText(WireProtocol.MaxChatChars);
-        r.End();
-        if (!session.Chat.TryTake(clockSeconds()))
+        if (files == null) return;
+        try
         {
-            ChatRefused++;
-            return;
+            files.Write(session.Name, session.State);
         }
-        var w = MessageWriter.Begin(MessageType.ChatLine);
-        w.WriteText(session.Name);
-        w.WriteText(text);
-        SendToPlayers(NetChannel.Control, w);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"server: the file of {session.Name} could not be written: {e.Message}");
+        }
     }
 }
