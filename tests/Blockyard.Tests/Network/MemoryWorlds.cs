@@ -77,9 +77,16 @@ internal sealed class MemoryClientWorld(IReadOnlyList<Block> blocks) : IClientWo
 {
     public Dictionary<Vector3, byte[]> Chunks { get; } = [];
 
+    /// <summary>The keys of the chunks as they came, again for every copy.</summary>
+    public List<Vector3> Arrivals { get; } = [];
+
     public IReadOnlyList<Block> Blocks => blocks;
 
-    public void PutChunk(Vector3 key, ReadOnlySpan<byte> cells) => Chunks[key] = cells.ToArray();
+    public void PutChunk(Vector3 key, ReadOnlySpan<byte> cells)
+    {
+        Chunks[key] = cells.ToArray();
+        Arrivals.Add(key);
+    }
 
     public bool SetCell(CellPosition cell, byte block)
     {

@@ -24,9 +24,12 @@ public sealed class ChunkSender
     private readonly List<Vector3> gone = [];
     private readonly byte[] cells = new byte[CellRuns.CellCount];
     private Vector3 centre;
+    private Vector3 playerKey;
     private readonly Comparison<Vector3> nearest;
 
-    public ChunkSender() => nearest = (a, b) => Vector3.DistanceSquared(a, centre).CompareTo(Vector3.DistanceSquared(b, centre));
+    // The 27 around the player's chunk come first, then the rest by distance.
+    public ChunkSender() => nearest = (a, b) =>
+        Around(a).CompareTo(Around(b)) is var first and not 0 ? first : Vector3.DistanceSquared(a, centre).CompareTo(Vector3.DistanceSquared(b, centre));
 
     public int ChunksSent { get; private set; }
 
@@ -46,6 +49,7 @@ public sealed class ChunkSender
         var range = world.ViewRange;
         Forget(predicted, range);
         centre = predicted - new Vector3(ChunkSize / 2f);
+        playerKey = KeyOf(place.Position);
         wanted.Clear();
         var low = KeyOf(predicted - new Vector3(range));
         var high = KeyOf(predicted + new Vector3(range));
@@ -82,6 +86,12 @@ public sealed class ChunkSender
             if (d.X > reach || d.Y > reach || d.Z > reach) gone.Add(key);
         }
         foreach (var key in gone) sent.Remove(key);
+    }
+
+    private int Around(Vector3 key)
+    {
+        var d = Vector3.Abs(key - playerKey);
+        return Math.Max(d.X, Math.Max(d.Y, d.Z)) <= ChunkSize ? 0 : 1;
     }
 
     public static Vector3 KeyOf(Vector3 p) => new(

@@ -12,9 +12,10 @@ public sealed partial class GameServer
     {
         var now = clockSeconds();
         var key = edit.Cell.ChunkKey;
-        byte present = 0;
+        // A refusal sends the cell as it is, so it is read first.
+        var loaded = world.TryReadCell(edit.Cell, out var present);
         var refusal = !session.Edits.TryTake(now) ? "too many edits"
-            : !world.TryReadCell(edit.Cell, out present) ? "the chunk is not loaded"
+            : !loaded ? "the chunk is not loaded"
             : EditRules.Refusal(session.State, edit, present, blocks);
         if (refusal != null)
         {
