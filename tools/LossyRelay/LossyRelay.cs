@@ -12,7 +12,7 @@ public sealed class LossyRelay : IDisposable
 {
     private readonly IPEndPoint server;
     private readonly TimeSpan delay;
-    private readonly double dropShare;
+    private double dropShare;
     private readonly Random random;
     private readonly Socket front;
     private readonly Dictionary<EndPoint, Socket> upstreamOf = [];
@@ -34,6 +34,13 @@ public sealed class LossyRelay : IDisposable
         front = Bound(port);
         pump = new Thread(Pump) { IsBackground = true, Name = "lossy relay" };
         pump.Start();
+    }
+
+    /// <summary>The share of datagrams dropped, from 0 to 1; 1 makes the server vanish for its clients.</summary>
+    public double DropShare
+    {
+        get => Volatile.Read(ref dropShare);
+        set => Volatile.Write(ref dropShare, value);
     }
 
     /// <summary>The loopback port clients send to.</summary>
@@ -102,7 +109,7 @@ public sealed class LossyRelay : IDisposable
         {
             datagram = new Held(front, clientOf[socket], buffer[..length]);
         }
-        if (random.NextDouble() < dropShare)
+        if (random.NextDouble() < DropShare)
         {
             Interlocked.Increment(ref dropped);
             return;

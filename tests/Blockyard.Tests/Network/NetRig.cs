@@ -19,9 +19,10 @@ internal sealed class NetRig : IDisposable
     private readonly List<NetTransport> clients = [];
     private readonly List<Joiner> joiners = [];
 
-    public NetRig(ServerSettings? settings = null, PlayerFiles? files = null)
+    public NetRig(ServerSettings? settings = null, PlayerFiles? files = null, MemoryServerWorld? world = null)
     {
-        World = new MemoryServerWorld(Blocks);
+        World = world ?? new MemoryServerWorld(Blocks);
+        Files = files;
         Server = new GameServer(settings ?? new ServerSettings(), World, Blocks, files, () => Now);
         ServerTransport = new NetTransport(Server);
         ServerTransport.Listen(0, IPAddress.Loopback);
@@ -32,6 +33,8 @@ internal sealed class NetRig : IDisposable
         .Select((name, id) => new Block { BlockName = name, BlockID = id, BlockMaxStack = 64 }).ToList();
 
     public MemoryServerWorld World { get; }
+
+    public PlayerFiles? Files { get; }
 
     public GameServer Server { get; }
 
@@ -45,29 +48,29 @@ internal sealed class NetRig : IDisposable
     public Joiner Join(string name, string? password = null) => JoinWith(new GameClient(name, password, "127.0.0.1"), null);
 
     /// <summary>A client with a world and a player of its own, let in and holding the chunks around its player.</summary>
-    public Joiner Play(string name)
+    public Joiner Play(string name, int? port = null)
     {
-        var joiner = Join(name);
+        var joiner = JoinWith(new GameClient(name, null, "127.0.0.1"), null, port: port);
         joiner.Client.Attach(joiner.World, joiner.Player);
         PumpUntil(() => joiner.Joined && joiner.World.Chunks.ContainsKey(Vector3.Zero), $"{name}'s join and first chunks");
         return joiner;
     }
 
     /// <summary>A client that sends <paramref name="joinData"/> of its own with its request.</summary>
-    public Joiner JoinWith(GameClient client, byte[]? joinData, bool deaf = false)
+    public Joiner JoinWith(GameClient client, byte[]? joinData, bool deaf = false, int? port = null)
     {
         var joiner = new Joiner(client) { Deaf = deaf };
         joiners.Add(joiner);
-        var transport = new NetTransport(joiner);
-        clients.Add(transport);
-        transport.Connect("127.0.0.1", ServerTransport.Port, joinData ?? client.JoinRequest);
+        joiner.Transport = new NetTransport(joiner);
+        clients.Add(joiner.Transport);
+        joiner.Transport.Connect("127.0.0.1", port ?? ServerTransport.Port, joinData ?? client.JoinRequest);
         return joiner;
     }
 
     /// <summary>Polls every end until <paramref name="done"/> holds; fails after a bound.</summary>
-    public void PumpUntil(Func<bool> done, string what)
+    public void PumpUntil(Func<bool> done, string what, TimeSpan? bound = null)
     {
-        var until = DateTime.UtcNow + Bound;
+        var until = DateTime.UtcNow + (bound ?? Bound);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, $"{what} did not happen.");
@@ -111,6 +114,8 @@ internal sealed class NetRig : IDisposable
         public bool Deaf { get; init; }
 
         public NetConnection? Connection { get; private set; }
+
+        public NetTransport Transport { get; set; } = null!;
 
         public bool Joined => Client.Phase == ClientPhase.Playing;
 
