@@ -19,4 +19,10 @@ public sealed class Material(string name)
     /// coordinates run several tiles on, instead of showing the tiles beside it.
     /// </summary>
     public float TileSize { get; set; }
+
+    /// <summary>
+    /// Each face is lit by the way it faces: tops brightest, then the faces along z, then those along x,
+    /// bottoms darkest, so the sides of cubes read apart.
+    /// </summary>
+    public bool LitByFaceDirection { get; set; }
 }

@@ -4,7 +4,7 @@ namespace Blockyard.Engine;
 
 /// <summary>
 /// The desktop window: gathers keyboard, mouse and text input, draws the scene from the main camera
-/// into the sky with distance fog, then the GUI. A frame is presented when the next one begins, so a
+/// into the sky of the engine's light with distance fog, then the GUI. A frame is presented when the next one begins, so a
 /// screenshot always reads the frame that was drawn last.
 /// </summary>
 public sealed class RaylibDisplay : IDisplay
@@ -38,7 +38,7 @@ public sealed class RaylibDisplay : IDisplay
         // Escape belongs to the game (it frees the pointer), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Textures = new RaylibTextureCache();
-        world = new RaylibWorldRenderer(Textures, settings.Sky.Fog);
+        world = new RaylibWorldRenderer(Textures);
     }
 
     /// <summary>GPU textures shared by the world and the GUI.</summary>
@@ -80,14 +80,14 @@ public sealed class RaylibDisplay : IDisplay
 
     public void DrawFrame(GameEngine engine)
     {
-        // F11 belongs to the window; read from the frame's input, so scripted presses count too.
-        if (engine.Input.WasKeyPressed(Key.F11)) Fullscreen = !Fullscreen;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RaylibColor.From(settings.Sky.Sky));
+        Raylib.ClearBackground(RaylibColor.From(engine.Light.Sky));
         world.Draw(engine, Width, Height);
         GuiPainter.Paint(engine, Textures);
         framePending = true;
     }
+
+    public float TextWidth(string text, float size) => GuiText.Measure(text, size).X;
 
     public unsafe void SaveScreenshot(string path)
     {

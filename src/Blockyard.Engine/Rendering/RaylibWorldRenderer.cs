@@ -5,10 +5,10 @@ using RlMaterial = Raylib_cs.Material;
 namespace Blockyard.Engine;
 
 /// <summary>
-/// Draws the scene's meshes from the main camera, faded into the fog colour with distance: the ones the
-/// view can hold, solid meshes first and then the cut-out plants, each pass nearest first. Batched meshes
-/// are drawn by region, a draw for each run of them in view. Keeps the GPU copies of the meshes and frees
-/// those no longer drawn from.
+/// Draws the scene from the main camera in the engine's light: the sun and the moon behind everything, then
+/// the meshes the view can hold, faded into the fog colour with distance, solid meshes first and then the
+/// cut-out plants, each pass nearest first. Batched meshes are drawn by region, a draw for each run of
+/// them in view. Keeps the GPU copies of the meshes and frees those no longer drawn from.
 /// </summary>
 internal sealed class RaylibWorldRenderer : IDisposable
 {
@@ -16,7 +16,6 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly RaylibTextureCache textures;
-    private readonly Color fog;
     private readonly RaylibMeshCache meshes = new();
     private readonly MeshRegions regions = new();
     private readonly DrawList solids = new();
@@ -29,10 +28,9 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private int drawCalls;
     private int triangles;
 
-    public RaylibWorldRenderer(RaylibTextureCache textures, Color fog)
+    public RaylibWorldRenderer(RaylibTextureCache textures)
     {
         this.textures = textures;
-        this.fog = fog;
         solidShader = new WorldShader(WorldShaderKind.Solid);
         tiledShader = new WorldShader(WorldShaderKind.RepeatedTiles);
         plantShader = new WorldShader(WorldShaderKind.CutOut);
@@ -97,9 +95,11 @@ internal sealed class RaylibWorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + forward, up));
         Rlgl.SetCullFace(CullFront);
-        solidShader.SetView(eye, fog, view.FogStart, view.FogEnd);
-        tiledShader.SetView(eye, fog, view.FogStart, view.FogEnd);
-        plantShader.SetView(eye, fog, view.FogStart, view.FogEnd);
+        var light = engine.Light;
+        solidShader.SetView(eye, light, view.FogStart, view.FogEnd);
+        tiledShader.SetView(eye, light, view.FogStart, view.FogEnd);
+        plantShader.SetView(eye, light, view.FogStart, view.FogEnd);
+        SkyBodies.Draw(eye, light.SunDirection, view.NearPlane, view.FarPlane);
 
         CollectVisible(engine, frustum, eye);
         regions.Prepare(eye);
@@ -166,7 +166,9 @@ internal sealed class RaylibWorldRenderer : IDisposable
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = textures.Get(look.MainTexture);
         map->Color = RaylibColor.From(look.Tint);
-        material.Shader = (look.AlphaCutout ? plantShader : solidShader).Shader;
+        var shader = look.AlphaCutout ? plantShader : solidShader;
+        shader.SetFaceLit(look.LitByFaceDirection);
+        material.Shader = shader.Shader;
         SetCulling(look);
         var transform = Raymath.MatrixMultiply(
             Raymath.MatrixScale(scale.X, scale.Y, scale.Z),
@@ -267,6 +269,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
             var look = region.Look;
             var world = look.AlphaCutout ? renderer.plantShader : region.HasTileOrigins && look.TileSize > 0 ? renderer.tiledShader : renderer.solidShader;
             world.SetTileSize(look.TileSize);
+            world.SetFaceLit(look.LitByFaceDirection);
             shader = world.Shader;
             SetCulling(look);
             Rlgl.EnableShader(shader.Id);

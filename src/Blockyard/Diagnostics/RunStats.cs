@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Blockyard.Player;
 using Blockyard.Settings;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Meshing;
 using Blockyard.World.Store;
@@ -94,15 +95,15 @@ public sealed class RunStats
         json.WriteNumber("drawCallsP50", Median(drawCalls));
         json.WriteNumber("trianglesDrawnP50", Median(trianglesDrawn));
         json.WriteNumber("chunksDrawnP50", Median(chunksDrawn));
-        json.WriteNumber("cellBytes", ChunkCensus.CellBytes());
+        json.WriteNumber("cellBytes", ChunkCensus.BytesOfCells());
         json.WriteNumber("chunksRegistered", census.Registered);
         json.WriteNumber("chunksWithCells", census.WithCells);
         json.WriteNumber("chunksReady", census.Ready);
         json.WriteNumber("chunksUnloaded", Chunk.UnloadedCount);
-        // Blocks of trees, cacti and grass waiting for their chunks: those the pending files keep once the
+        // Blocks of trees, cacti and grass waiting for their chunks: those the waiting blocks files keep once the
         // world has ended, and those it could not keep there.
-        json.WriteNumber("pendingBlocks", PendingBlocks.CountInFiles());
-        json.WriteNumber("pendingBlocksLost", ChunkPipeline.PendingBlocksLostAtLastEnd);
+        json.WriteNumber("pendingBlocks", WaitingBlockFiles.CountInFiles(WorldStore.WorldDirectory(GameWorld.Current.WorldName)));
+        json.WriteNumber("pendingBlocksLost", ChunkPipeline.WaitingBlocksLostAtLastEnd);
         json.WriteNumber("workers", pipeline?.WorkerCount ?? ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
         json.WriteNumber("chunksFromFiles", pipeline?.CellsLoaded ?? 0);
         json.WriteNumber("chunksGenerated", pipeline?.CellsGenerated ?? 0);

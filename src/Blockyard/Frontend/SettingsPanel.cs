@@ -7,7 +7,7 @@ namespace Blockyard.Frontend;
 
 /// <summary>
 /// The settings panel of the menu and the pause menu: field of view, mouse sensitivity, view distance,
-/// fullscreen, and a key for every action. A change is used at once; leaving the panel keeps the settings
+/// fullscreen, volume, day length, and a key for every action. A change is used at once; leaving the panel keeps the settings
 /// in the settings file. A binding button waits for a key: the next key pressed is taken, Escape cancels.
 /// </summary>
 public class SettingsPanel : Component
@@ -15,6 +15,10 @@ public class SettingsPanel : Component
     public const float FieldOfViewStep = 5f;
     public const float SensitivityFactor = 1.25f;
     public const string WaitingCaption = "press a key";
+    public const int VolumeStep = 10;
+
+    /// <summary>The day lengths the panel steps through, in minutes; 0 is off (a fixed noon).</summary>
+    public static readonly ImmutableArray<int> DayLengths = [0, 5, 10, 20, 30, 60, 120];
     private const int MessageWidth = 44;
 
     public Button FieldOfViewLess = null!;
@@ -29,6 +33,12 @@ public class SettingsPanel : Component
     public Button VerticalReachLess = null!;
     public Button VerticalReachMore = null!;
     public TextLabel VerticalReachText = null!;
+    public Button VolumeLess = null!;
+    public Button VolumeMore = null!;
+    public TextLabel VolumeText = null!;
+    public Button DayLengthLess = null!;
+    public Button DayLengthMore = null!;
+    public TextLabel DayLengthText = null!;
     public Button FullscreenButton = null!;
     public TextLabel FullscreenText = null!;
     /// <summary>One button per action of <see cref="KeyBindings.Actions"/>, in that order, and the label on each.</summary>
@@ -58,6 +68,10 @@ public class SettingsPanel : Component
         ViewDistanceMore.AddListener(() => Change(s => s.ViewDistance = Math.Min(GameSettings.FarthestViewDistance, s.ViewDistance + 1)));
         VerticalReachLess.AddListener(() => Change(s => s.VerticalReach = Math.Max(GameSettings.NearestVerticalReach, s.VerticalReach - 1)));
         VerticalReachMore.AddListener(() => Change(s => s.VerticalReach = Math.Min(GameSettings.FarthestViewDistance, s.VerticalReach + 1)));
+        VolumeLess.AddListener(() => Change(s => s.Volume = Math.Max(0, s.Volume - VolumeStep)));
+        VolumeMore.AddListener(() => Change(s => s.Volume = Math.Min(GameSettings.GreatestVolume, s.Volume + VolumeStep)));
+        DayLengthLess.AddListener(() => Change(s => s.DayMinutes = DayLengths.LastOrDefault(m => m < s.DayMinutes)));
+        DayLengthMore.AddListener(() => Change(s => s.DayMinutes = DayLengths.FirstOrDefault(m => m > s.DayMinutes, DayLengths[^1])));
         FullscreenButton.AddListener(ToggleFullscreen);
         for (var i = 0; i < BindingButtons.Length; i++)
         {
@@ -78,14 +92,25 @@ public class SettingsPanel : Component
     public void Close()
     {
         WaitingFor = null;
-        var problem = SettingsFile.Save(DesktopSettings.Stored);
-        if (problem != null)
-        {
-            Log.Error(problem);
-            Notice = problem;
-        }
+        Keep();
         SceneObject.SetActive(false);
         Closed?.Invoke();
+    }
+
+    /// <summary>Writes the settings file; a failure is logged and shown in the panel.</summary>
+    public static void Keep()
+    {
+        var problem = SettingsFile.Save(DesktopSettings.Stored);
+        if (problem == null) return;
+        GameRun.Current.ReportLoss(problem);
+        Notice = problem;
+    }
+
+    /// <summary>Puts the window into fullscreen or out of it, and the settings with it.</summary>
+    public static void SetFullscreen(bool fullscreen)
+    {
+        DesktopSettings.Change(s => s.Fullscreen = fullscreen);
+        GameEngine.Current.Display.Fullscreen = fullscreen;
     }
 
     /// <summary>Escape cancels a waiting binding; otherwise it closes the panel.</summary>
@@ -106,10 +131,15 @@ public class SettingsPanel : Component
         Refresh();
     }
 
+    /// <summary>Enter presses Done; while a binding waits, the key pressed is taken for it.</summary>
     protected override void OnFrame()
     {
-        if (WaitingFor is not { } action) return;
         var input = GameEngine.Current.Input;
+        if (WaitingFor is not { } action)
+        {
+            if (input.WasKeyPressed(Key.Enter)) Close();
+            return;
+        }
         foreach (var key in AllKeys)
         {
             if (!input.WasKeyPressed(key) || !KeyBindings.CanBind(key)) continue;
@@ -128,12 +158,12 @@ public class SettingsPanel : Component
 
     private void ToggleFullscreen()
     {
-        var fullscreen = !DesktopSettings.Current.Fullscreen;
-        Change(s => s.Fullscreen = fullscreen);
-        GameEngine.Current.Display.Fullscreen = DesktopSettings.Current.Fullscreen;
+        SetFullscreen(!GameEngine.Current.Display.Fullscreen);
+        Refresh();
     }
 
-    private void Refresh()
+    /// <summary>Shows the settings as they are now; fullscreen as the window has it.</summary>
+    public void Refresh()
     {
         var s = DesktopSettings.Current;
         FieldOfViewText.Text = s.FieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°";
@@ -141,7 +171,9 @@ public class SettingsPanel : Component
         ViewDistanceText.Text = s.ViewDistance.ToString(CultureInfo.InvariantCulture) + " chunks";
         // Above and below, the world reaches no farther than around.
         VerticalReachText.Text = Math.Min(s.VerticalReach, s.ViewDistance).ToString(CultureInfo.InvariantCulture) + " up and down";
-        FullscreenText.Text = s.Fullscreen ? "Fullscreen: on" : "Fullscreen: off";
+        FullscreenText.Text = GameEngine.Current.Display.Fullscreen ? "Fullscreen: on" : "Fullscreen: off";
+        VolumeText.Text = s.Volume.ToString(CultureInfo.InvariantCulture);
+        DayLengthText.Text = s.DayMinutes == 0 ? "off" : s.DayMinutes.ToString(CultureInfo.InvariantCulture) + " min";
         for (var i = 0; i < BindingTexts.Length; i++)
         {
             var action = KeyBindings.Actions[i];

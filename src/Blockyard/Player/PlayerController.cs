@@ -1,3 +1,4 @@
+using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Streaming;
@@ -19,12 +20,6 @@ public partial class PlayerController : Component
     public static Material? GrassMat { get => GameWorld.Current.GrassMat; set => GameWorld.Current.GrassMat = value; }
     public SceneObject? BlockHighlight;
     public int lm;
-    // Kept with the player's record; nothing reads them.
-#pragma warning disable CS0169, CS0414
-    private int gridSize = 2;
-    private bool once = true;
-    private PlayerInventory? pi;
-#pragma warning restore CS0169, CS0414
 
     /// <summary>New chunks cloned per frame at most: more than the 81 chunks the first meshings around the
     /// player need.</summary>
@@ -60,7 +55,7 @@ public partial class PlayerController : Component
 
     protected override void OnFrame()
     {
-        if (body != null && Input.GetKeyDown(Key.F)) body.Flying = !body.Flying;
+        if (body != null && Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Fly])) body.Flying = !body.Flying;
         StreamChunks();
         BlockController();
         ChunkSpawn();
@@ -84,14 +79,20 @@ public partial class PlayerController : Component
         var streamed = world.Streamed;
         streamed.Cover(min, max);
 
-        // 32-bit loop variables and bounds: rounding can give an axis an eleventh value.
+        // 32-bit loop variables and bounds: rounding can give an axis an eleventh value. Far out, where adding
+        // a chunk's size no longer moves a 32-bit value, the count of steps still ends each loop.
         missingKeys.Clear();
         var index = world.Chuncks;
-        for (var x = p.X - range; x < p.X + range; x += Chunk.Width)
+        var steps = StepsPerAxis(range);
+        var verticalSteps = StepsPerAxis(reach);
+        var x = p.X - range;
+        for (var i = 0; i < steps && x < p.X + range; i++, x += Chunk.Width)
         {
-            for (var y = p.Y - reach; y < p.Y + reach; y += Chunk.Height)
+            var y = p.Y - reach;
+            for (var j = 0; j < verticalSteps && y < p.Y + reach; j++, y += Chunk.Height)
             {
-                for (var z = p.Z - range; z < p.Z + range; z += Chunk.Width)
+                var z = p.Z - range;
+                for (var k = 0; k < steps && z < p.Z + range; k++, z += Chunk.Width)
                 {
                     var key = Chunk.Key(new Vector3(x, y, z));
                     if (!index.ContainsKey(key)) missingKeys.Add(key);
@@ -144,14 +145,8 @@ public partial class PlayerController : Component
         scheduler.RunFrame(StreamingFocus.Of(SceneObject.Position, velocity, streamed.Min, streamed.Max), spawnGate is { Waiting: true });
     }
 
-    /// <summary>Whether a chunk key lies more than one chunk outside the cube of the last streaming pass.</summary>
-    public static bool IsFarOutsideStreamedCube(Vector3 key) => GameWorld.Current.Streamed.IsFarOutside(key);
-
     /// <summary>Whether the last streaming pass found a chunk at every key of the cube.</summary>
     public static bool StreamedCubeFilled => GameWorld.Current.Streamed.Filled;
-
-    /// <summary>Whether the last streaming pass covered a chunk key.</summary>
-    public static bool IsInStreamedCube(Vector3 key) => GameWorld.Current.Streamed.Contains(key);
 
     private static float FirstKey(float p, int size, int range) => KeyOf(p - range, size);
 
@@ -159,9 +154,13 @@ public partial class PlayerController : Component
     private static float LastKey(float p, int size, int range)
     {
         var last = p - range;
-        for (var v = p - range; v < p + range; v += size) last = v;
+        var v = p - range;
+        for (var i = 0; i < StepsPerAxis(range) && v < p + range; i++, v += size) last = v;
         return KeyOf(last, size);
     }
+
+    // The most values one axis of the pass visits: ten in exact arithmetic, an eleventh where rounding leaves one.
+    private static int StepsPerAxis(int range) => 2 * range / Chunk.Width + 1;
 
     private static float KeyOf(float v, int size) => (int)MathF.Floor(v / size) * size;
 }

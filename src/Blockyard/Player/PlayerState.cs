@@ -9,7 +9,8 @@ public readonly record struct StoredSlot(string? Block, int Count)
 }
 
 /// <summary>
-/// What a world remembers of its player: where they stand, where they look, and what they carry. Slots hold
+/// What a world remembers of its player: where they stand, where they look, what they carry, and the time
+/// of day they left the world at (none in files written before days passed). Slots hold
 /// block names, so a state can be read before the block registry is filled; they become blocks when the
 /// state is put into the inventory.
 /// </summary>
@@ -17,6 +18,12 @@ public sealed class PlayerState
 {
     public const int Columns = 9;
     public const int Rows = 6;
+
+    /// <summary>
+    /// The farthest a stored position may lie from the origin along any axis: beyond it 32-bit positions are
+    /// too coarse for cells, and the player starts at the world's start instead.
+    /// </summary>
+    public const float FarthestCoordinate = 30_000_000f;
 
     /// <summary>The player object's position (one unit above the feet).</summary>
     public Vector3 Position;
@@ -26,6 +33,16 @@ public sealed class PlayerState
     public readonly StoredSlot[,] Grid = new StoredSlot[Columns, Rows];
     public readonly StoredSlot[] Hotbar = new StoredSlot[Columns];
 
+    /// <summary>Hours since midnight.</summary>
+    public double? TimeOfDay;
+
+    /// <summary>Whether the position lies within the world the player can stand in.</summary>
+    public bool PositionInWorld =>
+        MathF.Abs(Position.X) <= FarthestCoordinate && MathF.Abs(Position.Y) <= FarthestCoordinate && MathF.Abs(Position.Z) <= FarthestCoordinate;
+
+    /// <summary>Where the player stands once the world is entered: the stored position, or none for the world's start.</summary>
+    public Vector3? StartPosition => PositionInWorld ? Position : null;
+
     public static PlayerState Capture(SceneObject player, FirstPersonController? body, PlayerInventory? inventory)
     {
         var state = new PlayerState
@@ -34,6 +51,7 @@ public sealed class PlayerState
             Yaw = body?.Yaw ?? 0f,
             Pitch = body?.Pitch ?? 0f,
             SelectedSlot = PlayerInventory.SelectedSlot,
+            TimeOfDay = player.GetComponent<DayCycle>()?.Hours,
         };
         for (var c = 0; c < Columns; c++)
         {

@@ -1,4 +1,5 @@
 using Blockyard.Blocks;
+using Blockyard.Frontend;
 using Blockyard.Hud;
 using Blockyard.Player;
 using Blockyard.Settings;
@@ -8,7 +9,7 @@ using Blockyard.World.Meshing;
 
 namespace Blockyard.Scenes;
 
-/// <summary>The game scene as the editor would have laid it out.</summary>
+/// <summary>The game scene: the block registry, the player with its camera and controls, and the overlays.</summary>
 public static class GameScene
 {
     public const string PlayerTag = PlayerBody.Tag;
@@ -29,11 +30,11 @@ public static class GameScene
     private static void Build()
     {
         // Nothing of the last world (its waiting blocks, its streamed cube, its inventory) carries over.
-        GameWorld.Begin(GameEngine.Current).BlockBroken = CubeDropGenerator.Drop;
+        GameWorld.Begin(GameEngine.Current).BlockBroken = BlockBreaking.Broke;
         new SceneObject("Blocks").AddComponent<BlockList>();
 
         var atlas = Resources.LoadTexture("Atlas");
-        var blocks = new Material("Blocks") { MainTexture = atlas, TileSize = Chunk.TileSize };
+        var blocks = new Material("Blocks") { MainTexture = atlas, LitByFaceDirection = true, TileSize = CubeFaces.TileSize };
         var plants = new Material("Plants") { MainTexture = atlas, DoubleSided = true, AlphaCutout = true };
 
         // The player object's origin is one unit above the feet: the pickups look for the feet there.
@@ -41,6 +42,8 @@ public static class GameScene
         var body = player.AddComponent<FirstPersonController>();
         body.OriginAboveFeet = FeetToOrigin.Y;
         player.AddComponent<SpawnGate>();
+        player.AddComponent<DayCycle>();
+        player.AddComponent<Footsteps>();
         var controller = player.AddComponent<PlayerController>();
         controller.chunkTemplate = ChunkTemplate(blocks);
         controller.grassMat = plants;
@@ -59,6 +62,7 @@ public static class GameScene
         var desktop = new SceneObject("Desktop Controls");
         desktop.AddComponent<PointerCapture>();
         desktop.AddComponent<DebugOverlay>();
+        desktop.AddComponent<FullscreenKey>();
         desktop.AddComponent<LoadingIndicator>();
         new SceneObject("Cave Culling").AddComponent<CaveCulling>();
         desktop.AddComponent<SaveFailureNotice>();
@@ -84,7 +88,7 @@ public static class GameScene
     /// </summary>
     public static Vector3 StartPosition()
     {
-        var ground = new Chunk().HighestGround(StartColumnX, StartColumnZ, HighestGround);
+        var ground = GameWorld.Current.Terrain.HighestGround(StartColumnX, StartColumnZ, HighestGround);
         return new Vector3(StartColumnX - 0.5f, Math.Max(ground, 0) + 1, StartColumnZ + 0.5f);
     }
 }

@@ -5,7 +5,7 @@ using static Blockyard.Scenes.UiBuilder;
 
 namespace Blockyard.Scenes;
 
-/// <summary>The settings panel as the editor would lay it out: the settings on the left, the keys on the right.</summary>
+/// <summary>The settings panel's layout: the settings on the left, the keys on the right.</summary>
 internal static class SettingsPanelLayout
 {
     private const float RowHeight = 44f;
@@ -30,7 +30,9 @@ internal static class SettingsPanelLayout
         (settings.VerticalReachLess, settings.VerticalReachText, settings.VerticalReachMore) = Stepper(o, "VerticalReach", "Vertical reach", 3);
         settings.FullscreenButton = Button("FullscreenButton", o, "", TopLeft, new Vector2(36, Row(4)), new Vector2(386, 38));
         settings.FullscreenText = CaptionOf(settings.FullscreenButton);
-        settings.MessageText = Label("MessageText", o, "", TopLeft, new Vector2(36, Row(6)), new Vector2(420, 200), 16f);
+        (settings.VolumeLess, settings.VolumeText, settings.VolumeMore) = Stepper(o, "Volume", "Volume", 5);
+        (settings.DayLengthLess, settings.DayLengthText, settings.DayLengthMore) = Stepper(o, "DayLength", "Day length", 6);
+        settings.MessageText = Label("MessageText", o, "", TopLeft, new Vector2(36, Row(7)), new Vector2(420, 110), 16f);
         settings.MessageText.Alignment = TextAlignment.Left;
         settings.MessageText.Color = new Color(1f, 0.75f, 0.45f, 1f);
 

@@ -1,6 +1,8 @@
+using Blockyard.Settings;
+
 namespace Blockyard.Scenes;
 
-/// <summary>Lays out retained widgets for the scenes, as an editor's canvas would.</summary>
+/// <summary>Builds the scenes' retained widgets: panels, texts, buttons and fields, each placed on its parent.</summary>
 internal static class UiBuilder
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -42,6 +44,7 @@ internal static class UiBuilder
     {
         var o = Box(name, parent, anchor, offset, size);
         var button = o.AddComponent<Button>();
+        button.AddListener(GameSounds.PlayClick);
         Label("Text", o, caption, Centre, Vector2.Zero, size);
         return button;
     }

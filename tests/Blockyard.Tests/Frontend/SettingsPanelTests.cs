@@ -72,6 +72,12 @@ public sealed class SettingsPanelTests
     [InlineData("fov less", 20, 30f, "30°")]
     [InlineData("sensitivity more", 30, 20f, "20.00")]
     [InlineData("sensitivity less", 30, 0.05f, "0.05")]
+    [InlineData("volume more", 5, 100, "100")]
+    [InlineData("volume less", 12, 0, "0")]
+    [InlineData("day more", 1, 30, "30 min")]
+    [InlineData("day more", 9, 120, "120 min")]
+    [InlineData("day less", 1, 10, "10 min")]
+    [InlineData("day less", 9, 0, "off")]
     public void TheSteppersStopAtTheirLimits(string stepper, int clicks, float value, string shown)
     {
         var (rig, panel) = OpenSettings();
@@ -85,6 +91,10 @@ public sealed class SettingsPanelTests
             "fov more" => (panel.FieldOfViewMore, panel.FieldOfViewText, s => s.FieldOfView),
             "fov less" => (panel.FieldOfViewLess, panel.FieldOfViewText, s => s.FieldOfView),
             "sensitivity more" => (panel.SensitivityMore, panel.SensitivityText, s => s.MouseSensitivity),
+            "volume more" => (panel.VolumeMore, panel.VolumeText, s => s.Volume),
+            "volume less" => (panel.VolumeLess, panel.VolumeText, s => s.Volume),
+            "day more" => (panel.DayLengthMore, panel.DayLengthText, s => s.DayMinutes),
+            "day less" => (panel.DayLengthLess, panel.DayLengthText, s => s.DayMinutes),
             _ => (panel.SensitivityLess, panel.SensitivityText, s => s.MouseSensitivity),
         };
         for (var i = 0; i < clicks; i++) rig.Click(button);
@@ -109,6 +119,25 @@ public sealed class SettingsPanelTests
         Assert.True(SettingsFile.Load(out var message).Fullscreen);
         Assert.Null(message);
         Assert.True(rig.Menu.MainMenuPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void F11TurnsFullscreenOnOrOffKeepsItInTheFileAndTheOpenPanelShowsIt()
+    {
+        var (rig, panel) = OpenSettings();
+        using var disposing = rig;
+
+        rig.PressKey(Key.F11);
+        Assert.True(rig.Engine.Display.Fullscreen);
+        Assert.Equal("Fullscreen: on", panel.FullscreenText.Text);
+        Assert.True(SettingsFile.Load(out _).Fullscreen);
+
+        rig.PressKey(Key.Escape);
+        rig.PressKey(Key.F11);
+        Assert.False(rig.Engine.Display.Fullscreen);
+        Assert.False(SettingsFile.Load(out _).Fullscreen);
+        rig.Click(rig.Menu.SettingsButtonMenu);
+        Assert.Equal("Fullscreen: off", panel.FullscreenText.Text);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using Blockyard.Blocks;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
 
 namespace Blockyard.World.Meshing;
 
@@ -14,26 +14,40 @@ internal static class FacePassages
     /// <summary>Every pair of faces joined: a chunk not known yet, or all open.</summary>
     public const ushort All = (1 << 15) - 1;
 
-    private const int Size = Chunk.Width;
-    private const int CellCount = Size * Size * Size;
+    private const int Size = ChunkCells.Width;
+    private const int CellCount = ChunkCells.Count;
 
     [ThreadStatic] private static int[]? threadStack;
+    [ThreadStatic] private static ulong[]? threadOpen;
     [ThreadStatic] private static ulong[]? threadVisited;
+    [ThreadStatic] private static Block?[]? threadColumn;
 
     /// <summary>Whether a passage joins the two faces (the same face counts as joined).</summary>
     public static bool Joins(ushort passages, CubeFace from, CubeFace to) => from == to || (passages & PairBit(from, to)) != 0;
 
-    /// <summary>The passages of a grid of cells.</summary>
-    public static ushort Of(Block?[,,] map)
+    /// <summary>The passages of a chunk's cells.</summary>
+    public static ushort Of(ChunkCells cells)
     {
-        var cells = ChunkSurroundings.Cells(map);
-        var open = 0;
-        foreach (var b in cells)
+        var open = threadOpen ??= new ulong[CellCount / 64];
+        var column = threadColumn ??= new Block?[Size];
+        var openCount = 0;
+        Array.Clear(open);
+        for (var x = 0; x < Size; x++)
         {
-            if (IsOpen(b)) open++;
+            for (var z = 0; z < Size; z++)
+            {
+                cells.ReadColumn(x, z, column);
+                for (var y = 0; y < Size; y++)
+                {
+                    if (!IsOpen(column[y])) continue;
+                    Mark(open, CellIndex(x, y, z));
+                    openCount++;
+                }
+            }
         }
-        if (open == 0) return 0;
-        if (open == CellCount) return All;
+        Array.Clear(column);
+        if (openCount == 0) return 0;
+        if (openCount == CellCount) return All;
 
         var stack = threadStack ??= new int[CellCount];
         var visited = threadVisited ??= new ulong[CellCount / 64];
@@ -41,50 +55,52 @@ internal static class FacePassages
         ushort passages = 0;
         for (var start = 0; start < CellCount; start++)
         {
-            if (IsVisited(visited, start) || !IsOpen(cells[start])) continue;
-            var faces = Flood(cells, stack, visited, start);
-            passages |= PairsOf(faces);
+            if (IsMarked(visited, start) || !IsMarked(open, start)) continue;
+            passages |= PairsOf(Flood(open, stack, visited, start));
             if (passages == All) break;
         }
         return passages;
     }
 
+    // Cell (x, y, z) at (x * Size + y) * Size + z: one step along z is 1, along y Size, along x Size².
+    private static int CellIndex(int x, int y, int z) => (x * Size + y) * Size + z;
+
     private static bool IsOpen(Block? b) => b is null || !b.IsCollider;
 
     // Marks the open cells joined to start; answers the faces of the chunk they touch (a bit per CubeFace).
-    private static int Flood(ReadOnlySpan<Block?> cells, int[] stack, ulong[] visited, int start)
+    private static int Flood(ulong[] open, int[] stack, ulong[] visited, int start)
     {
         var faces = 0;
         var top = 0;
         stack[top++] = start;
-        Visit(visited, start);
+        Mark(visited, start);
         while (top > 0)
         {
             var cell = stack[--top];
-            // Cell index (x * Height + y) * Width + z, as the grid lies in memory.
+            // Back from the index to the cell.
             var z = cell % Size;
             var y = cell / Size % Size;
             var x = cell / (Size * Size);
-            if (z == Size - 1) faces |= 1 << (int)CubeFace.Front; else Push(cells, stack, visited, ref top, cell + 1);
-            if (z == 0) faces |= 1 << (int)CubeFace.Back; else Push(cells, stack, visited, ref top, cell - 1);
-            if (y == Size - 1) faces |= 1 << (int)CubeFace.Top; else Push(cells, stack, visited, ref top, cell + Size);
-            if (y == 0) faces |= 1 << (int)CubeFace.Bottom; else Push(cells, stack, visited, ref top, cell - Size);
-            if (x == Size - 1) faces |= 1 << (int)CubeFace.Right; else Push(cells, stack, visited, ref top, cell + Size * Size);
-            if (x == 0) faces |= 1 << (int)CubeFace.Left; else Push(cells, stack, visited, ref top, cell - Size * Size);
+            if (z == Size - 1) faces |= 1 << (int)CubeFace.Front; else Push(open, stack, visited, ref top, cell + 1);
+            if (z == 0) faces |= 1 << (int)CubeFace.Back; else Push(open, stack, visited, ref top, cell - 1);
+            if (y == Size - 1) faces |= 1 << (int)CubeFace.Top; else Push(open, stack, visited, ref top, cell + Size);
+            if (y == 0) faces |= 1 << (int)CubeFace.Bottom; else Push(open, stack, visited, ref top, cell - Size);
+            if (x == Size - 1) faces |= 1 << (int)CubeFace.Right; else Push(open, stack, visited, ref top, cell + Size * Size);
+            if (x == 0) faces |= 1 << (int)CubeFace.Left; else Push(open, stack, visited, ref top, cell - Size * Size);
         }
         return faces;
     }
 
-    private static void Push(ReadOnlySpan<Block?> cells, int[] stack, ulong[] visited, ref int top, int cell)
+    private static void Push(ulong[] open, int[] stack, ulong[] visited, ref int top, int cell)
     {
-        if (IsVisited(visited, cell) || !IsOpen(cells[cell])) return;
-        Visit(visited, cell);
+        if (IsMarked(visited, cell) || !IsMarked(open, cell)) return;
+        Mark(visited, cell);
         stack[top++] = cell;
     }
 
-    private static bool IsVisited(ulong[] visited, int cell) => (visited[cell >> 6] & 1ul << cell) != 0;
+    private static bool IsMarked(ulong[] bits, int cell) => (bits[cell >> 6] & 1ul << cell) != 0;
 
-    private static void Visit(ulong[] visited, int cell) => visited[cell >> 6] |= 1ul << cell;
+    private static void Mark(ulong[] bits, int cell) => bits[cell >> 6] |= 1ul << cell;
 
     private static ushort PairsOf(int faces)
     {

@@ -25,7 +25,7 @@ public class CaveCullingTests
                 for (var z = -Reach; z <= Reach; z++)
                 {
                     var c = TestChunks.Generate(centre + new Vector3(x, y, z) * Chunk.Width);
-                    c.passages = FacePassages.Of(c.map!);
+                    c.passages = FacePassages.Of(c.Cells!);
                 }
         var culling = new SceneObject("Culling").AddComponent<CaveCulling>();
         var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();

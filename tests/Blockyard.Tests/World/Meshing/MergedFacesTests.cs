@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Meshing;
 
@@ -13,7 +14,7 @@ namespace Blockyard.Tests.World.Meshing;
 /// </summary>
 public class MergedFacesTests
 {
-    private const float Tile = Chunk.TileSize;
+    private const float Tile = CubeFaces.TileSize;
     private static readonly Vector3 SkyKey = new(0, 320, 0);
     private static readonly Color Shadow = new(0.5f, 0.5f, 0.6f, 1f);
 
@@ -39,9 +40,9 @@ public class MergedFacesTests
         chunk.shadowColors = Shadow;
         Fill(chunk.map!, shape);
 
-        ChunkMeshing.Build(chunk, mergeFaces: false);
+        ChunkMeshes.Build(chunk, GameWorld.Current, mergeFaces: false);
         var plain = Quads(chunk);
-        ChunkMeshing.Build(chunk, mergeFaces: true);
+        ChunkMeshes.Build(chunk, GameWorld.Current, mergeFaces: true);
         var merged = Quads(chunk);
 
         Assert.NotEmpty(plain);
@@ -71,9 +72,9 @@ public class MergedFacesTests
         var chunk = TestChunks.Create(SkyKey);
         chunk.shadowColors = Shadow;
         Fill(chunk.map!, "one cube");
-        ChunkMeshing.Build(chunk, mergeFaces: false);
+        ChunkMeshes.Build(chunk, GameWorld.Current, mergeFaces: false);
         object[] plain = [chunk.MeshVertices.ToArray(), chunk.MeshTriangles.ToArray(), chunk.MeshUvs.ToArray(), chunk.MeshColors.ToArray()];
-        ChunkMeshing.Build(chunk, mergeFaces: true);
+        ChunkMeshes.Build(chunk, GameWorld.Current, mergeFaces: true);
 
         Assert.Equal(plain, [chunk.MeshVertices.ToArray(), chunk.MeshTriangles.ToArray(), chunk.MeshUvs.ToArray(), chunk.MeshColors.ToArray()]);
     }
@@ -107,7 +108,7 @@ public class MergedFacesTests
             }
         next.map![x - dx * 15, y - dy * 15, z - dz * 15] = Block.GetBlock("TallGrass");
 
-        ChunkMeshing.Build(chunk, mergeFaces);
+        ChunkMeshes.Build(chunk, GameWorld.Current, mergeFaces);
 
         var quads = Quads(chunk);
         Assert.Equal(6, quads.Count);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.World.Chunks;
@@ -183,7 +184,7 @@ public sealed class ChunkPipelineTests
             expected = keys.ToDictionary(k => k, k =>
             {
                 var chunk = TestChunks.Generate(k);
-                WorldStore.StoreGeneratedChunk(chunk);
+                GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
                 return File.ReadAllText(reference.ChunkFile(k));
             });
         }
@@ -227,8 +228,8 @@ public sealed class ChunkPipelineTests
         BareGround.Use();
         WorldStore.EnsureStoreRoot();
         var keys = new[] { Surface, Surface + new Vector3(16, 0, 0) };
-        // Directories in the way of the files make the writes fail as a full disk would.
-        foreach (var key in keys) Directory.CreateDirectory(world.ChunkFile(key) + ".writing");
+        var paths = keys.Select(world.ChunkFile).ToList();
+        using var disk = new FailingFileSystem(paths.Contains);
         var errors = new List<string>();
         void Record(string line) => errors.Add(line);
         Log.LineWritten += Record;
