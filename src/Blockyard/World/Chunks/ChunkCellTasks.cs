@@ -53,6 +53,7 @@ internal static class ChunkCellTasks
             waitingFiles.Read(c.pos);
             if (waitingFiles.Store.TryLoad(cells))
             {
+                cells.Compact();
                 c.PrepareBorderTerrain(pipeline.Terrain);
                 return Loaded(c);
             }
@@ -67,6 +68,7 @@ internal static class ChunkCellTasks
             {
                 reached = WaitingBlocks.StopRecording();
             }
+            cells.Compact();
             // The recording set is the worker's own and serves its next chunk; the first write needs a copy.
             c.reachedByTrees = new HashSet<Vector3>(reached);
             c.CellJob = CellJobState.Arrived;
