@@ -12,7 +12,9 @@ namespace Blockyard.World.Cells;
 /// Most chunks of a streamed world are all air or all stone, so the cells are held compactly: a chunk of
 /// one kind of block holds that block only; any other holds one byte a cell, naming an entry of its own
 /// palette of the kinds it holds. A worker may be filling the cells while another thread reads single
-/// ones: every read sees either the old block of a cell or the new one. Writes are serialised.
+/// ones: every read sees either the old block of a cell or the new one. Cells are written by one thread
+/// at a time (the worker that fills them, then the frame loop); a write that changes how they are held
+/// takes a lock.
 /// </remarks>
 public sealed class ChunkCells : IEnumerable<Block?>
 {
@@ -105,6 +107,13 @@ public sealed class ChunkCells : IEnumerable<Block?>
 
     public void Write(int x, int y, int z, Block? b)
     {
+        // A kind the palette holds already is one byte written.
+        var held = Current;
+        if (held.Ids != null && PaletteIndex(held, b) is var known and >= 0)
+        {
+            Volatile.Write(ref held.Ids[Index(x, y, z)], (byte)known);
+            return;
+        }
         lock (writeGate)
         {
             var now = Current;
@@ -199,10 +208,7 @@ public sealed class ChunkCells : IEnumerable<Block?>
     // The palette entry of a block, added (in a grown palette, published before any cell names it) if new.
     private byte IdOf(Layout now, Block? b)
     {
-        for (var i = 0; i < now.Kinds; i++)
-        {
-            if (ReferenceEquals(now.Palette[i], b)) return (byte)i;
-        }
+        if (PaletteIndex(now, b) is var known and >= 0) return (byte)known;
         if (now.Kinds == MostKinds)
         {
             Compact();
@@ -216,6 +222,16 @@ public sealed class ChunkCells : IEnumerable<Block?>
         palette[now.Kinds] = b;
         Publish(new Layout(palette, now.Ids, now.Kinds + 1));
         return (byte)now.Kinds;
+    }
+
+    private static int PaletteIndex(Layout now, Block? b)
+    {
+        var palette = now.Palette;
+        for (var i = 0; i < now.Kinds; i++)
+        {
+            if (ReferenceEquals(palette[i], b)) return i;
+        }
+        return -1;
     }
 
     private static Layout WithoutUnused(Layout now, Span<bool> used)

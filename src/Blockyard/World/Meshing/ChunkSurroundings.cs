@@ -57,6 +57,7 @@ internal sealed class ChunkSurroundings
         Array.Clear(LightOpen);
         Array.Clear(Solid);
         Array.Clear(Plants);
+        if (cells.IsUniform) return GatherUniform(cells.UniformBlock);
         var anyBlock = false;
         for (var z = 0; z < ChunkCells.Width; z++)
         {
@@ -89,6 +90,29 @@ internal sealed class ChunkSurroundings
         return anyBlock;
     }
 
+    // A chunk of one kind of block: every column alike. All air has nothing to draw.
+    private bool GatherUniform(Block? b)
+    {
+        if (b is null) return false;
+        var all = 0u;
+        for (var y = 0; y < ChunkCells.Height; y++) all |= ShellColumns.CellBit(y);
+        var solid = b.IsCollider ? all : 0u;
+        var plants = b.IsCollider ? 0u : all;
+        var light = b.Transparent ? all : 0u;
+        for (var z = 0; z < ChunkCells.Width; z++)
+        {
+            for (var x = 0; x < ChunkCells.Width; x++)
+            {
+                var at = ShellColumns.Index(x, z);
+                SeeThrough[at] = plants;
+                LightOpen[at] = light;
+                Solid[at] = solid;
+                Plants[at] = plants;
+            }
+        }
+        return true;
+    }
+
     /// <summary>
     /// Marks where faces can be seen into the neighbour in one direction. A neighbour that is missing or
     /// not generated yet leaves its layer closed, which hides the faces toward it.
@@ -100,6 +124,18 @@ internal sealed class ChunkSurroundings
         var (x0, x1) = LayerSpan(dx, ChunkCells.Width);
         var (y0, y1) = LayerSpan(dy, ChunkCells.Height);
         var (z0, z1) = LayerSpan(dz, ChunkCells.Width);
+        if (neighbour.IsUniform)
+        {
+            if (neighbour.UniformBlock is { IsCollider: true }) return;
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    for (var y = y0; y <= y1; y++) seeThrough[ShellColumns.Index(x, z)] |= ShellColumns.CellBit(y);
+                }
+            }
+            return;
+        }
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
