@@ -132,6 +132,59 @@ public sealed class ChunkCells : IEnumerable<Block?>
         }
     }
 
+    /// <summary>
+    /// Copies how the cells are held now, for a thread that reads them all: the palette's kinds (answered)
+    /// and each cell's entry into <paramref name="ids"/> (Count long), cell [x, y, z] at (x * Height + y) * Width + z.
+    /// Cells of one kind copy no ids and answer a palette of that one kind.
+    /// </summary>
+    public ReadOnlySpan<Block?> CopyKinds(Span<byte> ids)
+    {
+        var now = Current;
+        if (now.Ids == null) return now.Palette.AsSpan(0, 1);
+        now.Ids.CopyTo(ids);
+        // A kind added after this layout was read: read again, the ids then name only entries it has.
+        var latest = Current;
+        if (!ReferenceEquals(latest, now))
+        {
+            if (latest.Ids == null) return latest.Palette.AsSpan(0, 1);
+            latest.Ids.CopyTo(ids);
+            now = latest;
+        }
+        return now.Palette.AsSpan(0, Math.Min(now.Palette.Length, MostKinds));
+    }
+
+    /// <summary>A reader of the cells as they are held now, for many reads in a row.</summary>
+    public CellReader Reader() => new(this, Current);
+
+    /// <summary>
+    /// Reads cells of one layout without asking each time how they are held; a cell written meanwhile
+    /// reads as its old block or its new one, as through <see cref="Read"/>.
+    /// </summary>
+    public readonly struct CellReader
+    {
+        private readonly ChunkCells cells;
+        private readonly Block?[] palette;
+        private readonly byte[]? ids;
+
+        internal CellReader(ChunkCells cells, Layout layout)
+        {
+            this.cells = cells;
+            palette = layout.Palette;
+            ids = layout.Ids;
+        }
+
+        public Block? this[int x, int y, int z]
+        {
+            get
+            {
+                if (ids == null) return palette[0];
+                var id = Volatile.Read(ref ids[Index(x, y, z)]);
+                // An entry added since the reader was made lies beyond its palette.
+                return id < palette.Length ? palette[id] : cells.Read(x, y, z);
+            }
+        }
+    }
+
     /// <summary>The block at a world cell position inside the chunk.</summary>
     public Block? ReadAt(Vector3 worldCell) => Read((int)(worldCell.X - Key.X), (int)(worldCell.Y - Key.Y), (int)(worldCell.Z - Key.Z));
 
@@ -251,7 +304,7 @@ public sealed class ChunkCells : IEnumerable<Block?>
     }
 
     /// <summary>How the cells are held: one block (no ids), or a byte a cell naming the palette's first kinds.</summary>
-    private sealed class Layout(Block?[] palette, byte[]? ids, int kinds = 1)
+    internal sealed class Layout(Block?[] palette, byte[]? ids, int kinds = 1)
     {
         public readonly Block?[] Palette = palette;
         public readonly byte[]? Ids = ids;
