@@ -15,6 +15,9 @@ public static class Program
     // The run ended, but something it made could not be saved (the log says what).
     private const int Unsaved = 3;
 
+    // A player who gave no name plays under this one.
+    private const string DefaultName = "Player";
+
     public static int Main(string[] args)
     {
         CommandLine options;
@@ -34,6 +37,7 @@ public static class Program
             Console.Write(CommandLine.HelpText);
             return 0;
         }
+        if (options.Bot) return NetworkRuns.Bot(options, options.Name ?? DefaultName);
         // As soon as the settings directory is known, so the compiling it replays runs beside all that follows.
         StartupProfile.Start(options.ConfigDir);
         PicturePreload.Start();

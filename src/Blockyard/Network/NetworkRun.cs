@@ -1,0 +1,54 @@
+using System.Text.Json;
+using Blockyard.Network.Client;
+using Blockyard.Network.Server;
+
+namespace Blockyard.Network;
+
+/// <summary>The network side of the current engine's run, as far as its figures need it: the client's or the server's.</summary>
+public sealed class NetworkRun
+{
+    public static NetworkRun Current => GameEngine.Current.Part<NetworkRun>();
+
+    public ClientFigures? Client { get; set; }
+
+    public ServerFigures? Server { get; set; }
+
+    /// <summary>Writes the figures of the network side; answers whether it wrote a client's, which replace the world's own.</summary>
+    public bool Write(Utf8JsonWriter json, IReadOnlyList<double> tickMs)
+    {
+        Server?.Write(json, tickMs);
+        Client?.Write(json);
+        return Client != null;
+    }
+}
+
+/// <summary>A server's figures: its players, its ticks' work, what it applied, refused and sent.</summary>
+public sealed class ServerFigures(GameServer server, NetTransport transport)
+{
+    /// <summary>Chunks the server's world generated; set by the world.</summary>
+    public Func<int>? ChunksGenerated { get; set; }
+
+    /// <summary>The chunk hashes held at the end; set by the world.</summary>
+    public Func<IEnumerable<(Vector3 Key, string Hash)>>? Hashes { get; set; }
+
+    public void Write(Utf8JsonWriter json, IReadOnlyList<double> tickMs)
+    {
+        var sorted = tickMs.Order().ToArray();
+        var c = server.Counts;
+        json.WriteNumber("playersPeak", c.PlayersPeak);
+        json.WriteNumber("tickMsP50", Percentile(sorted, 0.5));
+        json.WriteNumber("tickMsP99", Percentile(sorted, 0.99));
+        json.WriteNumber("editsApplied", c.EditsApplied);
+        json.WriteNumber("editsRefused", c.EditsRefused);
+        json.WriteNumber("movesRefused", c.MovesRefused);
+        json.WriteNumber("malformedDrops", c.MalformedDrops);
+        json.WriteNumber("chunksSent", server.ChunksSent);
+        json.WriteNumber("bytesSent", transport.BytesSent);
+        json.WriteNumber("bytesReceived", transport.BytesReceived);
+        if (ChunksGenerated != null) json.WriteNumber("chunksGenerated", ChunksGenerated());
+        if (Hashes != null) ClientFigures.WriteHashes(json, Hashes());
+    }
+
+    private static double Percentile(double[] sorted, double fraction) =>
+        sorted.Length == 0 ? 0 : Math.Round(sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)], 3);
+}
