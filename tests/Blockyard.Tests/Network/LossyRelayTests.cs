@@ -21,10 +21,13 @@ public sealed class LossyRelayTests
 
         var clock = Stopwatch.StartNew();
         var sentAt = new long[2000];
+        server.Client.ReceiveBufferSize = 1 << 20;
         for (var i = 0; i < sentAt.Length; i++)
         {
             sentAt[i] = clock.ElapsedMilliseconds;
             client.Send(BitConverter.GetBytes(i), relayAt);
+            // A pace the relay's one thread keeps up with, so only its own drops are lost.
+            if (i % 50 == 49) Thread.Sleep(1);
         }
         var arrived = new List<int>();
         IPEndPoint? from = null;

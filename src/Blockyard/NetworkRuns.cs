@@ -1,8 +1,9 @@
+using Blockyard.Desktop;
 using Blockyard.Diagnostics;
 using Blockyard.Network;
 using Blockyard.Scenes;
 
-namespace Blockyard.Desktop;
+namespace Blockyard;
 
 /// <summary>Runs of the program that are a bot on a server.</summary>
 public static class NetworkRuns
