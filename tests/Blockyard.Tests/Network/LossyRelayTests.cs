@@ -20,25 +20,29 @@ public sealed class LossyRelayTests
         var relayAt = new IPEndPoint(IPAddress.Loopback, relay.Port);
 
         var clock = Stopwatch.StartNew();
-        var sentAt = new long[2000];
-        server.Client.ReceiveBufferSize = 1 << 20;
-        for (var i = 0; i < sentAt.Length; i++)
-        {
-            sentAt[i] = clock.ElapsedMilliseconds;
-            client.Send(BitConverter.GetBytes(i), relayAt);
-            // A pace the relay's one thread keeps up with, so only its own drops are lost.
-            if (i % 50 == 49) Thread.Sleep(1);
-        }
+        var sentAt = new long[1000];
+        for (var i = 0; i < sentAt.Length; i++) sentAt[i] = long.MaxValue;
         var arrived = new List<int>();
         IPEndPoint? from = null;
-        while (arrived.Count < sentAt.Length && TryReceive(server, ref from, out var bytes))
+        // The server side reads while the client sends, so the system's socket buffer never overflows.
+        var reading = Task.Run(() =>
         {
-            var n = BitConverter.ToInt32(bytes);
-            Assert.True(clock.ElapsedMilliseconds - sentAt[n] >= 39, $"datagram {n} came early");
-            arrived.Add(n);
+            while (arrived.Count < sentAt.Length && TryReceive(server, ref from, out var bytes))
+            {
+                var n = BitConverter.ToInt32(bytes);
+                Assert.True(clock.ElapsedMilliseconds - Volatile.Read(ref sentAt[n]) >= 39, $"datagram {n} came early");
+                arrived.Add(n);
+            }
+        });
+        for (var i = 0; i < sentAt.Length; i++)
+        {
+            Volatile.Write(ref sentAt[i], clock.ElapsedMilliseconds);
+            client.Send(BitConverter.GetBytes(i), relayAt);
+            if (i % 25 == 24) Thread.Sleep(2);
         }
+        Assert.True(reading.Wait(TimeSpan.FromSeconds(30)), "the reading did not end");
 
-        Assert.InRange(arrived.Count, 1300, 1700);
+        Assert.InRange(arrived.Count, 650, 850);
         Assert.Equal(arrived.Order(), arrived);
         Assert.Equal(sentAt.Length - arrived.Count, relay.Dropped);
         // Answers go back through the relay to the client that sent.

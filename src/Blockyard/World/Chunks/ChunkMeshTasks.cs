@@ -1,10 +1,8 @@
 using System.Collections;
-using Blockyard.World.Chunks;
-using Blockyard.World.Store;
+using Blockyard.World.Cells;
 using Blockyard.World.Streaming;
-using Blockyard.World.Terrain;
 
-namespace Blockyard.World.Meshing;
+namespace Blockyard.World.Chunks;
 
 /// <summary>
 /// The tasks that show a chunk's cells: its first meshing once it and its neighbours have cells, the
@@ -21,7 +19,7 @@ internal static class ChunkMeshTasks
     /// <summary>The blocks other chunks' trees left for this one join its cells; changed cells go to the writers.</summary>
     public static void MergeWaitingBlocks(Chunk c)
     {
-        if (!WaitingBlockSweep.Run(c, SweepKind.Merge).Changed) return;
+        if (!WaitingBlockSweep.Run(c.Cells!, GameWorld.Current.WaitingBlocks, SweepKind.Merge).Changed) return;
         c.NoteCellsChanged();
         ChunkFiles.QueueWrite(c);
     }
@@ -55,7 +53,7 @@ internal static class ChunkMeshTasks
     /// </summary>
     public static IEnumerator RecalculateMesh(Chunk c)
     {
-        if (c.SceneObject.IsDestroyed || c.map == null) yield break;
+        if (c.SceneObject.IsDestroyed || c.Cells == null) yield break;
         Chunk.Blockworking = true;
         c.ready = true;
         // Cleared however the rebuild ends: done, failed, or stopped with the chunk hosting it.
@@ -78,7 +76,7 @@ internal static class ChunkMeshTasks
     /// </summary>
     public static void TakeLateWaitingBlocks(Chunk c)
     {
-        var sweep = WaitingBlockSweep.Run(c, SweepKind.LateMerge);
+        var sweep = WaitingBlockSweep.Run(c.Cells!, GameWorld.Current.WaitingBlocks, SweepKind.LateMerge);
         if (sweep.Removed > 0) ChunkPipeline.Current.QueueWaitingBlocksWrite(c.pos);
         if (sweep.Changed)
         {

@@ -1,10 +1,10 @@
 using Blockyard.Blocks;
 using Blockyard.Settings;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
+using Blockyard.World.Store;
 using Blockyard.World.Streaming;
-using Blockyard.World.Terrain;
 
-namespace Blockyard.World.Store;
+namespace Blockyard.World.Chunks;
 
 /// <summary>
 /// Keeping a chunk's file equal to its cells. Every change of the cells counts up a version; a write
@@ -40,8 +40,9 @@ internal static class ChunkFiles
         lock (c.fileGate)
         {
             var version = c.cellsVersion;
-            if (c.savedVersion >= 0 && c.savedVersion == version - 1) TryWrite(c, version, () => WorldStore.RewriteCellLine(c, x, y, z, b));
-            else WriteWhole(c, version, ChunkPipeline.Current.WaitingBlockFiles);
+            var waitingFiles = ChunkPipeline.Current.WaitingBlockFiles;
+            if (c.savedVersion >= 0 && c.savedVersion == version - 1) TryWrite(c, version, waitingFiles.Store, () => waitingFiles.Store.RewriteCellLine(c.Cells!, x, y, z, b));
+            else WriteWhole(c, version, waitingFiles);
         }
     }
 
@@ -79,12 +80,12 @@ internal static class ChunkFiles
     /// At the end of a world (its workers joined): every chunk whose file is behind is written once more;
     /// what still cannot be saved is reported.
     /// </summary>
-    public static void SaveAllUnsaved(WaitingBlockFiles waitingFiles)
+    public static void SaveAllUnsaved(Dictionary<Vector3, Chunk> index, WaitingBlockFiles waitingFiles)
     {
         var lost = 0;
-        foreach (var chunk in Chunk.Chuncks.Values)
+        foreach (var chunk in index.Values)
         {
-            if (!chunk.generatedMap || chunk.map == null) continue;
+            if (!chunk.generatedMap || chunk.Cells == null) continue;
             if (SaveNow(chunk, waitingFiles)) ForgetSavedEntries(chunk, waitingFiles);
             else lost++;
         }
@@ -97,7 +98,7 @@ internal static class ChunkFiles
     /// </summary>
     private static void ForgetSavedEntries(Chunk c, WaitingBlockFiles waitingFiles)
     {
-        if (WaitingBlockSweep.Run(c, SweepKind.Forget).Removed > 0) waitingFiles.TryWrite(c.pos);
+        if (WaitingBlockSweep.Run(c.Cells!, waitingFiles.Waiting, SweepKind.Forget).Removed > 0) waitingFiles.TryWrite(c.pos);
     }
 
     // Called holding the file gate. A chunk never written yet is stored as a new chunk is (with the world's
@@ -107,17 +108,17 @@ internal static class ChunkFiles
     {
         if (c.savedVersion >= 0)
         {
-            return TryWrite(c, version, () =>
+            return TryWrite(c, version, waitingFiles.Store, () =>
             {
                 KeepWaitingBlocksFirst(waitingFiles);
-                c.SaveToFile(c);
+                waitingFiles.Store.Save(c.Cells!);
             });
         }
-        var written = TryWrite(c, version, () =>
+        var written = TryWrite(c, version, waitingFiles.Store, () =>
         {
             if (c.reachedByTrees != null && !waitingFiles.TryWrite(c.reachedByTrees)) throw new IOException("the blocks its trees put into other chunks could not be saved");
             KeepWaitingBlocksFirst(waitingFiles);
-            WorldStore.StoreGeneratedChunk(c);
+            waitingFiles.Store.StoreGenerated(c.Cells!);
         });
         if (written) c.reachedByTrees = null;
         return written;
@@ -129,7 +130,7 @@ internal static class ChunkFiles
     }
 
     // Called holding the file gate. A failed write leaves the chunk unsaved and is reported, not thrown.
-    private static bool TryWrite(Chunk c, int version, Action write)
+    private static bool TryWrite(Chunk c, int version, ChunkStore store, Action write)
     {
         try
         {
@@ -140,7 +141,7 @@ internal static class ChunkFiles
         catch (Exception e) when (WorldStore.IsStoreFailure(e))
         {
             Volatile.Write(ref c.writeFailed, 1);
-            WorldStore.ReportWriteFailure("save chunk " + ChunkFileFormat.KeyText(c.pos), e);
+            store.ReportWriteFailure("save chunk " + ChunkFileFormat.KeyText(c.pos), e);
             return false;
         }
     }

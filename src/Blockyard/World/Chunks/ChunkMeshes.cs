@@ -1,6 +1,8 @@
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
+using Blockyard.World.Meshing;
+using Blockyard.World.Terrain;
 
-namespace Blockyard.World.Meshing;
+namespace Blockyard.World.Chunks;
 
 /// <summary>
 /// A chunk's two meshes: the solid one (drawn and collided with by the chunk itself) and the plants'
@@ -9,19 +11,45 @@ namespace Blockyard.World.Meshing;
 /// </summary>
 internal static class ChunkMeshes
 {
+    // The six neighbours' cells of a build, per thread.
+    [ThreadStatic] private static ChunkCells?[]? neighbourCells;
+
+    /// <summary>Makes and shows the meshes, on the frame loop.</summary>
     public static void Remake(Chunk c)
     {
-        Make(c);
+        var world = GameWorld.Current;
+        Make(c, world.Terrain, world.Chuncks);
         Show(c);
+    }
+
+    /// <summary>
+    /// Builds the chunk's eight mesh lists from its cells, its neighbours' in the world index and the
+    /// seed's terrain around it. The cells must exist.
+    /// </summary>
+    public static void Build(Chunk c, GameWorld world) => Build(c, world.Terrain, world.Chuncks);
+
+    public static void Build(Chunk c, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index)
+    {
+        if (c.meshLists == ChunkMeshLists.None) c.meshLists = ChunkMeshLists.Rent();
+        var neighbours = neighbourCells ??= new ChunkCells?[6];
+        var steps = ChunkSurroundings.NeighbourSteps;
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var key = c.pos + new Vector3(steps[i].X * Chunk.Width, steps[i].Y * Chunk.Height, steps[i].Z * Chunk.Width);
+            neighbours[i] = index.TryGetValue(key, out var neighbour) ? neighbour.Cells : null;
+        }
+        ChunkMeshing.Build(c.Cells!, c.PrepareBorderTerrain(terrain), neighbours, c.meshLists, c.TextureOffset, c.shadowColors);
+        // Nothing of another chunk stays with the thread.
+        Array.Clear(neighbours);
     }
 
     /// <summary>
     /// Builds the lists and copies them into fresh meshes, not shown yet. Safe on a worker for a chunk whose
     /// meshes nothing else uses meanwhile and whose cells, and its neighbours', stay as they are.
     /// </summary>
-    public static void Make(Chunk c)
+    public static void Make(Chunk c, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index)
     {
-        ChunkMeshing.Build(c);
+        Build(c, terrain, index);
         Replace(ref c.mesh);
         Replace(ref c.meshNoColl);
         Upload(c);

@@ -1,7 +1,6 @@
 using Blockyard.Blocks;
-using Blockyard.World.Chunks;
 
-namespace Blockyard.World.Terrain;
+namespace Blockyard.World.Cells;
 
 internal enum SweepKind
 {
@@ -18,7 +17,7 @@ internal enum SweepKind
 /// forget them, so it does not grow while the player explores. A block that generation put there since
 /// the merge is not in the cell and stays for the chunk's next first meshing.
 /// </summary>
-internal sealed class WaitingBlockSweep(Chunk chunk, SweepKind kind)
+internal sealed class WaitingBlockSweep(ChunkCells cells, SweepKind kind)
 {
     /// <summary>Whether the sweep changed a cell.</summary>
     public bool Changed { get; private set; }
@@ -29,11 +28,11 @@ internal sealed class WaitingBlockSweep(Chunk chunk, SweepKind kind)
     /// <summary>Entries the sweep took out of the store.</summary>
     public int Removed { get; private set; }
 
-    /// <summary>Sweeps the chunk's entries in the waiting blocks.</summary>
-    public static WaitingBlockSweep Run(Chunk chunk, SweepKind kind)
+    /// <summary>Sweeps the waiting blocks of the chunk whose cells these are.</summary>
+    public static WaitingBlockSweep Run(ChunkCells cells, WaitingBlocks waiting, SweepKind kind)
     {
-        var sweep = new WaitingBlockSweep(chunk, kind);
-        Chunk.AdditionalBLocks.WithChunkEntries(chunk.pos, sweep, static (entries, sweep) => sweep.Run(entries));
+        var sweep = new WaitingBlockSweep(cells, kind);
+        waiting.WithChunkEntries(cells.Key, sweep, static (entries, sweep) => sweep.Run(entries));
         return sweep;
     }
 
@@ -42,10 +41,7 @@ internal sealed class WaitingBlockSweep(Chunk chunk, SweepKind kind)
         var tallGrass = kind == SweepKind.LateMerge ? Block.GetBlock("TallGrass") : null;
         foreach (var (at, block) in entries)
         {
-            var x = (int)(at.X - chunk.pos.X);
-            var y = (int)(at.Y - chunk.pos.Y);
-            var z = (int)(at.Z - chunk.pos.Z);
-            var cell = chunk.ReadCell(x, y, z);
+            var cell = cells.ReadAt(at);
             var same = ReferenceEquals(block, cell);
             var refused = kind == SweepKind.LateMerge && !same && cell != null && !ReferenceEquals(cell, tallGrass);
             var done = kind == SweepKind.Forget && same;
@@ -57,7 +53,7 @@ internal sealed class WaitingBlockSweep(Chunk chunk, SweepKind kind)
             }
             if (!same && kind != SweepKind.Forget)
             {
-                chunk.WriteCell(x, y, z, block);
+                cells.WriteAt(at, block);
                 Changed = true;
             }
             Left++;

@@ -1,5 +1,5 @@
 using System.Collections;
-using Blockyard.Blocks;
+using Blockyard.World.Cells;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 using Blockyard.World.Terrain;
@@ -10,7 +10,7 @@ namespace Blockyard.World.Chunks;
 /// How a chunk gets its cells: the map task queues it with the workers, a worker loads its file or
 /// generates it, and the frame loop takes the filled grid over.
 /// </summary>
-internal static class ChunkCells
+internal static class ChunkCellTasks
 {
     /// <summary>
     /// The map task: queues the chunk with the workers and waits for its cells. A job dropped because the
@@ -42,16 +42,18 @@ internal static class ChunkCells
         {
             if (pipeline.ReadAhead.Take(c.pos) is { } read)
             {
-                c.map = read.map;
-                c.borderTerrain = read.borderTerrain;
+                c.borderTerrain = read.BorderTerrain;
+                Volatile.Write(ref c.cells, read.Cells);
                 return Loaded(c);
             }
-            c.map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
+            var cells = new ChunkCells(c.pos);
+            Volatile.Write(ref c.cells, cells);
+            var waitingFiles = pipeline.WaitingBlockFiles;
             // Blocks an earlier run kept for this chunk are in the store before its first meshing can merge.
-            pipeline.WaitingBlockFiles.Read(c.pos);
-            if (WorldStore.TryLoadChunk(c))
+            waitingFiles.Read(c.pos);
+            if (waitingFiles.Store.TryLoad(cells))
             {
-                ChunkBorderTerrain.Prepare(c);
+                c.PrepareBorderTerrain(pipeline.Terrain);
                 return Loaded(c);
             }
             // Which chunks this chunk's trees reached: their entries go to disk before this chunk's file does.
@@ -59,7 +61,7 @@ internal static class ChunkCells
             WaitingBlocks.StartRecording();
             try
             {
-                ChunkTerrain.Generate(c);
+                Volatile.Write(ref c.borderTerrain, ChunkTerrain.Generate(pipeline.Terrain, cells, waitingFiles.Waiting, pipeline.DecorationDraws));
             }
             finally
             {
@@ -95,10 +97,10 @@ internal static class ChunkCells
             c.generatedMap = true;
             c.localWorking = false;
         }
-        else if (c.CellJob == CellJobState.Failed && c.map != null)
+        else if (c.CellJob == CellJobState.Failed && c.Cells != null)
         {
             Log.Error($"The cells of chunk {ChunkFileFormat.KeyText(c.pos)} could not be made: {c.generationFailure}");
-            c.map = null;
+            Volatile.Write(ref c.cells, null);
         }
     }
 }

@@ -1,7 +1,6 @@
 using Blockyard.Blocks;
-using Blockyard.World.Chunks;
 
-namespace Blockyard.World.Terrain;
+namespace Blockyard.World.Cells;
 
 /// <summary>
 /// The waiting blocks: blocks that terrain generation places by world cell position, whichever chunk they
@@ -91,7 +90,7 @@ public sealed class WaitingBlocks
         lock (gate)
         {
             block = null!;
-            return byChunk.TryGetValue(Chunk.Key(position), out var entries) && entries.TryGetValue(position, out block!);
+            return byChunk.TryGetValue(ChunkCells.KeyOf(position), out var entries) && entries.TryGetValue(position, out block!);
         }
     }
 
@@ -101,7 +100,7 @@ public sealed class WaitingBlocks
     {
         lock (gate)
         {
-            var key = Chunk.Key(position);
+            var key = ChunkCells.KeyOf(position);
             if (!byChunk.TryGetValue(key, out var entries) || !entries.Remove(position)) return false;
             if (entries.Count == 0) byChunk.Remove(key);
             return true;
@@ -130,7 +129,7 @@ public sealed class WaitingBlocks
 
     private Dictionary<Vector3, Block> EntriesOf(Vector3 position)
     {
-        var key = Chunk.Key(position);
+        var key = ChunkCells.KeyOf(position);
         if (recording) recordedKeys!.Add(key);
         if (!byChunk.TryGetValue(key, out var entries)) byChunk[key] = entries = new Dictionary<Vector3, Block>();
         return entries;

@@ -1,13 +1,14 @@
 using Blockyard.World.Chunks;
+using Blockyard.World.Terrain;
 
-namespace Blockyard.World.Meshing;
+namespace Blockyard.World.Streaming;
 
 /// <summary>
 /// The meshes of several chunks, made (built and filled, not shown) by every thread that helps: the frame
 /// loop that hands the batch out and the workers free meanwhile. The chunks' cells and their neighbours'
 /// stay as they are until the batch is done, since the frame loop waits for it.
 /// </summary>
-internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks)
+internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index)
 {
     private readonly object gate = new();
     private readonly Exception?[] failures = new Exception?[chunks.Count];
@@ -25,7 +26,7 @@ internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks)
         {
             try
             {
-                ChunkMeshes.Make(chunks[i]);
+                ChunkMeshes.Make(chunks[i], terrain, index);
             }
             catch (Exception e)
             {
