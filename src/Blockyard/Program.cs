@@ -38,6 +38,7 @@ public static class Program
             return 0;
         }
         if (options.Bot) return NetworkRuns.Bot(options, options.Name ?? DefaultName);
+        if (options.Server) return NetworkRuns.Server(options);
         // As soon as the settings directory is known, so the compiling it replays runs beside all that follows.
         StartupProfile.Start(options.ConfigDir);
         PicturePreload.Start();

@@ -13,6 +13,12 @@ public sealed class NetworkRun
 
     public ServerFigures? Server { get; set; }
 
+    /// <summary>Why the network side could not start (a port in use), if it could not.</summary>
+    public string? Failure { get; set; }
+
+    /// <summary>Ends the network side as a quit does: a server writes its players and closes every connection.</summary>
+    public Action? Stop { get; set; }
+
     /// <summary>Writes the figures of the network side; answers whether it wrote a client's, which replace the world's own.</summary>
     public bool Write(Utf8JsonWriter json, IReadOnlyList<double> tickMs)
     {
@@ -25,9 +31,6 @@ public sealed class NetworkRun
 /// <summary>A server's figures: its players, its ticks' work, what it applied, refused and sent.</summary>
 public sealed class ServerFigures(GameServer server, NetTransport transport)
 {
-    /// <summary>Chunks the server's world generated; set by the world.</summary>
-    public Func<int>? ChunksGenerated { get; set; }
-
     /// <summary>The chunk hashes held at the end; set by the world.</summary>
     public Func<IEnumerable<(Vector3 Key, string Hash)>>? Hashes { get; set; }
 
@@ -45,7 +48,6 @@ public sealed class ServerFigures(GameServer server, NetTransport transport)
         json.WriteNumber("chunksSent", server.ChunksSent);
         json.WriteNumber("bytesSent", transport.BytesSent);
         json.WriteNumber("bytesReceived", transport.BytesReceived);
-        if (ChunksGenerated != null) json.WriteNumber("chunksGenerated", ChunksGenerated());
         if (Hashes != null) ClientFigures.WriteHashes(json, Hashes());
     }
 

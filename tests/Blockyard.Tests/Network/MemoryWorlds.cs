@@ -24,6 +24,8 @@ internal sealed class MemoryServerWorld(IReadOnlyList<Block> blocks) : IServerWo
 
     public List<IReadOnlyList<StreamedPlace>> Streamed { get; } = [];
 
+    public IReadOnlyList<Vector3> ChangedByGrowth { get; } = [];
+
     public void Stream(IReadOnlyList<StreamedPlace> places) => Streamed.Add(places.ToList());
 
     public bool TryReadChunk(Vector3 key, Span<byte> cells, out uint revision)

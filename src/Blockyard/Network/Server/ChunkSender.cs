@@ -42,6 +42,9 @@ public sealed class ChunkSender
         if (sent.ContainsKey(key)) sent[key] = revision;
     }
 
+    /// <summary>The chunk changed on the server other than by an edit: the client gets it again, in its turn.</summary>
+    public void SendAgain(Vector3 key) => sent.Remove(key);
+
     /// <summary>Sends what the client lacks, nearest first, while its queue has room; answers the count sent.</summary>
     public int Send(IServerWorld world, StreamedPlace place, NetConnection connection)
     {

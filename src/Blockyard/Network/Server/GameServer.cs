@@ -143,7 +143,10 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
             return;
         }
         session.LoggedIn = true;
-        session.State = files?.Read(session.Name) ?? new Player.PlayerState { Position = world.StartPosition };
+        var stored = files?.Read(session.Name);
+        session.State = stored ?? new Player.PlayerState();
+        // A newcomer, or a stored place outside the world, starts at the world's start.
+        if (stored?.StartPosition == null) session.State.Position = world.StartPosition;
         session.MovedAt = clockSeconds();
         Counts.PlayersPeak = Math.Max(Counts.PlayersPeak, Players.Count());
         Log.Write($"server: {session.Name} joined from {session.Connection.Address}");

@@ -17,6 +17,9 @@ public interface IServerWorld
     /// </summary>
     void Stream(IReadOnlyList<StreamedPlace> places);
 
+    /// <summary>Keys of chunks whose cells changed in the last <see cref="Stream"/> other than by an edit: clients holding them get them again.</summary>
+    IReadOnlyList<Vector3> ChangedByGrowth { get; }
+
     /// <summary>
     /// The cells of a chunk, its waiting blocks merged, once they are ready to send; false while they are not.
     /// </summary>
