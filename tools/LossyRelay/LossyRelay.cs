@@ -63,8 +63,8 @@ public sealed class LossyRelay : IDisposable
 
     private static Socket Bound(int port)
     {
-        // Room for a burst: what the system drops for want of room would count as the relay's loss.
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveBufferSize = 4 << 20, SendBufferSize = 4 << 20 };
+        // Room for bursts while the relay's thread waits for a core; the system caps it at its own maximum.
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveBufferSize = 4 << 20 };
         socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
         return socket;
     }

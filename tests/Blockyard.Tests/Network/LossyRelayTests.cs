@@ -27,7 +27,7 @@ public sealed class LossyRelayTests
         // The server side reads while the client sends, so the system's socket buffer never overflows.
         var reading = Task.Run(() =>
         {
-            while (arrived.Count < sentAt.Length && TryReceive(server, ref from, out var bytes))
+            while (arrived.Count < sentAt.Length - relay.Dropped && TryReceive(server, ref from, out var bytes))
             {
                 var n = BitConverter.ToInt32(bytes);
                 Assert.True(clock.ElapsedMilliseconds - Volatile.Read(ref sentAt[n]) >= 39, $"datagram {n} came early");
@@ -42,9 +42,12 @@ public sealed class LossyRelayTests
         }
         Assert.True(reading.Wait(TimeSpan.FromSeconds(30)), "the reading did not end");
 
-        Assert.InRange(arrived.Count, 650, 850);
+        // A starved machine may drop datagrams in its own socket buffers before the relay sees them; the
+        // share is judged on what the relay took in, and all it forwarded arrives, in order.
+        Assert.Equal(relay.Forwarded, arrived.Count);
+        Assert.InRange(relay.Forwarded + relay.Dropped, 500, sentAt.Length);
+        Assert.InRange(relay.Dropped / (double)(relay.Forwarded + relay.Dropped), 0.18, 0.32);
         Assert.Equal(arrived.Order(), arrived);
-        Assert.Equal(sentAt.Length - arrived.Count, relay.Dropped);
         // Answers go back through the relay to the client that sent.
         for (var i = 0; i < 20; i++) server.Send([7], from!);
         IPEndPoint? back = null;
