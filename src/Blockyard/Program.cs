@@ -86,7 +86,13 @@ public static class Program
         {
             options.ApplyTo(engine, display);
             SceneList.Register(engine);
-            if (options.SkipsMenu)
+            if (options.Connect != null)
+            {
+                var (host, port) = options.ServerEndPoint;
+                engine.AddScene(ClientScene.Create(options.Name ?? DefaultName, options.Password, host, port));
+                engine.LoadScene(ClientScene.Name);
+            }
+            else if (options.SkipsMenu)
             {
                 var refusal = WorldEntry.Enter(options.World, options.Seed);
                 if (refusal != null)
@@ -115,10 +121,17 @@ public static class Program
             var written = options.Screenshot == null || TryWrite("the screenshot", options.Screenshot, display.SaveScreenshot);
             written &= options.Stats == null || TryWrite("the run's figures", options.Stats, stats!.WriteJson);
             code = written ? 0 : Failed;
+            // A client whose connection ended other than by its own quit says why, and fails.
+            if (Network.NetworkRun.Current.Client?.Client.EndText is { } end)
+            {
+                Console.Error.WriteLine($"Blockyard: {end}");
+                code = Failed;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NetStartException)
         {
-            // A screenshot that a play script asked for could not be written; the run stops there.
+            // A screenshot that a play script asked for could not be written, or the server's address is
+            // not one; the run stops there.
             Console.Error.WriteLine($"Blockyard: {e.Message}");
             code = Failed;
         }

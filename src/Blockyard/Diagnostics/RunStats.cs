@@ -107,6 +107,7 @@ public sealed class RunStats
             else json.WriteNull("surroundingsReadyFraction");
             json.WriteNumber("playerTravelled", Math.Round(travelled, 2));
         }
+        if (!NetworkRun.Current.WritesHashes) Network.Client.ClientFigures.WriteHashes(json, ChunkHashes.Held(GameWorld.Current));
         WritePosition(json, "playerStartPosition", playerStartPosition);
         WritePosition(json, "playerPosition", lastPlayerPosition);
         json.WriteNumber("peakWorkingSetMB", Math.Round(peakWorkingSet / BytesPerMegabyte, 1));

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Blockyard.Network.Protocol;
+using Blockyard.World;
 using Blockyard.World.Store;
 
 namespace Blockyard.Network;
@@ -18,6 +20,18 @@ public static class ChunkHashes
             hash *= 1099511628211UL;
         }
         return hash.ToString("x16", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The hash of every chunk of the world that has its cells.</summary>
+    public static IEnumerable<(Vector3 Key, string Hash)> Held(GameWorld world)
+    {
+        var cells = new byte[CellRuns.CellCount];
+        foreach (var chunk in world.Chuncks.Values)
+        {
+            if (!chunk.generatedMap || chunk.Cells is not { } held) continue;
+            CellBytes.Fill(held, cells);
+            yield return (chunk.pos, Of(cells));
+        }
     }
 
     /// <summary>The name a chunk has in the figures: its key as its file is named.</summary>

@@ -19,6 +19,9 @@ public sealed class NetworkRun
     /// <summary>Ends the network side as a quit does: a server writes its players and closes every connection.</summary>
     public Action? Stop { get; set; }
 
+    /// <summary>Whether the network side writes the chunk hashes: a bot's, a client's or a server's own.</summary>
+    public bool WritesHashes => Client?.Hashes != null || Server?.Hashes != null;
+
     /// <summary>Writes the figures of the network side; answers whether it wrote a client's, which replace the world's own.</summary>
     public bool Write(Utf8JsonWriter json, IReadOnlyList<double> tickMs)
     {

@@ -1,4 +1,5 @@
 using Blockyard.Blocks;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 
 namespace Blockyard.Player;
@@ -72,6 +73,8 @@ public partial class PlayerController
         var c = p + new Vector3(1, 0, 0);
         var set = probe.SetBlock(c, b);
         set |= a.SetBlock(c, b);
+        // A client's edit is shown at once and goes to its server, which confirms or undoes it.
+        if (set) GameWorld.Current.CellEdited?.Invoke(Floor(c), b, PlayerInventory.SelectedSlot);
         return set;
     }
 

@@ -29,7 +29,8 @@ public class PlayerStateKeeper : Component
     /// </summary>
     public static PlayerStateKeeper Attach(SceneObject player)
     {
-        var state = PlayerStateFile.ReadOnEntry(GameWorld.Current.WorldName);
+        // A client's player is the server's to keep.
+        var state = GameWorld.Current.KeepsFiles ? PlayerStateFile.ReadOnEntry(GameWorld.Current.WorldName) : null;
         var body = player.GetComponent<FirstPersonController>();
         var worldStart = player.Position;
         if (state != null)
@@ -103,6 +104,7 @@ public class PlayerStateKeeper : Component
     private string? TryWrite()
     {
         sinceSave = 0;
+        if (!GameWorld.Current.KeepsFiles) return null;
         try
         {
             PlayerStateFile.Write(worldName, PlayerState.Capture(SceneObject, body, inventory));

@@ -24,9 +24,10 @@ public static class GameScene
     private const int StartColumnX = 8;
     private const int StartColumnZ = 8;
 
-    public static SceneDefinition Create() => new(SceneOrder.GameSceneName, Build);
+    public static SceneDefinition Create() => new(SceneOrder.GameSceneName, () => Build());
 
-    private static void Build()
+    /// <summary>Builds the game scene's objects; answers the player.</summary>
+    public static SceneObject Build()
     {
         // Nothing of the last world (its waiting blocks, its streamed cube, its inventory) carries over.
         GameWorld.Begin(GameEngine.Current).BlockBroken = BlockBreaking.Broke;
@@ -66,6 +67,7 @@ public static class GameScene
         desktop.AddComponent<SaveFailureNotice>();
         PauseMenuLayout.Build();
         EnteringWorld.Prepare(player);
+        return player;
     }
 
     /// <summary>The chunk every streamed key is cloned from: the chunk, its renderer and its collider.</summary>

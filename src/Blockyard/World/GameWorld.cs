@@ -41,6 +41,21 @@ public sealed class GameWorld
     public bool IsServer { get; set; }
     public bool IsHost { get; set; }
 
+    /// <summary>
+    /// A client's world: its cells come from the server (none from files or terrain), and it keeps no files:
+    /// the server holds the world and the player.
+    /// </summary>
+    public ServedCells? Served { get; set; }
+
+    /// <summary>Whether the world's chunks and player are kept on disk here: not in a client's world.</summary>
+    public bool KeepsFiles => Served == null;
+
+    /// <summary>The player edited a cell (its world cell position, the block put there or none, the hotbar slot); the client's side tells its server.</summary>
+    public Action<Vector3, Block?, int>? CellEdited { get; set; }
+
+    /// <summary>A chunk left the world; the client's side forgets what it knew of it.</summary>
+    public Action<Vector3>? ChunkLeft { get; set; }
+
     public Dictionary<Vector3, Chunk> Chuncks { get; set; } = new();
     public WaitingBlocks WaitingBlocks { get; set; } = new();
     public bool Blockworking { get; set; }

@@ -19,6 +19,8 @@ internal sealed class MemoryServerWorld(IReadOnlyList<Block> blocks) : IServerWo
 
     public int ViewRange { get; init; } = 32;
 
+    public int Seed => 0;
+
     /// <summary>Chunks not ready yet: asked for, not sent.</summary>
     public HashSet<Vector3> HeldBack { get; } = [];
 
@@ -83,6 +85,10 @@ internal sealed class MemoryClientWorld(IReadOnlyList<Block> blocks) : IClientWo
     public List<Vector3> Arrivals { get; } = [];
 
     public IReadOnlyList<Block> Blocks => blocks;
+
+    public void Welcomed(WelcomeMessage welcome)
+    {
+    }
 
     public void PutChunk(Vector3 key, ReadOnlySpan<byte> cells)
     {

@@ -27,6 +27,8 @@ public sealed class BotDriver : Component
         // The stand is counted from the ground's arrival.
         standUntil ??= Figures.SpawnReadyMs != null ? now + StandSeconds : null;
         var standing = standUntil == null || now < standUntil;
+        // The second half of the stand is on a filled cube.
+        if (standing && now >= standUntil - StandSeconds / 2) Figures.NoteStandSettled();
         if (!standing) Figures.NoteFlightStart();
         Flight.Fly(now, Time.DeltaTime, standing);
         Client.Tick(now);

@@ -15,6 +15,10 @@ public sealed class BotWorld(IReadOnlyList<Block> blocks) : IClientWorld
 
     public IReadOnlyList<Block> Blocks => blocks;
 
+    public void Welcomed(WelcomeMessage welcome)
+    {
+    }
+
     public void PutChunk(Vector3 key, ReadOnlySpan<byte> cells)
     {
         if (!Chunks.TryGetValue(key, out var kept)) Chunks[key] = kept = new byte[CellRuns.CellCount];

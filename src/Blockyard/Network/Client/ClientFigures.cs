@@ -16,7 +16,7 @@ public sealed class ClientFigures(GameClient client)
     private double travelled;
     private Vector3? last;
     private (double Ms, long Bytes)? flightStart;
-    private long standingFrom;
+    private (double Ms, long Bytes)? standStart;
 
     public GameClient Client { get; } = client;
 
@@ -24,6 +24,9 @@ public sealed class ClientFigures(GameClient client)
 
     /// <summary>The chunk hashes held at the end, written with the figures; set by whoever holds the cells.</summary>
     public Func<IEnumerable<(Vector3 Key, string Hash)>>? Hashes { get; set; }
+
+    /// <summary>The player stands, its cube filled: what comes from here to the flight is what standing still costs.</summary>
+    public void NoteStandSettled() => standStart ??= (sinceConnecting.Elapsed.TotalMilliseconds, Client.BytesReceived);
 
     /// <summary>The player stood until now and moves from here on: the figures tell the two apart.</summary>
     public void NoteFlightStart() => flightStart ??= (sinceConnecting.Elapsed.TotalMilliseconds, Client.BytesReceived);
@@ -35,7 +38,6 @@ public sealed class ClientFigures(GameClient client)
         {
             if (!surroundingsReady) return;
             spawnReadyMs = sinceConnecting.Elapsed.TotalMilliseconds;
-            standingFrom = Client.BytesReceived;
             last = position;
             return;
         }
@@ -60,12 +62,12 @@ public sealed class ClientFigures(GameClient client)
         json.WriteNumber("chunksReceived", c.ChunksReceived);
         json.WriteNumber("bytesReceived", Client.BytesReceived);
         json.WriteNumber("bytesSent", Client.BytesSent);
-        if (flightStart is { } f && spawnReadyMs is { } spawned)
+        if (flightStart is { } f && standStart is { } st)
         {
-            // Standing from the ground's arrival to the flight's start, then flying to the end.
+            // Standing on a filled cube until the flight's start, then flying to the end.
             var end = sinceConnecting.Elapsed.TotalMilliseconds;
-            json.WriteNumber("standingSeconds", Math.Round((f.Ms - spawned) / 1000, 2));
-            json.WriteNumber("bytesReceivedStanding", f.Bytes - standingFrom);
+            json.WriteNumber("standingSeconds", Math.Round((f.Ms - st.Ms) / 1000, 2));
+            json.WriteNumber("bytesReceivedStanding", f.Bytes - st.Bytes);
             json.WriteNumber("flyingSeconds", Math.Round((end - f.Ms) / 1000, 2));
             json.WriteNumber("bytesReceivedFlying", Client.BytesReceived - f.Bytes);
         }

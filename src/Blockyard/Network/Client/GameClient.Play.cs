@@ -61,6 +61,8 @@ public sealed partial class GameClient
     {
         Id = welcome.Id;
         ViewRange = welcome.ViewRange;
+        Seed = welcome.Seed;
+        world?.Welcomed(welcome);
         Phase = ClientPhase.Playing;
         player?.Place(welcome.Position, welcome.Yaw, welcome.Pitch);
     }

@@ -31,6 +31,9 @@ public sealed partial class GameClient(string name, string? password, string ser
     /// <summary>How far the server streams chunks around the player, once let in.</summary>
     public int ViewRange { get; private set; }
 
+    /// <summary>The server's world's seed, once let in.</summary>
+    public int Seed { get; private set; }
+
     public List<(string From, string Text)> ChatLines { get; } = [];
 
     /// <summary>Players the server said joined or left, in order, joins as true.</summary>

@@ -151,7 +151,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
         Counts.PlayersPeak = Math.Max(Counts.PlayersPeak, Players.Count());
         Log.Write($"server: {session.Name} joined from {session.Connection.Address}");
         var s = session.State;
-        session.Send(NetChannel.Control, new WelcomeMessage(session.Id, s.Position, s.Yaw, s.Pitch, world.ViewRange).Encode());
+        session.Send(NetChannel.Control, new WelcomeMessage(session.Id, s.Position, s.Yaw, s.Pitch, world.ViewRange, world.Seed).Encode());
         session.Send(NetChannel.Control, InventoryMessage.Encode(s, blocks));
         var w = MessageWriter.Begin(MessageType.PlayerJoined);
         w.WriteInt(session.Id);

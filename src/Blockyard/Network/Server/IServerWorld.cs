@@ -8,6 +8,9 @@ public interface IServerWorld
     /// <summary>Where a new player starts.</summary>
     Vector3 StartPosition { get; }
 
+    /// <summary>The world's seed.</summary>
+    int Seed { get; }
+
     /// <summary>How far each player's streamed cube reaches, in units.</summary>
     int ViewRange { get; }
 

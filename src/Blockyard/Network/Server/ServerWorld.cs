@@ -27,6 +27,8 @@ public sealed class ServerWorld(GameWorld world, Vector3 startPosition) : IServe
 
     public int ViewRange => world.ViewRange;
 
+    public int Seed => world.Seed;
+
     public IReadOnlyList<Block> Blocks => BlockList.Blocks;
 
     /// <summary>Keys of chunks whose cells trees changed after they were first sent.</summary>

@@ -18,7 +18,8 @@ internal static class ChunkCellTasks
     /// </summary>
     public static IEnumerator CalculateMap(Chunk c)
     {
-        if (!c.NeedsCells || !ChunkPipeline.Current.QueueCells(c)) yield break;
+        // A client's chunk waits for the server's cells before it asks the workers.
+        if (!c.NeedsCells || GameWorld.Current.Served is { } served && !served.Has(c.pos) || !ChunkPipeline.Current.QueueCells(c)) yield break;
         c.localWorking = true;
         try
         {
@@ -40,6 +41,7 @@ internal static class ChunkCellTasks
     {
         try
         {
+            if (pipeline.Served is { } served) return FillServed(c, served);
             if (pipeline.ReadAhead.Take(c.pos) is { } read)
             {
                 c.borderTerrain = read.BorderTerrain;
@@ -79,6 +81,23 @@ internal static class ChunkCellTasks
             c.CellJob = CellJobState.Failed;
             return CellSource.None;
         }
+    }
+
+    // A client's chunk: the server's cells, merged there already; the shading around it still comes from the seed.
+    private static CellSource FillServed(Chunk c, ServedCells served)
+    {
+        var cells = new ChunkCells(c.pos);
+        if (!served.TryFill(cells))
+        {
+            c.CellJob = CellJobState.None;
+            return CellSource.None;
+        }
+        Volatile.Write(ref c.cells, cells);
+        // The world's terrain, not the pipeline's: the seed is the server's, known once the client is let in.
+        c.PrepareBorderTerrain(GameWorld.Current.Terrain);
+        ChunkFiles.NoteLoadedFromFile(c);
+        c.CellJob = CellJobState.Arrived;
+        return CellSource.Served;
     }
 
     private static CellSource Loaded(Chunk c)

@@ -134,7 +134,8 @@ internal static class ChunkFiles
     {
         try
         {
-            write();
+            // A client's chunks are the server's to keep: they count as kept.
+            if (GameWorld.Current.KeepsFiles) write();
             Volatile.Write(ref c.savedVersion, version);
             return true;
         }

@@ -5,6 +5,8 @@ public enum CellSource
 {
     File,
     Generated,
+    /// <summary>A client's: what the server sent.</summary>
+    Served,
     /// <summary>Generation failed; the chunk has no cells.</summary>
     None,
 }

@@ -40,6 +40,9 @@ public sealed class ChunkPipeline
 
     private readonly GameWorld world;
 
+    /// <summary>A client's world: cells from the server instead of files and terrain.</summary>
+    internal ServedCells? Served => world.Served;
+
     internal ChunkPipeline(GameWorld world, int workerCount)
     {
         this.world = world;

@@ -1,0 +1,59 @@
+using Blockyard.Blocks;
+using Blockyard.Network.Protocol;
+using Blockyard.World;
+using Blockyard.World.Cells;
+using Blockyard.World.Chunks;
+using Blockyard.World.Streaming;
+
+namespace Blockyard.Network.Client;
+
+/// <summary>
+/// The client's world in its scene: the server's cells wait for their chunks and are taken in by the
+/// workers; a cell the server sets is edited as single player edits it (meshes rebuilt, no pickup, no file).
+/// </summary>
+public sealed class SceneClientWorld : IClientWorld
+{
+    private readonly GameWorld world;
+
+    public SceneClientWorld(GameWorld world)
+    {
+        this.world = world;
+        Served = new ServedCells((cells, into) => CellBytes.Apply(cells, into, BlockList.Blocks));
+        world.Served = Served;
+    }
+
+    public ServedCells Served { get; }
+
+    public IReadOnlyList<Block> Blocks => BlockList.Blocks;
+
+    public void Welcomed(WelcomeMessage welcome)
+    {
+        world.Seed = welcome.Seed;
+        world.ViewRange = welcome.ViewRange;
+    }
+
+    public void PutChunk(Vector3 key, ReadOnlySpan<byte> cells)
+    {
+        if (world.Chuncks.TryGetValue(key, out var chunk) && chunk.generatedMap && chunk.Cells is { } held)
+        {
+            // A newer copy of a chunk already shown (trees grew into it): its cells change as an edit's do.
+            CellBytes.Apply(cells, held, Blocks);
+            chunk.NoteCellsChanged();
+            if (chunk.ready) chunk.StartTask(chunk.RecalculateMesh());
+            return;
+        }
+        Served.Put(key, cells);
+    }
+
+    public bool SetCell(CellPosition cell, byte block)
+    {
+        var b = CellBytes.BlockOf(block, Blocks);
+        if (world.Chuncks.TryGetValue(cell.ChunkKey, out var chunk) && chunk.generatedMap && chunk.Cells != null)
+        {
+            if (chunk.Cells.ReadAt(cell.Corner) == b) return true;
+            return chunk.SetBlock(cell.Centre, b);
+        }
+        var (x, y, z) = cell.InChunk;
+        return Served.TryChange(cell.ChunkKey, cells => cells[z * ChunkCells.Width * ChunkCells.Height + x * ChunkCells.Height + y] = block);
+    }
+}
