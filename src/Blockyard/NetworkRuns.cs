@@ -5,7 +5,7 @@ using Blockyard.Scenes;
 
 namespace Blockyard;
 
-/// <summary>Runs of the program on the network side: a dedicated server, and a bot on a server.</summary>
+/// <summary>Runs of the program on the network side: a dedicated server, a host, and a bot on a server.</summary>
 public static class NetworkRuns
 {
     private const int Failed = 1;
@@ -17,7 +17,31 @@ public static class NetworkRuns
     /// A dedicated server: enters the world as a player would, serves it until stopped (a signal, or the frame
     /// limit), then writes its players, closes every connection and ends the world; answers the exit code.
     /// </summary>
-    public static int Server(CommandLine options)
+    public static int Server(CommandLine options) => Serve(options, null, null);
+
+    /// <summary>
+    /// A host: a server of the world on a thread of its own, and the host's own player its client over
+    /// loopback, in the window or headless; the server ends with the player's play. Answers the exit code.
+    /// </summary>
+    public static int Host(CommandLine options, Func<CommandLine, int> play)
+    {
+        var listening = new TaskCompletionSource<int?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var played = false;
+        var served = Failed;
+        var server = new Thread(() => served = Serve(options with { Stats = null, Frames = null }, port => listening.TrySetResult(port), () => Volatile.Read(ref played)))
+        {
+            Name = "Host's server",
+        };
+        server.Start();
+        var port = listening.Task.Wait(TimeSpan.FromSeconds(30)) ? listening.Task.Result : null;
+        var code = Failed;
+        if (port != null) code = play(options with { Host = false, World = null, Seed = null, Connect = $"127.0.0.1:{port}" });
+        Volatile.Write(ref played, true);
+        server.Join();
+        return Math.Max(code, served);
+    }
+
+    private static int Serve(CommandLine options, Action<int?>? listening, Func<bool>? until)
     {
         var engine = new GameEngine(new HeadlessDisplay(), null);
         var stats = options.Stats != null ? RunStats.Begin(engine) : null;
@@ -29,8 +53,10 @@ public static class NetworkRuns
             if (refusal != null)
             {
                 Console.Error.WriteLine($"Blockyard: {refusal.Message}.");
+                listening?.Invoke(null);
                 return Failed;
             }
+            NetworkRun.Current.Listening = listening;
             var settings = new Network.Server.ServerSettings
             {
                 MaxPlayers = options.MaxPlayers ?? Network.Protocol.WireProtocol.DefaultMaxPlayers,
@@ -44,6 +70,7 @@ public static class NetworkRuns
                 Stats = stats,
                 Pacer = new FramePacer(options.MaxFps is > 0 and var fps ? fps : ServerFps),
                 Signals = signals,
+                Until = until,
             }.Run();
             var run = NetworkRun.Current;
             if (run.Failure != null)
@@ -59,6 +86,7 @@ public static class NetworkRuns
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Blockyard: {e.Message}");
+            listening?.Invoke(null);
             return Failed;
         }
         finally

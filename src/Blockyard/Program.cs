@@ -55,7 +55,7 @@ public static class Program
             Console.Error.WriteLine($"Blockyard: {e.Message} Run with --headless to play without a window.");
             return Failed;
         }
-        return Play(options, display, script);
+        return options.Host ? NetworkRuns.Host(options, hosted => Play(hosted, display, script)) : Play(options, display, script);
     }
 
     private static bool TryWrite(string what, string path, Action<string> write)

@@ -16,6 +16,9 @@ public sealed class NetworkRun
     /// <summary>Why the network side could not start (a port in use), if it could not.</summary>
     public string? Failure { get; set; }
 
+    /// <summary>Told once the server listens, with its port, or that it cannot (none): a host waits for it.</summary>
+    public Action<int?>? Listening { get; set; }
+
     /// <summary>Ends the network side as a quit does: a server writes its players and closes every connection.</summary>
     public Action? Stop { get; set; }
 

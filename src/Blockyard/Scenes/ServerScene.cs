@@ -35,6 +35,7 @@ public static class ServerScene
         catch (NetStartException e)
         {
             run.Failure = e.Message;
+            run.Listening?.Invoke(null);
             GameEngine.Current.RequestQuit();
             return;
         }
@@ -45,6 +46,7 @@ public static class ServerScene
             server.WritePlayers();
             controller.StopNetwork(System.Text.Encoding.UTF8.GetBytes(Refusals.ServerStopping));
         };
+        run.Listening?.Invoke(controller.Transport!.Port);
         Log.Write($"server: playing {(world.WorldName is { } name ? $"the world \"{name}\"" : "the unnamed world")} of seed {world.Seed} on UDP port {controller.Transport!.Port}, for at most {settings.MaxPlayers} players");
     });
 }
