@@ -18,8 +18,8 @@ internal sealed class EditWorld : IDisposable
     private readonly LifecycleWorld world = new();
     private readonly Dictionary<Chunk, Mesh?> meshesBefore = new();
 
-    // The game scene has broken blocks drop pickups; this world has no game scene.
-    public EditWorld() => GameWorld.Current.BlockBroken = CubeDropGenerator.Drop;
+    // The game scene has broken blocks sound and drop pickups; this world has no game scene.
+    public EditWorld() => GameWorld.Current.BlockBroken = BlockBreaking.Broke;
 
     public GameEngine Engine => world.Engine;
     public SceneObject Player => world.Player;
