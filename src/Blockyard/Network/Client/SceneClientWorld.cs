@@ -18,7 +18,9 @@ public sealed class SceneClientWorld : IClientWorld
     public SceneClientWorld(GameWorld world)
     {
         this.world = world;
-        Served = new ServedCells((cells, into) => CellBytes.Apply(cells, into, BlockList.Blocks));
+        // The workers that take the cells in may not ask the engine for its registry: they are handed it.
+        var blocks = BlockList.Blocks;
+        Served = new ServedCells((cells, into) => CellBytes.Apply(cells, into, blocks));
         world.Served = Served;
     }
 
