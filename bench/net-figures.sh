@@ -11,8 +11,9 @@ clients=${CLIENTS:-16}
 fly=${FLY:-60}
 workers=${WORKERS:-1}
 port=${PORT:-30517}
-work=$(mktemp -d)
-trap 'kill $(jobs -p) 2>/dev/null || true; rm -rf "$work"' EXIT
+work=${WORK:-$(mktemp -d)}
+mkdir -p "$work"
+[ -n "${WORK:-}" ] || trap 'kill $(jobs -p) 2>/dev/null || true; rm -rf "$work"' EXIT
 
 dotnet build -c Release src/Blockyard -o "$work/game" >/dev/null
 game=(dotnet "$work/game/Blockyard.dll" --config-dir "$work/config")
@@ -21,14 +22,15 @@ figure() { grep -oE "\"$2\": [^,}]+" "$1" | head -1 | sed -E 's/.*: //'; }
 # A bot's run: joining and its ground (a few seconds), 10 s standing, the flight.
 bot_frames=$(( (15 + fly) * 60 ))
 "${game[@]}" --server --data-dir "$work/data" --seed 12345 --port "$port" --workers "$workers" \
-    --frames $(( bot_frames + 600 )) --stats "$work/server.json" >"$work/server.log" 2>&1 &
+    --max-players "$clients" --frames $(( bot_frames + 600 )) --stats "$work/server.json" >"$work/server.log" 2>&1 &
 server=$!
 sleep 3
 for i in $(seq 1 "$clients"); do
     "${game[@]}" --connect "127.0.0.1:$port" --bot --name "bot$i" --frames "$bot_frames" \
         --stats "$work/bot$i.json" >"$work/bot$i.log" 2>&1 &
 done
-for pid in $(jobs -p); do [ "$pid" = "$server" ] || wait "$pid"; done
+# A bot the server refused or dropped ends with 1; its figures say why.
+for pid in $(jobs -p); do [ "$pid" = "$server" ] || wait "$pid" || true; done
 wait "$server"
 
 echo "server: tickMsP50 $(figure "$work/server.json" tickMsP50), tickMsP99 $(figure "$work/server.json" tickMsP99)," \

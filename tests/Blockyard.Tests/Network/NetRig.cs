@@ -59,7 +59,7 @@ internal sealed class NetRig : IDisposable
     {
         var joiner = JoinWith(new GameClient(name, null, "127.0.0.1"), null, port: port);
         joiner.Client.Attach(joiner.World, joiner.Player);
-        PumpUntil(() => joiner.Joined && joiner.World.Chunks.ContainsKey(ChunkSender.KeyOf(joiner.Player.Position)), $"{name}'s join and first chunks");
+        PumpUntil(() => joiner.Joined && joiner.World.Chunks.ContainsKey(CubeOrder.KeyOf(joiner.Player.Position)), $"{name}'s join and first chunks");
         return joiner;
     }
 

@@ -36,7 +36,7 @@ public sealed class BotWorld(IReadOnlyList<Block> blocks) : IClientWorld
     /// <summary>Whether the chunk of the position and its 26 neighbours are here.</summary>
     public bool SurroundingsReady(Vector3 position)
     {
-        var key = Server.ChunkSender.KeyOf(position);
+        var key = Server.CubeOrder.KeyOf(position);
         for (var dx = -16; dx <= 16; dx += 16)
         for (var dy = -16; dy <= 16; dy += 16)
         for (var dz = -16; dz <= 16; dz += 16)

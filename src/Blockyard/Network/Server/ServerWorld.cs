@@ -8,20 +8,24 @@ namespace Blockyard.Network.Server;
 
 /// <summary>
 /// The world a server plays, served as its protocol asks: the scene-free chunks of the world kept for the
-/// union of its players' streamed cubes (the cubes around where each is going, nearest to some player
-/// first), with the world's store, lock, seed and waiting blocks as single player has them.
+/// union of its players' streamed cubes, each player's cube made in its order (the 27 around them first,
+/// then outward), the players taking turns, with the world's store, lock, seed and waiting blocks as
+/// single player has them.
 /// </summary>
 public sealed class ServerWorld(GameWorld world, Vector3 startPosition) : IServerWorld
 {
-    private const int ChunkSize = 16;
+    // Chunks of each player's cube a tick asks for at most, and how often the chunks beyond every cube are let go.
+    private const int MostWantedPerPlayer = 8;
+    private const int TicksBetweenLettingGo = 30;
 
     private readonly SceneFreeChunks chunks = new(world);
-    private readonly List<Vector3> wanted = new(4096);
-    private readonly List<(double Need, Vector3 Key)> byNeed = new(4096);
-    private readonly HashSet<Vector3> seen = new(4096);
-    private readonly List<(Vector3 Low, Vector3 High)> cubes = [];
-    private readonly List<StreamingFocus> focuses = [];
-    private readonly List<Vector3> lastKeys = [];
+    private readonly CubeOrder cube = new(world.ViewRange);
+    private readonly List<Vector3> wanted = new(1024);
+    private readonly List<List<Vector3>> perPlayer = [];
+    private readonly List<Vector3> playerKeys = [];
+    // Per player, every chunk before this place in the cube's order is kept.
+    private readonly List<int> next = [];
+    private int ticks;
 
     public Vector3 StartPosition => startPosition;
 
@@ -31,70 +35,57 @@ public sealed class ServerWorld(GameWorld world, Vector3 startPosition) : IServe
 
     public IReadOnlyList<Block> Blocks => BlockList.Blocks;
 
-    /// <summary>Keys of chunks whose cells trees changed after they were first sent.</summary>
     public IReadOnlyList<Vector3> ChangedByGrowth => chunks.ChangedByGrowth;
 
-    /// <summary>
-    /// Keeps the union of the players' cubes: worked out again, nearest to some player first, only when a
-    /// player's chunk or the chunk they are heading into changed, since the sort costs more than a tick may.
-    /// </summary>
     public void Stream(IReadOnlyList<StreamedPlace> players)
     {
-        if (Moved(players)) Gather(players);
-        chunks.Keep(wanted, IsFarOutsideEveryCube);
-    }
-
-    private bool Moved(IReadOnlyList<StreamedPlace> players)
-    {
-        var moved = players.Count * 2 != lastKeys.Count;
-        if (moved) lastKeys.Clear();
-        for (var i = 0; i < players.Count; i++)
+        // A player came or went: every walk starts again.
+        if (players.Count != playerKeys.Count)
         {
-            var here = ChunkSender.KeyOf(players[i].Position);
-            var ahead = ChunkSender.KeyOf(players[i].Position + players[i].Velocity * StreamingFocus.LookAheadSeconds);
-            if (!moved && lastKeys[2 * i] == here && lastKeys[2 * i + 1] == ahead) continue;
-            if (!moved)
+            perPlayer.Clear();
+            playerKeys.Clear();
+            next.Clear();
+            foreach (var _ in players)
             {
-                lastKeys[2 * i] = here;
-                lastKeys[2 * i + 1] = ahead;
-            }
-            else
-            {
-                lastKeys.Add(here);
-                lastKeys.Add(ahead);
-            }
-            moved = true;
-        }
-        return moved;
-    }
-
-    private void Gather(IReadOnlyList<StreamedPlace> players)
-    {
-        cubes.Clear();
-        focuses.Clear();
-        seen.Clear();
-        byNeed.Clear();
-        foreach (var place in players)
-        {
-            var predicted = place.Position + place.Velocity * StreamingFocus.LookAheadSeconds;
-            var low = ChunkSender.KeyOf(predicted - new Vector3(ViewRange));
-            var high = ChunkSender.KeyOf(predicted + new Vector3(ViewRange));
-            cubes.Add((low, high));
-            focuses.Add(StreamingFocus.Of(place.Position, place.Velocity, low, high));
-        }
-        foreach (var (low, high) in cubes)
-        {
-            for (var x = low.X; x <= high.X; x += ChunkSize)
-            for (var y = low.Y; y <= high.Y; y += ChunkSize)
-            for (var z = low.Z; z <= high.Z; z += ChunkSize)
-            {
-                var key = new Vector3(x, y, z);
-                if (seen.Add(key)) byNeed.Add((Need(key), key));
+                perPlayer.Add([]);
+                playerKeys.Add(new Vector3(float.NaN));
+                next.Add(0);
             }
         }
-        byNeed.Sort((a, b) => a.Need.CompareTo(b.Need));
+        for (var i = 0; i < players.Count; i++) Want(i, CubeOrder.KeyOf(players[i].Position));
+        // Turns: each player's nearest missing chunk before anyone's second.
         wanted.Clear();
-        foreach (var (_, key) in byNeed) wanted.Add(key);
+        for (var turn = 0; turn < MostWantedPerPlayer; turn++)
+        {
+            for (var i = 0; i < players.Count; i++)
+            {
+                if (turn < perPlayer[i].Count) wanted.Add(perPlayer[i][turn]);
+            }
+        }
+        chunks.Keep(wanted, ++ticks % TicksBetweenLettingGo == 0 ? IsOutsideEveryCube : null);
+    }
+
+    // The next missing chunks of one player's cube, in its order; the walk resumes where it left off.
+    private void Want(int player, Vector3 key)
+    {
+        if (playerKeys[player] != key)
+        {
+            playerKeys[player] = key;
+            next[player] = 0;
+        }
+        var found = perPlayer[player];
+        found.Clear();
+        var offsets = cube.Offsets;
+        for (var i = next[player]; i < offsets.Length && found.Count < MostWantedPerPlayer; i++)
+        {
+            var k = key + offsets[i];
+            if (chunks.IsKept(k))
+            {
+                if (i == next[player]) next[player]++;
+                continue;
+            }
+            found.Add(k);
+        }
     }
 
     public bool TryReadChunk(Vector3 key, Span<byte> cells, out uint revision)
@@ -126,20 +117,13 @@ public sealed class ServerWorld(GameWorld world, Vector3 startPosition) : IServe
         }
     }
 
-    private bool IsFarOutsideEveryCube(Vector3 key)
+    // More than a chunk outside every player's cube: the chunk may go.
+    private bool IsOutsideEveryCube(Vector3 key)
     {
-        foreach (var (low, high) in cubes)
+        foreach (var playerKey in playerKeys)
         {
-            if (!StreamedCube.IsFarOutside(key, low, high)) return false;
+            if (Vector3.Abs(key - playerKey) is var d && d.X <= cube.Reach + CubeOrder.ChunkSize && d.Y <= cube.Reach + CubeOrder.ChunkSize && d.Z <= cube.Reach + CubeOrder.ChunkSize) return false;
         }
         return true;
-    }
-
-    // The order of the game's own streaming for the player it matters most to: the 27 around any player first.
-    private double Need(Vector3 key)
-    {
-        var best = double.MaxValue;
-        foreach (var focus in focuses) best = Math.Min(best, focus.Priority(key));
-        return best;
     }
 }

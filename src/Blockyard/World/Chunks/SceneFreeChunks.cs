@@ -21,11 +21,10 @@ public sealed class SceneFreeChunks(GameWorld world)
     public List<Vector3> ChangedByGrowth { get; } = [];
 
     /// <summary>
-    /// Keeps the chunks of the wanted keys and lets go of those beyond them: the chunks made first are the
-    /// first in <paramref name="wanted"/>; <paramref name="isFarOutside"/> tells a key more than a chunk
-    /// outside every cube.
+    /// Makes the chunks of the wanted keys, the first first, takes in the cells the workers made, and, when
+    /// told which, lets go of the chunks more than a chunk outside every cube (<paramref name="isFarOutside"/>).
     /// </summary>
-    public void Keep(IReadOnlyList<Vector3> wanted, Func<Vector3, bool> isFarOutside)
+    public void Keep(IReadOnlyList<Vector3> wanted, Func<Vector3, bool>? isFarOutside)
     {
         var pipeline = world.Pipeline;
         var index = world.Chuncks;
@@ -52,8 +51,11 @@ public sealed class SceneFreeChunks(GameWorld world)
             queued++;
         }
         TakeLateWaitingBlocks(pipeline);
-        LetGo(isFarOutside);
+        if (isFarOutside != null) LetGo(isFarOutside);
     }
+
+    /// <summary>Whether a chunk is at the key that has its cells, is getting them, or could not get them.</summary>
+    public bool IsKept(Vector3 key) => world.Chuncks.TryGetValue(key, out var chunk) && (chunk.generatedMap || chunk.CellJob is not CellJobState.None);
 
     /// <summary>The whole chunk at a key, with its revision; false while it is not whole.</summary>
     public bool TryGet(Vector3 key, out ChunkCells cells, out uint revision)
