@@ -19,14 +19,15 @@ dotnet build -c Release src/Blockyard -o "$work/game" >/dev/null
 game=(dotnet "$work/game/Blockyard.dll" --config-dir "$work/config")
 figure() { grep -oE "\"$2\": [^,}]+" "$1" | head -1 | sed -E 's/.*: //'; }
 
-# A bot's run: joining and its ground (a few seconds), 10 s standing, the flight.
-bot_frames=$(( (15 + fly) * 60 ))
+# A bot's run at 20 frames a second (its movement goes out 20 times a second anyway): joining and its
+# ground (a few seconds), 10 s standing, the flight.
+bot_frames=$(( (15 + fly) * 20 ))
 "${game[@]}" --server --data-dir "$work/data" --seed 12345 --port "$port" --workers "$workers" \
-    --max-players "$clients" --frames $(( bot_frames + 600 )) --stats "$work/server.json" >"$work/server.log" 2>&1 &
+    --max-players "$clients" --frames $(( (15 + fly) * 60 + 600 )) --stats "$work/server.json" >"$work/server.log" 2>&1 &
 server=$!
 sleep 3
 for i in $(seq 1 "$clients"); do
-    "${game[@]}" --connect "127.0.0.1:$port" --bot --name "bot$i" --frames "$bot_frames" \
+    "${game[@]}" --connect "127.0.0.1:$port" --bot --name "bot$i" --max-fps 20 --frames "$bot_frames" \
         --stats "$work/bot$i.json" >"$work/bot$i.log" 2>&1 &
 done
 # A bot the server refused or dropped ends with 1; its figures say why.

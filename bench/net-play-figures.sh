@@ -88,7 +88,7 @@ fly() {
     for i in $(seq 1 "$clients"); do
         # Fly up, turn to a heading of its own, then run forward for 60 s.
         printf '30 press f\n40 hold space 240\n300 look %d 0\n320 hold w 3600\n320 hold shift 3600\n' $(( i * 97 )) >"$work/fly$i.txt"
-        client "flyer$i" 4000 --script "$work/fly$i.txt"
+        client "flyer$i" 4000 --workers 2 --script "$work/fly$i.txt"
     done
     finish
     echo "fly: server tickMsP50 $(figure "$work/fly-server.json" tickMsP50), tickMsP99 $(figure "$work/fly-server.json" tickMsP99)," \
