@@ -62,7 +62,7 @@ public static class NetworkRuns
                 MaxPlayers = options.MaxPlayers ?? Network.Protocol.WireProtocol.DefaultMaxPlayers,
                 Password = options.Password,
             };
-            engine.AddScene(ServerScene.Create(settings, options.Port ?? Network.Protocol.WireProtocol.DefaultPort));
+            engine.AddScene(ServerScene.Create(settings, options.Port ?? Network.Protocol.WireProtocol.DefaultPort, hosted: listening != null));
             engine.LoadScene(ServerScene.Name);
             new GameLoop(engine)
             {

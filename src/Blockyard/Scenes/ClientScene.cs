@@ -15,6 +15,7 @@ public static class ClientScene
 
     public static SceneDefinition Create(string name, string? password, string host, int port) => new(Name, () =>
     {
+        GameManager.SetGame(isServer: false, isHost: false);
         var world = new SceneClientWorld(GameWorld.Upcoming());
         var player = GameScene.Build();
         // Pickups are the server's: what a broken block gives comes with the server's inventory.

@@ -16,8 +16,9 @@ public static class ServerScene
 {
     public const string Name = "Server";
 
-    public static SceneDefinition Create(ServerSettings settings, int port) => new(Name, () =>
+    public static SceneDefinition Create(ServerSettings settings, int port, bool hosted) => new(Name, () =>
     {
+        GameManager.SetGame(isServer: true, isHost: hosted);
         var world = GameWorld.Begin(GameEngine.Current);
         // Pickups are the server's: a broken block goes to the player who broke it.
         world.BlockBroken = null;
