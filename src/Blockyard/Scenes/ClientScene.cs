@@ -17,6 +17,9 @@ public static class ClientScene
     {
         GameManager.SetGame(isServer: false, isHost: false);
         var world = new SceneClientWorld(GameWorld.Upcoming());
+        // Made before the player, so what the server sent is handed over before the frame's streaming runs.
+        var network = new SceneObject("NetworkManager");
+        var controller = network.AddComponent<GameController>();
         var player = GameScene.Build();
         // Pickups are the server's: what a broken block gives comes with the server's inventory.
         GameWorld.Current.BlockBroken = null;
@@ -25,8 +28,7 @@ public static class ClientScene
         client.Attach(world, own);
         var figures = new ClientFigures(client) { Hashes = () => ChunkHashes.Held(GameWorld.Current) };
         NetworkRun.Current.Client = figures;
-        var network = new SceneObject("NetworkManager");
-        network.AddComponent<GameController>().StartClient(client, host, port, client.JoinRequest);
+        controller.StartClient(client, host, port, client.JoinRequest);
         var driver = network.AddComponent<ClientDriver>();
         (driver.Client, driver.World, driver.Player, driver.Figures) = (client, world, own, figures);
     });

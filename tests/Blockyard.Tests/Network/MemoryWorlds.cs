@@ -40,11 +40,13 @@ internal sealed class MemoryServerWorld(IReadOnlyList<Block> blocks) : IServerWo
         return true;
     }
 
-    public bool TryReadCell(CellPosition cell, out byte block)
+    public bool TryReadCell(CellPosition cell, out byte block, out uint revision)
     {
         block = 0;
+        revision = 0;
         if (HeldBack.Contains(cell.ChunkKey)) return false;
-        block = Chunk(cell.ChunkKey).Cells[Index(cell)];
+        (var cells, revision) = Chunk(cell.ChunkKey);
+        block = cells[Index(cell)];
         return true;
     }
 

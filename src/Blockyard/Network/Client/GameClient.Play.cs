@@ -92,7 +92,9 @@ public sealed partial class GameClient
         {
             Counts.EditsRefused++;
         }
-        // A refused edit is undone by the server's cell; a taken one is set again over any older copy that came meanwhile.
+        // A refused edit is undone by the server's cell; a taken one is set again over any older copy that came
+        // meanwhile. A newer copy already holds what came after the answer.
+        if (revisions.TryGetValue(answer.Cell.ChunkKey, out var held) && held > answer.Revision) return;
         world?.SetCell(answer.Cell, answer.Block);
     }
 

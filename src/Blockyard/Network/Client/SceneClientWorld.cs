@@ -36,26 +36,31 @@ public sealed class SceneClientWorld : IClientWorld
 
     public void PutChunk(Vector3 key, ReadOnlySpan<byte> cells)
     {
-        if (world.Chuncks.TryGetValue(key, out var chunk) && chunk.generatedMap && chunk.Cells is { } held)
+        var copy = cells.ToArray();
+        Served.Put(key, cells, () =>
         {
-            // A newer copy of a chunk already shown (trees grew into it): its cells change as an edit's do.
-            CellBytes.Apply(cells, held, Blocks);
+            if (!world.Chuncks.TryGetValue(key, out var chunk) || chunk.Cells is not { } held) return false;
+            // A newer copy of a chunk that has its cells (trees grew into it): they change as an edit's do.
+            CellBytes.Apply(copy, held, Blocks);
             chunk.NoteCellsChanged();
             if (chunk.ready) chunk.StartTask(chunk.RecalculateMesh());
-            return;
-        }
-        Served.Put(key, cells);
+            return true;
+        });
     }
 
     public bool SetCell(CellPosition cell, byte block)
     {
         var b = CellBytes.BlockOf(block, Blocks);
-        if (world.Chuncks.TryGetValue(cell.ChunkKey, out var chunk) && chunk.generatedMap && chunk.Cells != null)
-        {
-            if (chunk.Cells.ReadAt(cell.Corner) == b) return true;
-            return chunk.SetBlock(cell.Centre, b);
-        }
         var (x, y, z) = cell.InChunk;
-        return Served.TryChange(cell.ChunkKey, cells => cells[z * ChunkCells.Width * ChunkCells.Height + x * ChunkCells.Height + y] = block);
+        return Served.Change(cell.ChunkKey, cells => cells[z * ChunkCells.Width * ChunkCells.Height + x * ChunkCells.Height + y] = block, () =>
+        {
+            if (!world.Chuncks.TryGetValue(cell.ChunkKey, out var chunk) || chunk.Cells is not { } held) return false;
+            if (held.Read(x, y, z) == b) return true;
+            if (chunk.generatedMap) return chunk.SetBlock(cell.Centre, b);
+            // Taken in by a worker, not yet by the frame loop: its first meshing shows the change.
+            held.Write(x, y, z, b);
+            chunk.NoteCellsChanged();
+            return true;
+        });
     }
 }

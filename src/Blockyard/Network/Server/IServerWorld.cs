@@ -28,8 +28,8 @@ public interface IServerWorld
     /// </summary>
     bool TryReadChunk(Vector3 key, Span<byte> cells, out uint revision);
 
-    /// <summary>The cell as the world holds it; false when its chunk is not ready.</summary>
-    bool TryReadCell(CellPosition cell, out byte block);
+    /// <summary>The cell as the world holds it, and its chunk's revision; false when its chunk is not ready.</summary>
+    bool TryReadCell(CellPosition cell, out byte block, out uint revision);
 
     /// <summary>Puts a block into a cell (0 breaks it) as single player does; answers the chunk's new revision.</summary>
     uint Apply(CellPosition cell, byte block);

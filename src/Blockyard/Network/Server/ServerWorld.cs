@@ -95,10 +95,10 @@ public sealed class ServerWorld(GameWorld world, Vector3 startPosition) : IServe
         return true;
     }
 
-    public bool TryReadCell(CellPosition cell, out byte block)
+    public bool TryReadCell(CellPosition cell, out byte block, out uint revision)
     {
         block = 0;
-        if (!chunks.TryGet(cell.ChunkKey, out var held, out _)) return false;
+        if (!chunks.TryGet(cell.ChunkKey, out var held, out revision)) return false;
         var (x, y, z) = cell.InChunk;
         block = CellBytes.ByteOf(held.Read(x, y, z));
         return true;

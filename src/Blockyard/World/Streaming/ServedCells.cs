@@ -1,4 +1,5 @@
 using Blockyard.World.Cells;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.World.Streaming;
 
@@ -11,9 +12,16 @@ public sealed class ServedCells(Action<byte[], ChunkCells> decode)
 {
     private readonly Dictionary<Vector3, byte[]> waiting = [];
 
-    public void Put(Vector3 key, ReadOnlySpan<byte> cells)
+    /// <summary>
+    /// Cells came for a key: into its chunk when it has cells already (<paramref name="intoChunk"/> answers
+    /// whether it took them), else they wait for it.
+    /// </summary>
+    public void Put(Vector3 key, ReadOnlySpan<byte> cells, Func<bool> intoChunk)
     {
-        lock (waiting) waiting[key] = cells.ToArray();
+        lock (waiting)
+        {
+            if (!intoChunk()) waiting[key] = cells.ToArray();
+        }
     }
 
     /// <summary>Whether cells wait for the chunk at the key.</summary>
@@ -22,13 +30,16 @@ public sealed class ServedCells(Action<byte[], ChunkCells> decode)
         lock (waiting) return waiting.ContainsKey(key);
     }
 
-    /// <summary>The waiting cells of a key, if any, in place: for a change that comes before its chunk does.</summary>
-    public bool TryChange(Vector3 key, Action<byte[]> change)
+    /// <summary>
+    /// A change of the server's: into the cells still waiting for the key, or, once a worker has taken them
+    /// into their chunk, into the chunk (<paramref name="inChunk"/>); never lost between the two.
+    /// </summary>
+    public bool Change(Vector3 key, Action<byte[]> inWaiting, Func<bool> inChunk)
     {
         lock (waiting)
         {
-            if (!waiting.TryGetValue(key, out var cells)) return false;
-            change(cells);
+            if (!waiting.TryGetValue(key, out var cells)) return inChunk();
+            inWaiting(cells);
             return true;
         }
     }
@@ -38,15 +49,19 @@ public sealed class ServedCells(Action<byte[], ChunkCells> decode)
         lock (waiting) waiting.Remove(key);
     }
 
-    /// <summary>A worker's job: the chunk's cells from what the server sent; false when nothing waits for it.</summary>
-    public bool TryFill(ChunkCells cells)
+    /// <summary>
+    /// A worker's job: the chunk's cells from what the server sent, given to the chunk before a change can
+    /// look for them again; false when nothing waits for it.
+    /// </summary>
+    internal bool TryFill(Chunk chunk)
     {
-        byte[]? sent;
         lock (waiting)
         {
-            if (!waiting.Remove(cells.Key, out sent)) return false;
+            if (!waiting.Remove(chunk.pos, out var sent)) return false;
+            var cells = new ChunkCells(chunk.pos);
+            decode(sent, cells);
+            Volatile.Write(ref chunk.cells, cells);
+            return true;
         }
-        decode(sent, cells);
-        return true;
     }
 }

@@ -1,4 +1,3 @@
-using Blockyard.World.Cells;
 using Blockyard.World.Chunks;
 using Blockyard.World.Terrain;
 
@@ -24,15 +23,14 @@ internal sealed class ServedChunkJob(Chunk chunk, ServedCells served, TerrainGen
         chunk.CellJob = CellJobState.Running;
         try
         {
-            var cells = new ChunkCells(chunk.pos);
-            if (!served.TryFill(cells))
+            // The shading's terrain first: the cells, once there, may be meshed.
+            chunk.PrepareBorderTerrain(terrain);
+            if (!served.TryFill(chunk))
             {
                 // Forgotten meanwhile (the chunk left and came back): it waits for the server's next copy.
                 chunk.CellJob = CellJobState.None;
                 return;
             }
-            chunk.PrepareBorderTerrain(terrain);
-            Volatile.Write(ref chunk.cells, cells);
             ChunkFiles.NoteLoadedFromFile(chunk);
             chunk.CellJob = CellJobState.Arrived;
         }
