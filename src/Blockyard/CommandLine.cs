@@ -1,7 +1,6 @@
 using System.Globalization;
 using Blockyard.Frontend;
 using Blockyard.Settings;
-using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 

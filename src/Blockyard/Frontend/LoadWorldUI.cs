@@ -1,5 +1,5 @@
-using Blockyard.Player;
 using Blockyard.World.Store;
+using Blockyard.Player.State;
 
 namespace Blockyard.Frontend;
 

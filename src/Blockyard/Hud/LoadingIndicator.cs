@@ -1,6 +1,7 @@
 using System.Collections.Immutable;
 using Blockyard.Player;
 using Blockyard.World.Chunks;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Hud;
 

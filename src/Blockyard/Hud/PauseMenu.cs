@@ -1,6 +1,6 @@
 using Blockyard.Frontend;
-using Blockyard.Player;
 using Blockyard.Settings;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Hud;
 

@@ -1,5 +1,6 @@
 using Blockyard.Blocks;
 using Blockyard.World.Chunks;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Player;
 

@@ -5,6 +5,7 @@ using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Chunks;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Scenes;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Blockyard.Desktop;
-using Blockyard.Player;
+using Blockyard.Player.State;
 
 namespace Blockyard.Tests.Desktop;
 

@@ -1,6 +1,6 @@
-using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.Tests.World;
+using Blockyard.Player.State;
 
 namespace Blockyard.Tests.Desktop;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Blockyard.Engine;
 using Blockyard.Hud;
-using Blockyard.Player;
 using Blockyard.Settings;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Tests.Player;
 

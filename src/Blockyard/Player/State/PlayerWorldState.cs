@@ -1,7 +1,7 @@
 using Blockyard.Blocks;
 using Blockyard.World;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.State;
 
 /// <summary>
 /// What the player keeps in one world besides their scene objects: the hotbar, the selected slot, whether

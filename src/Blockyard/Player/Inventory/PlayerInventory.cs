@@ -1,7 +1,8 @@
 using Blockyard.Blocks;
 using Blockyard.Settings;
+using Blockyard.Player.State;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.Inventory;
 
 /// <summary>
 /// What the player carries: a grid of 9 × 6 slots and a hotbar of 9, each slot a block type and a
