@@ -83,7 +83,7 @@ public static class WorldStore
     }
 
     /// <summary>Whether a usable chunk file is there: a regular file of chunk file size, never a FIFO or directory.</summary>
-    public static bool ChunkFileExists(Chunk c) => IsChunkFileSized(FileKind.Of(ChunkFile(c)));
+    public static bool ChunkFileExists(Chunk c) => IsChunkFileSized(Examine(ChunkFile(c)));
 
     /// <summary>Fills the chunk's grid from its chunk file, all cells at once once every line has been read.</summary>
     public static void LoadChunkFile(Chunk c)
@@ -116,7 +116,7 @@ public static class WorldStore
     public static bool TryLoadChunk(Chunk c)
     {
         var path = ChunkFile(c);
-        var found = FileKind.Of(path);
+        var found = Examine(path);
         if (found.Kind == PathKind.Missing) return false;
         if (!IsChunkFileSized(found))
         {
@@ -145,7 +145,7 @@ public static class WorldStore
         CreateWorldDirectory(worldName);
         WriteSeedFileIfMissing(worldName, GameWorld.Current.Seed);
         var path = ChunkFile(c);
-        var found = FileKind.Of(path);
+        var found = Examine(path);
         if (found.Kind != PathKind.Missing && !IsChunkFileSized(found)) KeepOddThingAside(path, found);
         var output = StoreFiles.Grow(ref writeBuffer, ChunkFileFormat.MaxLength);
         StoreFiles.WriteWhole(path, output.AsSpan(0, ChunkFileFormat.Encode(c, output)));
@@ -235,8 +235,31 @@ public static class WorldStore
     internal static bool IsChunkFileSized((PathKind Kind, long Size) found) =>
         found.Kind == PathKind.RegularFile && found.Size <= MaxChunkFileBytes;
 
-    private static void KeepOddThingAside(string path, (PathKind Kind, long Size) found) =>
-        KeepAsideLogged(path, $"The chunk path \"{path}\" holds {FileKind.Describe(found.Kind, found.Size)}, not a chunk file.", GeneratedAfresh);
+    private static bool IsChunkFileSized(ChunkPath found) => IsChunkFileSized((found.Kind, found.Size));
+
+    // What is at a chunk path. Something that cannot be examined (a loop of links, say) is an odd thing
+    // too: it is kept aside, and the system's words say why.
+    private static ChunkPath Examine(string path)
+    {
+        try
+        {
+            var (kind, size) = FileKind.Of(path);
+            return new ChunkPath(kind, size, null);
+        }
+        catch (IOException e)
+        {
+            return new ChunkPath(PathKind.Other, 0, e.Message);
+        }
+    }
+
+    private readonly record struct ChunkPath(PathKind Kind, long Size, string? Unexaminable);
+
+    private static void KeepOddThingAside(string path, ChunkPath found) => KeepAsideLogged(
+        path,
+        found.Unexaminable != null
+            ? $"The chunk path {found.Unexaminable}."
+            : $"The chunk path \"{path}\" holds {FileKind.Describe(found.Kind, found.Size)}, not a chunk file.",
+        GeneratedAfresh);
 
     private const string GeneratedAfresh = "the chunk is generated afresh";
 
@@ -261,7 +284,7 @@ public static class WorldStore
     // instead of read, and the file is written whole.
     private static ReadOnlySpan<byte> ReadForRewrite(string path)
     {
-        var found = FileKind.Of(path);
+        var found = Examine(path);
         if (found.Kind == PathKind.Missing) return ReadOnlySpan<byte>.Empty;
         if (IsChunkFileSized(found)) return StoreFiles.ReadAll(path);
         KeepOddThingAside(path, found);
