@@ -103,7 +103,6 @@ public sealed record CommandLine
         Frontend.WebPage.Configure(WebPage);
         ChunkPipeline.WorkerCountSetting = Workers;
         ChunkScheduler.KeepsPaceWithGameTime = FixedStep;
-        if (FixedStep) Chunk.NewDecorationRandom = Chunk.PlaceSeededRandom;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

@@ -11,6 +11,11 @@ public class Menu : Component
 {
     public const string BannerTag = "bannerTag";
     public const string InUse = "In use";
+    private const string DeleteQuestionStart = "Delete the world \"";
+    private const string DeleteQuestionEnd = "\"?";
+    private const string DeleteWarning = "Its chunks and its player are gone for good.";
+    // A long name in a message is cut, so the message keeps to two lines of its panel.
+    private const float NameInMessageWidth = 180f;
 
     public Button CreateWorldButtonMenu = null!;
     public Button LoadWorldButtonMenu = null!;
@@ -63,9 +68,17 @@ public class Menu : Component
         Settings.Closed = BackToMenu;
     }
 
-    /// <summary>Escape leads back: out of a waiting key binding, then out of the open panel to the main menu.</summary>
+    /// <summary>
+    /// Enter presses the open panel's main button. Escape leads back: out of a waiting key binding, then out
+    /// of the open panel to the main menu.
+    /// </summary>
     protected override void OnFrame()
     {
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            if (ActivePanel == CreateWorldPanel) CreateWorldButton.Click();
+            else if (ActivePanel == DeleteConfirmPanel) DeleteConfirmButton.Click();
+        }
         if (!Input.GetKeyDown(Key.Escape) || ActivePanel == null) return;
         if (ActivePanel == Settings.SceneObject) Settings.HandleEscape();
         else if (ActivePanel == DeleteConfirmPanel) GoToLoadWorld();
@@ -89,13 +102,14 @@ public class Menu : Component
         return null;
     }
 
-    /// <summary>Shows the create panel with a free name and a random seed.</summary>
+    /// <summary>Shows the create panel with a free name, all selected for typing over, and a random seed.</summary>
     public void GoToCreateWorld()
     {
         ShowPanel(CreateWorldPanel);
         CWErrorText.Text = "";
         CWWorldName.Text = FreeWorldName();
         CWWorldSeed.Text = SeedText.RandomSeed();
+        CWWorldName.Focus(selectAll: true);
     }
 
     public void GoToLoadWorld()
@@ -141,8 +155,9 @@ public class Menu : Component
     public void CreateWorld(string name, string seed)
     {
         App.Ads.ShowInterstitial(null);
-        var problem = WorldNames.Problem(name) is { } why ? "World name " + name + " is not allowed: " + why : null;
-        if (problem == null && Directory.Exists(WorldStore.WorldDirectory(name))) problem = "World with name " + name + " already exists";
+        var shown = TextFit.Ellipsis(name, NameInMessageWidth, CWErrorText.FontSize);
+        var problem = WorldNames.Problem(name) is { } why ? "World name " + shown + " is not allowed: " + why : null;
+        if (problem == null && Directory.Exists(WorldStore.WorldDirectory(name))) problem = "World with name " + shown + " already exists";
         // Entering with a seed stores it at once, so the world keeps its seed whatever happens before its first chunk.
         problem ??= EnterWorld(name, SeedText.ToSeed(seed));
         if (problem != null)
@@ -161,11 +176,14 @@ public class Menu : Component
         GameEngine.Current.LoadScene(SceneOrder.GameIndex);
     }
 
-    /// <summary>Asks whether the entry's world should really go, naming it.</summary>
+    /// <summary>Asks whether the entry's world should really go, naming it (a long name cut to the question's line).</summary>
     public void AskToDelete(LoadWorldUI entry)
     {
         deleting = entry;
-        DeleteConfirmText.Text = $"Delete the world \"{entry.Title}\"?\nIts chunks and its player are gone for good.";
+        var room = DeleteConfirmText.SceneObject.GetComponent<UiRect>()!.Size.X - 2 * TextLabel.Margin;
+        var size = DeleteConfirmText.FontSize;
+        var name = TextFit.Ellipsis(entry.Title, room - TextFit.Width(DeleteQuestionStart + DeleteQuestionEnd, size), size);
+        DeleteConfirmText.Text = DeleteQuestionStart + name + DeleteQuestionEnd + "\n" + DeleteWarning;
         ShowPanel(DeleteConfirmPanel);
     }
 

@@ -10,6 +10,7 @@ public static class MenuScene
     public const string Name = "Menu";
 
     private static readonly Vector2 ButtonSize = new(320, 54);
+    private static readonly Vector2 ConfirmButtonSize = new(220, 54);
     private static readonly Color Backdrop = new(0.10f, 0.16f, 0.22f, 1f);
     private static readonly Color ErrorColour = new(1f, 0.45f, 0.4f, 1f);
     private static readonly Color LinkColour = new(0.55f, 0.78f, 1f, 1f);
@@ -27,6 +28,7 @@ public static class MenuScene
         var canvas = Panel("Canvas", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, Backdrop);
         canvas.GetComponent<UiRect>()!.FillParent = true;
         var menu = new SceneObject("Menu").AddComponent<Menu>();
+        menu.SceneObject.AddComponent<FullscreenKey>();
 
         var main = Panel("MainMenuPanel", canvas, Centre, Vector2.Zero, new Vector2(420, 500));
         Label("Title", main, "Blockyard", TopCentre, new Vector2(0, 28), new Vector2(400, 60), 40f);
@@ -37,6 +39,7 @@ public static class MenuScene
         menu.WebPageButton.SceneObject.Children[0].GetComponent<TextLabel>()!.Color = LinkColour;
         menu.MainErrorText = Label("ErrorText", main, "", TopCentre, new Vector2(0, 448), new Vector2(400, 30));
         menu.MainErrorText.Color = ErrorColour;
+        menu.MainErrorText.Overflow = TextOverflow.Wrap;
         menu.MainMenuPanel = main;
 
         var create = Panel("CreateWorldPanel", canvas, Centre, Vector2.Zero, new Vector2(460, 500));
@@ -47,10 +50,12 @@ public static class MenuScene
         FieldCaption(create, "Seed: a number, or any words", 178);
         menu.CWWorldSeed = Field("WorldSeed", create, "Seed", TopCentre, new Vector2(0, 204), ButtonSize);
         menu.CWWorldSeed.CharacterLimit = WorldNames.MaxLength;
-        menu.CWErrorText = Label("ErrorText", create, "", TopCentre, new Vector2(0, 268), new Vector2(440, 30), 16f);
+        (menu.CWWorldName.Next, menu.CWWorldSeed.Next) = (menu.CWWorldSeed, menu.CWWorldName);
+        menu.CWErrorText = Label("ErrorText", create, "", TopCentre, new Vector2(0, 262), new Vector2(440, 64), 16f);
         menu.CWErrorText.Color = ErrorColour;
-        menu.CreateWorldButton = Button("CreateButton", create, "Create", TopCentre, new Vector2(0, 320), ButtonSize);
-        menu.CWBackToMenuButton = Button("BackButton", create, "Back", TopCentre, new Vector2(0, 390), ButtonSize);
+        menu.CWErrorText.Overflow = TextOverflow.Wrap;
+        menu.CreateWorldButton = Button("CreateButton", create, "Create", TopCentre, new Vector2(0, 334), ButtonSize);
+        menu.CWBackToMenuButton = Button("BackButton", create, "Back", TopCentre, new Vector2(0, 404), ButtonSize);
         create.SetActive(false);
         menu.CreateWorldPanel = create;
 
@@ -66,10 +71,12 @@ public static class MenuScene
 
         var confirm = Panel("DeleteConfirmPanel", canvas, Centre, Vector2.Zero, new Vector2(560, 260));
         menu.DeleteConfirmText = Label("Question", confirm, "", TopCentre, new Vector2(0, 30), new Vector2(520, 90), 20f);
-        menu.DeleteConfirmButton = Button("DeleteButton", confirm, "Delete", new Vector2(0.25f, 1f), new Vector2(0, -30), new Vector2(220, 54));
+        menu.DeleteConfirmText.Overflow = TextOverflow.Wrap;
+        // Side by side about the middle, a clear gap between them.
+        menu.DeleteConfirmButton = Button("DeleteButton", confirm, "Delete", BottomCentre, new Vector2(-ConfirmButtonSize.X / 2 - 16, -30), ConfirmButtonSize);
         menu.DeleteConfirmButton.Normal = new Color(0.45f, 0.16f, 0.14f, 0.95f);
         menu.DeleteConfirmButton.Hover = new Color(0.62f, 0.22f, 0.18f, 1f);
-        menu.DeleteCancelButton = Button("CancelButton", confirm, "Cancel", new Vector2(0.75f, 1f), new Vector2(0, -30), new Vector2(220, 54));
+        menu.DeleteCancelButton = Button("CancelButton", confirm, "Cancel", BottomCentre, new Vector2(ConfirmButtonSize.X / 2 + 16, -30), ConfirmButtonSize);
         confirm.SetActive(false);
         menu.DeleteConfirmPanel = confirm;
 
@@ -91,6 +98,7 @@ public static class MenuScene
         ui.LoadWorldButton = Button("LoadButton", entry, "Load", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(410, 64));
         ui.WorldNameText = ui.LoadWorldButton.SceneObject.Children[0].GetComponent<TextLabel>()!;
         ui.WorldNameText.FontSize = 18f;
+        ui.WorldNameText.Overflow = TextOverflow.Ellipsis;
         ui.DeleteWorldButton = Button("DeleteButton", entry, "Delete", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120, 64));
         ui.DeleteWorldButton.Normal = new Color(0.45f, 0.16f, 0.14f, 0.95f);
         ui.DeleteWorldButton.Hover = new Color(0.62f, 0.22f, 0.18f, 1f);
