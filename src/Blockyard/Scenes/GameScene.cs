@@ -29,11 +29,11 @@ public static class GameScene
     private static void Build()
     {
         // Nothing of the last world (its waiting blocks, its streamed cube, its inventory) carries over.
-        GameWorld.Begin(GameEngine.Current).BlockBroken = CubeDropGenerator.Drop;
+        GameWorld.Begin(GameEngine.Current).BlockBroken = BlockBreaking.Broke;
         new SceneObject("Blocks").AddComponent<BlockList>();
 
         var atlas = Resources.LoadTexture("Atlas");
-        var blocks = new Material("Blocks") { MainTexture = atlas };
+        var blocks = new Material("Blocks") { MainTexture = atlas, LitByFaceDirection = true };
         var plants = new Material("Plants") { MainTexture = atlas, DoubleSided = true, AlphaCutout = true };
 
         // The player object's origin is one unit above the feet: the pickups look for the feet there.
@@ -41,6 +41,8 @@ public static class GameScene
         var body = player.AddComponent<FirstPersonController>();
         body.OriginAboveFeet = FeetToOrigin.Y;
         player.AddComponent<SpawnGate>();
+        player.AddComponent<DayCycle>();
+        player.AddComponent<Footsteps>();
         var controller = player.AddComponent<PlayerController>();
         controller.chunkTemplate = ChunkTemplate(blocks);
         controller.grassMat = plants;
@@ -81,7 +83,7 @@ public static class GameScene
     /// </summary>
     public static Vector3 StartPosition()
     {
-        var ground = new Chunk().HighestGround(StartColumnX, StartColumnZ, HighestGround);
+        var ground = GameWorld.Current.Terrain.HighestGround(StartColumnX, StartColumnZ, HighestGround);
         return new Vector3(StartColumnX - 0.5f, Math.Max(ground, 0) + 1, StartColumnZ + 0.5f);
     }
 }

@@ -29,7 +29,9 @@ internal static class SettingsPanelLayout
         (settings.ViewDistanceLess, settings.ViewDistanceText, settings.ViewDistanceMore) = Stepper(o, "ViewDistance", "View distance", 2);
         settings.FullscreenButton = Button("FullscreenButton", o, "", TopLeft, new Vector2(36, Row(3)), new Vector2(386, 38));
         settings.FullscreenText = CaptionOf(settings.FullscreenButton);
-        settings.MessageText = Label("MessageText", o, "", TopLeft, new Vector2(36, Row(5)), new Vector2(420, 200), 16f);
+        (settings.VolumeLess, settings.VolumeText, settings.VolumeMore) = Stepper(o, "Volume", "Volume", 4);
+        (settings.DayLengthLess, settings.DayLengthText, settings.DayLengthMore) = Stepper(o, "DayLength", "Day length", 5);
+        settings.MessageText = Label("MessageText", o, "", TopLeft, new Vector2(36, Row(6)), new Vector2(420, 150), 16f);
         settings.MessageText.Alignment = TextAlignment.Left;
         settings.MessageText.Color = new Color(1f, 0.75f, 0.45f, 1f);
 
