@@ -32,6 +32,15 @@ public sealed class Camera : Component
         MathF.Sin(Pitch),
         MathF.Cos(Yaw) * MathF.Cos(Pitch));
 
+    /// <summary>What the camera can see on a screen of this width over height, up to where the fog hides all.</summary>
+    public ViewFrustum Frustum(float aspect)
+    {
+        var forward = Forward;
+        var right = new Vector3(MathF.Cos(Yaw), 0f, -MathF.Sin(Yaw));
+        var up = Vector3.Cross(forward, right);
+        return new ViewFrustum(Position, forward, right, up, FieldOfView * MathF.PI / 180f, aspect, MathF.Min(FogEnd, FarPlane));
+    }
+
     /// <summary>The enabled camera on the object tagged "MainCamera", or else the first enabled camera.</summary>
     public static Camera? Main
     {
