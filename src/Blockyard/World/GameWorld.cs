@@ -41,6 +41,9 @@ public sealed class GameWorld
     public bool IsServer { get; set; }
     public bool IsHost { get; set; }
 
+    /// <summary>Whether like faces merge into larger quads; off with --plain-meshes, to compare against.</summary>
+    public bool MergeFaces { get; } = !GameRun.Current.PlainMeshes;
+
     public Dictionary<Vector3, Chunk> Chuncks { get; set; } = new();
     public WaitingBlocks WaitingBlocks { get; set; } = new();
     public bool Blockworking { get; set; }
