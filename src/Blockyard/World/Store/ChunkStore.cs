@@ -14,6 +14,7 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
     // Reused per thread, so loading and saving a chunk allocate nothing once warm.
     [ThreadStatic] private static byte[]? writeBuffer;
     [ThreadStatic] private static int[]? idBuffer;
+    [ThreadStatic] private static Block?[]? blockBuffer;
 
     /// <summary>The store of a world in the store root of the data path (see <see cref="WorldStore"/>).</summary>
     public static ChunkStore Of(string? worldName, int seed, List<Block> blocks, StoreWriteState writeState, GameRun run) =>
@@ -38,25 +39,53 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
     /// <summary>Whether a usable chunk file is there: a regular file of chunk file size, never a FIFO or directory.</summary>
     public bool ChunkFileExists(Vector3 key) => IsChunkFileSized(Examine(FileOf(key)));
 
-    /// <summary>Fills the cells from their chunk file, all at once once every line has been read.</summary>
+    /// <summary>
+    /// Fills the cells from their chunk file, all at once once every line has been read. A file holding an id
+    /// no block has is damaged (<see cref="ChunkFileDamagedException"/>): it is not this game's to rewrite.
+    /// </summary>
     public void LoadChunkFile(ChunkCells cells)
     {
         var path = FileOf(cells.Key);
-        var text = StoreFiles.ReadAll(path);
-        var ids = idBuffer ??= new int[ChunkFileFormat.LineCount];
-        ChunkFileFormat.Decode(text, ids, path);
+        var found = Decode(StoreFiles.ReadAll(path), path);
         var n = 0;
         for (var z = 0; z < ChunkCells.Width; z++)
         {
             for (var x = 0; x < ChunkCells.Width; x++)
             {
-                for (var y = 0; y < ChunkCells.Height; y++)
-                {
-                    var id = ids[n++];
-                    cells.Write(x, y, z, id == -1 ? null : Block.GetBlock(id, blocks));
-                }
+                for (var y = 0; y < ChunkCells.Height; y++) cells.Write(x, y, z, found[n++]);
             }
         }
+    }
+
+    // The blocks of a chunk file's lines, in file order; throws when a line is not the id of a block.
+    private Block?[] Decode(ReadOnlySpan<byte> text, string path)
+    {
+        var ids = idBuffer ??= new int[ChunkFileFormat.LineCount];
+        ChunkFileFormat.Decode(text, ids, path);
+        var found = blockBuffer ??= new Block?[ChunkFileFormat.LineCount];
+        Block? last = null;
+        for (var n = 0; n < ids.Length; n++)
+        {
+            var id = ids[n];
+            if (id == -1)
+            {
+                found[n] = null;
+                continue;
+            }
+            // Runs of one block are the rule: the last one found is asked first.
+            if (last == null || last.BlockID != id) last = Registered(id) ?? throw new ChunkFileDamagedException(path, $"line {n + 1} holds {id}, the id of no block");
+            found[n] = last;
+        }
+        return found;
+    }
+
+    private Block? Registered(int id)
+    {
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            if (blocks[i].BlockID == id) return blocks[i];
+        }
+        return null;
     }
 
     /// <summary>
@@ -188,12 +217,27 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
 
     // The old contents of a file about to be rewritten; anything that is not a chunk file is kept aside
     // instead of read, and the file is written whole.
-    private static ReadOnlySpan<byte> ReadForRewrite(string path)
+    // A file that is not a chunk file of this game's blocks (changed behind the game's back, say) is kept
+    // aside too: a rewrite would splice memory's cells into it.
+    private ReadOnlySpan<byte> ReadForRewrite(string path)
     {
         var found = Examine(path);
         if (found.Kind == PathKind.Missing) return ReadOnlySpan<byte>.Empty;
-        if (IsChunkFileSized(found)) return StoreFiles.ReadAll(path);
-        KeepOddThingAside(path, found);
-        return ReadOnlySpan<byte>.Empty;
+        if (!IsChunkFileSized(found))
+        {
+            KeepOddThingAside(path, found);
+            return ReadOnlySpan<byte>.Empty;
+        }
+        var old = StoreFiles.ReadAll(path);
+        try
+        {
+            Decode(old, path);
+            return old;
+        }
+        catch (ChunkFileDamagedException e)
+        {
+            WorldStore.KeepAsideLogged(path, e.Message, "the chunk is written whole from memory");
+            return ReadOnlySpan<byte>.Empty;
+        }
     }
 }
