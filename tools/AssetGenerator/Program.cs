@@ -10,6 +10,7 @@ Write("Atlas", AtlasPainter.Paint(blocks));
 foreach (var block in blocks) Write(block.Name, ItemPainter.Paint(block));
 Write("Slot", HudPainter.Slot());
 Write("Crosshair", HudPainter.Crosshair());
+Write("Figure", FigurePainter.Figure());
 return 0;
 
 void Write(string name, Canvas picture)

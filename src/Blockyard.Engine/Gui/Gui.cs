@@ -17,6 +17,9 @@ public static class Gui
 
     /// <summary>Draws text in the default label style, from the rectangle's top-left corner.</summary>
     public static void Label(Rect rect, string text) => State.Draw(rect, null, text);
+
+    /// <summary>Draws one line of text in the default label style, centred across the rectangle.</summary>
+    public static void CentredLabel(Rect rect, string text) => State.Draw(rect, null, text, centred: true);
 }
 
 /// <summary>The size of the game view in pixels.</summary>

@@ -35,7 +35,8 @@ internal static class GuiPainter
             }
             else if (c.Text != null)
             {
-                GuiText.Draw(c.Text, new Vector2(c.Rect.X + LabelPadding, c.Rect.Y + LabelPadding), GuiText.DefaultSize, RaylibColor.From(c.Tint));
+                var x = c.Centred ? c.Rect.X + (c.Rect.Width - GuiText.Measure(c.Text, GuiText.DefaultSize).X) / 2f : c.Rect.X + LabelPadding;
+                GuiText.Draw(c.Text, new Vector2(x, c.Rect.Y + LabelPadding), GuiText.DefaultSize, RaylibColor.From(c.Tint));
             }
         }
     }

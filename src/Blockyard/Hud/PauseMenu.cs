@@ -33,7 +33,8 @@ public class PauseMenu : Component
 
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        // The chat line's Escape closes the line, not the game.
+        if (!Input.GetKeyDown(Key.Escape) || PlayerWorldState.Current.KeysTyped) return;
         if (PlayerInventory.showInventory) CloseInventory();
         else if (Settings.SceneObject.ActiveSelf) Settings.HandleEscape();
         else if (IsPaused) Resume();

@@ -60,7 +60,7 @@ public partial class PlayerController : Component
 
     protected override void OnFrame()
     {
-        if (body != null && Input.GetKeyDown(Key.F)) body.Flying = !body.Flying;
+        if (body != null && !PlayerWorldState.Current.KeysTyped && Input.GetKeyDown(Key.F)) body.Flying = !body.Flying;
         StreamChunks();
         BlockController();
         ChunkSpawn();

@@ -60,6 +60,10 @@ public static class GameScene
         desktop.AddComponent<DebugOverlay>();
         desktop.AddComponent<LoadingIndicator>();
         desktop.AddComponent<SaveFailureNotice>();
+        desktop.AddComponent<ChatLine>().Controllers = [body];
+        desktop.AddComponent<PlayerListPanel>();
+        new SceneObject("Other Players").AddComponent<OtherPlayersView>().FigureMaterial =
+            new Material("Figure") { MainTexture = Resources.LoadTexture("Figure"), DoubleSided = true };
         PauseMenuLayout.Build();
         EnteringWorld.Prepare(player);
     }

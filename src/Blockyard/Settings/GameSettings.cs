@@ -25,6 +25,9 @@ public sealed class GameSettings
 
     public KeyBindings Keys = new();
 
+    /// <summary>What other players see this player called; it follows <see cref="PlayerNames"/>.</summary>
+    public string PlayerName = PlayerNames.Default;
+
     // Chunk.Width: the view distance counts chunks, the streamed world reaches in units.
     private const int ChunkWidth = 16;
 
@@ -38,9 +41,10 @@ public sealed class GameSettings
         ViewDistance = ViewDistance,
         Fullscreen = Fullscreen,
         Keys = Keys.Copy(),
+        PlayerName = PlayerName,
     };
 
     public bool SameAs(GameSettings other) =>
         FieldOfView == other.FieldOfView && MouseSensitivity == other.MouseSensitivity && ViewDistance == other.ViewDistance
-        && Fullscreen == other.Fullscreen && Keys.SameAs(other.Keys);
+        && Fullscreen == other.Fullscreen && Keys.SameAs(other.Keys) && PlayerName == other.PlayerName;
 }

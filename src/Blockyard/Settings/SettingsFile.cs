@@ -73,6 +73,7 @@ public static class SettingsFile
         text.Append(CultureInfo.InvariantCulture, $"mouseSensitivity = {s.MouseSensitivity}\n");
         text.Append(CultureInfo.InvariantCulture, $"viewDistance = {s.ViewDistance}\n");
         text.Append(CultureInfo.InvariantCulture, $"fullscreen = {(s.Fullscreen ? "true" : "false")}\n");
+        text.Append($"playerName = {s.PlayerName}\n");
         foreach (var action in KeyBindings.Actions) text.Append($"{KeyPrefix}{Name(action)} = {s.Keys[action]}\n");
         return text.ToString();
     }
@@ -107,6 +108,9 @@ public static class SettingsFile
                     && s.ViewDistance is >= GameSettings.NearestViewDistance and <= GameSettings.FarthestViewDistance;
             case "fullscreen":
                 return bool.TryParse(value, out s.Fullscreen);
+            case "playerName":
+                s.PlayerName = value;
+                return PlayerNames.Problem(value) == null;
         }
         if (!name.StartsWith(KeyPrefix, StringComparison.Ordinal)) return false;
         var action = KeyBindings.Actions.FirstOrDefault(a => Name(a) == name[KeyPrefix.Length..]);
