@@ -26,7 +26,7 @@ public class TerrainBenchmarks
     [GlobalCleanup]
     public void Cleanup() => engine.Shutdown();
 
-    // Decorations pile up in the overflow store across runs; the cost of a tree is part of the surface.
+    // Decorations pile up among the waiting blocks across runs; the cost of a tree is part of the surface.
     [Benchmark]
     public void SurfaceChunk() => surface.CMap();
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Blockyard.Blocks;
 
 // Reads a world's chunk files back and finds its trees (a log column on the ground topped by leaves); counts
-// the leaves missing from each crown against the shape tree growing makes, and the blocks the pending files
+// the leaves missing from each crown against the shape tree growing makes, and the blocks the waiting blocks files
 // keep. Usage: TreeCheck WORLD_DIRECTORY X Z [RADIUS]: trees whose trunk stands within RADIUS (default 40) of
 // (X, Z), measured across the ground.
 if (args.Length < 3)
@@ -38,13 +38,13 @@ foreach (var root in world.TrunkRoots(log))
     // tree's crown may take more of them, so every height the trunk allows is tried and the best fit counts.
     if (logs > 4) continue;
     var lowest = Math.Max(5, logs + 2);
-    // A leaf is missing where the cell is open (air or tall grass) and no pending file keeps it; a crown
+    // A leaf is missing where the cell is open (air or tall grass) and no waiting blocks file keeps it; a crown
     // that grew into a neighbour's ground after that neighbour was meshed stays out of it, and is counted apart.
     var height = Enumerable.Range(lowest, 7 - lowest).MinBy(h => TreeShape.Leaves(root, h).Count(p => world.At(p) != leaves && world.At(p) != log));
     var crown = TreeShape.Leaves(root, height);
     var missing = crown.Count(p => world.At(p) is var id && (id == -1 || id == tallGrass || id == WorldCells.NoFile) && !world.Waits(p, leaves));
     inGround += crown.Count(p => world.At(p) is var id && id >= 0 && id != leaves && id != log && id != tallGrass);
-    // A leaf that waits in a pending file is not lost: its chunk takes it at its first meshing.
+    // A leaf that waits in a waiting blocks file is not lost: its chunk takes it at its first meshing.
     if (TreeShape.Leaves(root, lowest).Any(p => world.At(p) != leaves && world.Waits(p, leaves))) waiting++;
     trees++;
     if (missing == 0) continue;
@@ -53,16 +53,16 @@ foreach (var root in world.TrunkRoots(log))
     Console.WriteLine($"tree at {root.X} {root.Y} {root.Z}: {missing} leaves missing");
 }
 Console.WriteLine($"trees within {radius} of ({centre.X}, {centre.Y}): {trees}; with a leaf missing: {cutTrees} ({missingLeaves} leaves)");
-Console.WriteLine($"trees with leaves waiting in pending files: {waiting}");
+Console.WriteLine($"trees with leaves waiting on disk: {waiting}");
 Console.WriteLine($"crown cells held by ground or other blocks: {inGround}");
-Console.WriteLine($"blocks in pending files: {world.PendingCount}");
+Console.WriteLine($"blocks waiting on disk: {world.WaitingCount}");
 return 0;
 
 /// <summary>The cells of every chunk file of one world directory, read once.</summary>
 internal sealed class WorldCells
 {
     private readonly Dictionary<Vector3, int[]> chunks = new();
-    private readonly Dictionary<Vector3, int> pending = new();
+    private readonly Dictionary<Vector3, int> waiting = new();
 
     public WorldCells(string directory)
     {
@@ -70,12 +70,12 @@ internal sealed class WorldCells
         foreach (var path in Directory.EnumerateFiles(directory))
         {
             var name = Path.GetFileName(path);
-            if (WorldNames.IsPendingFileName(name))
+            if (WorldNames.IsWaitingBlocksFileName(name))
             {
                 var entries = new List<KeyValuePair<Vector3, Block>>();
-                var damage = PendingFileFormat.Decode(File.ReadAllBytes(path), KeyOf(name[..^WorldNames.PendingSuffix.Length]), entries);
+                var damage = WaitingBlockFileFormat.Decode(File.ReadAllBytes(path), KeyOf(name[..^WorldNames.WaitingBlocksSuffix.Length]), entries);
                 if (damage != null) Console.WriteLine($"{name}: {damage}");
-                foreach (var (at, block) in entries) pending[at] = block.BlockID;
+                foreach (var (at, block) in entries) waiting[at] = block.BlockID;
                 continue;
             }
             if (!WorldNames.IsChunkKeyText(name)) continue;
@@ -84,10 +84,10 @@ internal sealed class WorldCells
         }
     }
 
-    public int PendingCount => pending.Count;
+    public int WaitingCount => waiting.Count;
 
-    /// <summary>Whether a pending file keeps this block for the cell.</summary>
-    public bool Waits(Vector3 p, int id) => pending.TryGetValue(p, out var waiting) && waiting == id;
+    /// <summary>Whether a waiting blocks file keeps this block for the cell.</summary>
+    public bool Waits(Vector3 p, int id) => waiting.TryGetValue(p, out var kept) && kept == id;
 
     private static Vector3 KeyOf(string keyText)
     {
@@ -129,7 +129,7 @@ internal static class TreeShape
     public static List<Vector3> Leaves(Vector3 root, int height)
     {
         var saved = (Chunk.AdditionalBLocks, Chunk.NewDecorationRandom);
-        Chunk.AdditionalBLocks = new OverflowStore();
+        Chunk.AdditionalBLocks = new WaitingBlocks();
         Chunk.NewDecorationRandom = _ => new FixedDraw(height);
         try
         {

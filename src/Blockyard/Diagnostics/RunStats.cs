@@ -85,10 +85,10 @@ public sealed class RunStats
         json.WriteNumber("chunksWithCells", census.WithCells);
         json.WriteNumber("chunksReady", census.Ready);
         json.WriteNumber("chunksUnloaded", Chunk.UnloadedCount);
-        // Blocks of trees, cacti and grass waiting for their chunks: those the pending files keep once the
+        // Blocks of trees, cacti and grass waiting for their chunks: those the waiting blocks files keep once the
         // world has ended, and those it could not keep there.
-        json.WriteNumber("pendingBlocks", PendingBlocks.CountInFiles());
-        json.WriteNumber("pendingBlocksLost", ChunkPipeline.PendingBlocksLostAtLastEnd);
+        json.WriteNumber("pendingBlocks", WaitingBlockFiles.CountInFiles());
+        json.WriteNumber("pendingBlocksLost", ChunkPipeline.WaitingBlocksLostAtLastEnd);
         json.WriteNumber("workers", pipeline?.WorkerCount ?? ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
         json.WriteNumber("chunksFromFiles", pipeline?.CellsLoaded ?? 0);
         json.WriteNumber("chunksGenerated", pipeline?.CellsGenerated ?? 0);

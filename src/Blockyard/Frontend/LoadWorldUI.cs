@@ -69,7 +69,7 @@ public class LoadWorldUI : Component
         foreach (var file in Directory.GetFiles(WorldStore.StoreRoot))
         {
             var name = Path.GetFileName(file);
-            if (StoredWorld.IsChunkFileName(name) || WorldNames.IsPendingFileName(name) || name == PlayerStateFile.FileName || file == WorldStore.SeedFile(null)) File.Delete(file);
+            if (StoredWorld.IsChunkFileName(name) || WorldNames.IsWaitingBlocksFileName(name) || name == PlayerStateFile.FileName || file == WorldStore.SeedFile(null)) File.Delete(file);
         }
     }
 

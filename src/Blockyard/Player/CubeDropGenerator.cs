@@ -31,7 +31,7 @@ public class CubeDropGenerator : Component
         triangulos = new List<int>();
         uvs = new List<Vector2>();
         colors = new List<Color>();
-        TextureOffset = 0.041666668f;
+        TextureOffset = CubeFaces.TileSize;
         takeCubeOffset = new Vector3(0, 1, 0);
     }
 

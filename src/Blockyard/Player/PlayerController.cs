@@ -19,12 +19,6 @@ public partial class PlayerController : Component
     public static Material? GrassMat { get => GameWorld.Current.GrassMat; set => GameWorld.Current.GrassMat = value; }
     public SceneObject? BlockHighlight;
     public int lm;
-    // Kept with the player's record; nothing reads them.
-#pragma warning disable CS0169, CS0414
-    private int gridSize = 2;
-    private bool once = true;
-    private PlayerInventory? pi;
-#pragma warning restore CS0169, CS0414
 
     /// <summary>New chunks cloned per frame at most: more than the 81 chunks the first meshings around the
     /// player need.</summary>
@@ -143,14 +137,8 @@ public partial class PlayerController : Component
         scheduler.RunFrame(StreamingFocus.Of(SceneObject.Position, velocity, streamed.Min, streamed.Max), spawnGate is { Waiting: true });
     }
 
-    /// <summary>Whether a chunk key lies more than one chunk outside the cube of the last streaming pass.</summary>
-    public static bool IsFarOutsideStreamedCube(Vector3 key) => GameWorld.Current.Streamed.IsFarOutside(key);
-
     /// <summary>Whether the last streaming pass found a chunk at every key of the cube.</summary>
     public static bool StreamedCubeFilled => GameWorld.Current.Streamed.Filled;
-
-    /// <summary>Whether the last streaming pass covered a chunk key.</summary>
-    public static bool IsInStreamedCube(Vector3 key) => GameWorld.Current.Streamed.Contains(key);
 
     private static float FirstKey(float p, int size, int range) => KeyOf(p - range, size);
 

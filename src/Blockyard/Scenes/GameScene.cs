@@ -7,7 +7,7 @@ using Blockyard.World.Chunks;
 
 namespace Blockyard.Scenes;
 
-/// <summary>The game scene as the editor would have laid it out.</summary>
+/// <summary>The game scene: the block registry, the player with its camera and controls, and the overlays.</summary>
 public static class GameScene
 {
     public const string PlayerTag = PlayerBody.Tag;

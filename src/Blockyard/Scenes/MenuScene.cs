@@ -4,7 +4,7 @@ using static Blockyard.Scenes.UiBuilder;
 
 namespace Blockyard.Scenes;
 
-/// <summary>The menu scene as the editor would have laid it out.</summary>
+/// <summary>The menu scene: what it holds and where each part sits.</summary>
 public static class MenuScene
 {
     public const string Name = "Menu";

@@ -3,7 +3,7 @@ using static Blockyard.Scenes.UiBuilder;
 
 namespace Blockyard.Scenes;
 
-/// <summary>The pause menu of the game scene as the editor would lay it out, over a dimmed view of the world.</summary>
+/// <summary>The pause menu of the game scene's layout, over a dimmed view of the world.</summary>
 internal static class PauseMenuLayout
 {
     private static readonly Vector2 ButtonSize = new(340, 54);

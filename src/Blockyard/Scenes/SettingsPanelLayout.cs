@@ -5,7 +5,7 @@ using static Blockyard.Scenes.UiBuilder;
 
 namespace Blockyard.Scenes;
 
-/// <summary>The settings panel as the editor would lay it out: the settings on the left, the keys on the right.</summary>
+/// <summary>The settings panel's layout: the settings on the left, the keys on the right.</summary>
 internal static class SettingsPanelLayout
 {
     private const float RowHeight = 38f;

@@ -1,6 +1,6 @@
 namespace Blockyard.Scenes;
 
-/// <summary>Lays out retained widgets for the scenes, as an editor's canvas would.</summary>
+/// <summary>Builds the scenes' retained widgets: panels, texts, buttons and fields, each placed on its parent.</summary>
 internal static class UiBuilder
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);

@@ -38,7 +38,7 @@ public sealed class GameRun
     public bool KeepsPaceWithGameTime { get; set; }
 
     /// <summary>Blocks waiting for chunks that the last world to end could not keep on disk: they are lost.</summary>
-    public int PendingBlocksLostAtLastEnd { get; set; }
+    public int WaitingBlocksLostAtLastEnd { get; set; }
 
     /// <summary>
     /// A file system that fails on demand, for tests: when set, every store write asks it with the target

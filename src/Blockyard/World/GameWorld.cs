@@ -7,7 +7,7 @@ using Blockyard.World.Terrain;
 namespace Blockyard.World;
 
 /// <summary>
-/// Everything that belongs to one entered world: its name and seed, the world index, the overflow store,
+/// Everything that belongs to one entered world: its name and seed, the world index, the waiting blocks,
 /// the chunk pipeline and its workers, the work flags and counters, how far the player sees, and the
 /// parts the player and the front end keep for the world. It ends with the game scene; the next world
 /// starts fresh in the same run.
@@ -36,10 +36,9 @@ public sealed class GameWorld
     public bool IsHost { get; set; }
 
     public Dictionary<Vector3, Chunk> Chuncks { get; set; } = new();
-    public OverflowStore AdditionalBLocks { get; set; } = new();
+    public WaitingBlocks WaitingBlocks { get; set; } = new();
     public bool Blockworking { get; set; }
     public bool SpawningChunks { get; set; }
-    public bool SpawningChunksS { get; set; }
 
     /// <summary>Chunks released since the world began.</summary>
     public int UnloadedCount { get; set; }

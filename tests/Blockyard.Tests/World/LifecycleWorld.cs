@@ -38,7 +38,7 @@ internal sealed class LifecycleWorld : IDisposable
         Begin();
     }
 
-    public string PendingFile(Vector3 key) => world.StoreRoot + Path.DirectorySeparatorChar + ChunkFileFormat.KeyText(key) + WorldNames.PendingSuffix;
+    public string WaitingBlocksFile(Vector3 key) => world.StoreRoot + Path.DirectorySeparatorChar + ChunkFileFormat.KeyText(key) + WorldNames.WaitingBlocksSuffix;
 
     private void Begin()
     {

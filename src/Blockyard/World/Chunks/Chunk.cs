@@ -10,7 +10,7 @@ namespace Blockyard.World.Chunks;
 /// <summary>
 /// One chunk of 16 × 16 × 16 cells: its cells, its six neighbour links, its noise modules, its meshes
 /// (whose lists it borrows for a build), its file's versions and its work flags; and, class-wide, the
-/// world index and the overflow store. The work on a chunk is done by the types named after it
+/// world index and the waiting blocks. The work on a chunk is done by the types named after it
 /// (<see cref="ChunkRegistration"/>, <see cref="ChunkCells"/>, <see cref="ChunkTerrain"/>,
 /// <see cref="ChunkMeshing"/>, <see cref="ChunkEditing"/>, <see cref="ChunkFiles"/>, ...); the chunk
 /// hands its calls on to them.
@@ -26,17 +26,13 @@ public class Chunk : Component
     public static Dictionary<Vector3, Chunk> Chuncks { get => GameWorld.Current.Chuncks; set => GameWorld.Current.Chuncks = value; }
 
     /// <summary>Blocks of the current world waiting for chunks that do not have their cells yet.</summary>
-    public static OverflowStore AdditionalBLocks { get => GameWorld.Current.AdditionalBLocks; set => GameWorld.Current.AdditionalBLocks = value; }
+    public static WaitingBlocks AdditionalBLocks { get => GameWorld.Current.WaitingBlocks; set => GameWorld.Current.WaitingBlocks = value; }
 
     internal Chunk? left;
     internal Chunk? right;
     internal Chunk? back;
     internal Chunk? front;
     internal Chunk? bottom;
-    // The record keeps every field of the chunk, including bottom2 and once, which nothing reads.
-#pragma warning disable CS0169
-    private Chunk? bottom2;
-#pragma warning restore CS0169
     internal Chunk? top;
     internal readonly PerlinNoise noise;
     internal readonly PerlinNoise biome;
@@ -53,16 +49,10 @@ public class Chunk : Component
 
     public static bool SpawningChunks { get => GameWorld.Current.SpawningChunks; set => GameWorld.Current.SpawningChunks = value; }
 
-    public static bool SpawningChunksS { get => GameWorld.Current.SpawningChunksS; set => GameWorld.Current.SpawningChunksS = value; }
-
     public bool ready;
     public bool generatedMap;
     public bool localWorking;
-    public bool localSpawningChunksS;
     public Vector3 pos;
-#pragma warning disable CS0414
-    private bool once;
-#pragma warning restore CS0414
     public SceneObject? Player;
 
     // Where the cells stand with the workers (a CellJobState), whether the chunk left the world, and why
@@ -97,15 +87,14 @@ public class Chunk : Component
         s = GameWorld.Current.Seed;
         biome = new PerlinNoise
         {
-            Frequency = 0.10000000149011612,
+            Frequency = 0.1f,
             Lacunarity = 2.0,
             OctaveCount = 1,
             Persistence = 0.5,
             Seed = s,
             Quality = NoiseQuality.High,
         };
-        TextureOffset = 0.041666668f;
-        once = true;
+        TextureOffset = CubeFaces.TileSize;
     }
 
     /// <summary>Whether any chunk is waiting for its cells or getting them from the workers.</summary>
@@ -248,11 +237,11 @@ public class Chunk : Component
     public void SaveToFile(Chunk c) => WorldStore.SaveChunk(c);
 
     /// <inheritdoc cref="ChunkFiles.SaveNow"/>
-    public bool SaveNow(PendingBlocks pending) => ChunkFiles.SaveNow(this, pending);
+    public bool SaveNow(WaitingBlockFiles waitingFiles) => ChunkFiles.SaveNow(this, waitingFiles);
 
     /// <summary>The cells changed in memory: the file is behind until the next write.</summary>
     internal void NoteCellsChanged() => cellsVersion++;
 
     /// <inheritdoc cref="ChunkFiles.SaveAllUnsaved"/>
-    public static void SaveAllUnsaved(PendingBlocks pending) => ChunkFiles.SaveAllUnsaved(pending);
+    public static void SaveAllUnsaved(WaitingBlockFiles waitingFiles) => ChunkFiles.SaveAllUnsaved(waitingFiles);
 }

@@ -48,7 +48,7 @@ internal static class ChunkCells
             }
             c.map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
             // Blocks an earlier run kept for this chunk are in the store before its first meshing can merge.
-            pipeline.Pending.Read(c.pos);
+            pipeline.WaitingBlockFiles.Read(c.pos);
             if (WorldStore.TryLoadChunk(c))
             {
                 ChunkBorderTerrain.Prepare(c);
@@ -56,19 +56,19 @@ internal static class ChunkCells
             }
             // Which chunks this chunk's trees reached: their entries go to disk before this chunk's file does.
             HashSet<Vector3> reached;
-            OverflowStore.StartRecording();
+            WaitingBlocks.StartRecording();
             try
             {
                 ChunkTerrain.Generate(c);
             }
             finally
             {
-                reached = OverflowStore.StopRecording();
+                reached = WaitingBlocks.StopRecording();
             }
             // The recording set is the worker's own and serves its next chunk; the first write needs a copy.
             c.reachedByTrees = new HashSet<Vector3>(reached);
             c.CellJob = CellJobState.Arrived;
-            pipeline.LateEntries.Note(reached, c.pos);
+            pipeline.LateWaitingBlocks.Note(reached, c.pos);
             return CellSource.Generated;
         }
         catch (Exception e)

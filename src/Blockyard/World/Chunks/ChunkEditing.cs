@@ -30,7 +30,7 @@ internal static class ChunkEditing
             if (b == null && c.ReadCell(i, j, m) is { } broken) DropPickup(c, broken, worldPos);
             c.WriteCell(i, j, m, b);
             // A tree part waiting for this cell would otherwise undo the edit at the next first meshing.
-            if (Chunk.AdditionalBLocks.Remove(k + new Vector3(i, j, m))) ChunkPipeline.Current.QueuePendingWrite(c.pos);
+            if (Chunk.AdditionalBLocks.Remove(k + new Vector3(i, j, m))) ChunkPipeline.Current.QueueWaitingBlocksWrite(c.pos);
             ChunkFiles.SaveEdit(c, i, j, m, b);
         }
         c.StartTask(c.RecalculateMesh());

@@ -43,9 +43,8 @@ internal static class ChunkRegistration
     /// </summary>
     public static void Leave(Chunk c)
     {
-        Volatile.Write(ref c.unloaded, 1);
+        LeaveIndex(c);
         ChunkLinks.LetGo(c);
-        if (Chunk.Chuncks.TryGetValue(c.pos, out var registered) && registered == c) Chunk.Chuncks.Remove(c.pos);
         c.mesh?.Release();
         c.meshNoColl?.Release();
     }
@@ -85,10 +84,16 @@ internal static class ChunkRegistration
             ChunkFiles.QueueWrite(c);
             return;
         }
-        Volatile.Write(ref c.unloaded, 1);
-        var at = c.SceneObject.Position;
-        if (Chunk.Chuncks.TryGetValue(at, out var registered) && registered == c) Chunk.Chuncks.Remove(at);
+        // The scene object goes at the end of the frame; the key is free at once.
+        LeaveIndex(c);
         Chunk.UnloadedCount++;
         c.SceneObject.Destroy();
+    }
+
+    // The chunk leaves the world index (unless another holds its key) and a job for it is dropped.
+    private static void LeaveIndex(Chunk c)
+    {
+        Volatile.Write(ref c.unloaded, 1);
+        if (Chunk.Chuncks.TryGetValue(c.pos, out var registered) && registered == c) Chunk.Chuncks.Remove(c.pos);
     }
 }

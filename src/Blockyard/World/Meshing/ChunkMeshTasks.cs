@@ -12,16 +12,16 @@ namespace Blockyard.World.Meshing;
 /// </summary>
 internal static class ChunkMeshTasks
 {
-    /// <summary>The first meshing: merge the overflow blocks, hand the file to the workers, build and show both meshes.</summary>
+    /// <summary>The first meshing: merge the waiting blocks, hand the file to the workers, build and show both meshes.</summary>
     public static IEnumerator CalculateMesh(Chunk c) => FirstMeshing(c, meshesMade: false);
 
-    /// <summary>The first meshing of a chunk whose overflow blocks were merged and whose meshes were made already.</summary>
+    /// <summary>The first meshing of a chunk whose waiting blocks were merged and whose meshes were made already.</summary>
     public static IEnumerator ShowFirstMesh(Chunk c) => FirstMeshing(c, meshesMade: true);
 
     /// <summary>The blocks other chunks' trees left for this one join its cells; changed cells go to the writers.</summary>
-    public static void MergeOverflow(Chunk c)
+    public static void MergeWaitingBlocks(Chunk c)
     {
-        if (!OverflowSweep.Run(c, SweepKind.Merge).Changed) return;
+        if (!WaitingBlockSweep.Run(c, SweepKind.Merge).Changed) return;
         c.NoteCellsChanged();
         ChunkFiles.QueueWrite(c);
     }
@@ -37,7 +37,7 @@ internal static class ChunkMeshTasks
             }
             else
             {
-                MergeOverflow(c);
+                MergeWaitingBlocks(c);
                 ChunkMeshes.Remake(c);
             }
             yield return FrameWait.EndOfFrame;
@@ -51,7 +51,7 @@ internal static class ChunkMeshTasks
 
     /// <summary>
     /// The rebuild after an edit; block editing starts it for the edited chunk and for neighbours, hosted
-    /// by the edited chunk. It neither merges overflow blocks nor saves.
+    /// by the edited chunk. It neither merges waiting blocks nor saves.
     /// </summary>
     public static IEnumerator RecalculateMesh(Chunk c)
     {
@@ -72,14 +72,14 @@ internal static class ChunkMeshTasks
 
     /// <summary>
     /// Blocks that generation put into this chunk after its first meshing take only air and tall grass, so
-    /// ground and placed blocks stay; a refused block is forgotten, in the store and in the pending file.
+    /// ground and placed blocks stay; a refused block is forgotten, in the store and in the waiting blocks file.
     /// Changed cells go to the workers to be written and are shown at once, without holding editing back.
     /// Frame loop only.
     /// </summary>
-    public static void TakeLateEntries(Chunk c)
+    public static void TakeLateWaitingBlocks(Chunk c)
     {
-        var sweep = OverflowSweep.Run(c, SweepKind.LateMerge);
-        if (sweep.Removed > 0) ChunkPipeline.Current.QueuePendingWrite(c.pos);
+        var sweep = WaitingBlockSweep.Run(c, SweepKind.LateMerge);
+        if (sweep.Removed > 0) ChunkPipeline.Current.QueueWaitingBlocksWrite(c.pos);
         if (sweep.Changed)
         {
             c.NoteCellsChanged();

@@ -30,6 +30,9 @@ public static class CubeFaces
     /// <summary>Indices appended per face.</summary>
     public const int IndexCount = 6;
 
+    /// <summary>The side of one atlas tile in texture coordinates: the atlas is 24 tiles a side.</summary>
+    public const float TileSize = 1f / 24;
+
     private enum Tile { Top, Bottom, Side }
 
     // Corners lie on the unit box 0 … 1 and are offsets from the face's first vertex in its triangles;

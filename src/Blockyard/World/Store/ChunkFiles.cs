@@ -17,15 +17,15 @@ internal static class ChunkFiles
 
     /// <summary>
     /// Writes the file on the calling thread unless it already holds these cells; answers whether it does now.
-    /// Waiting blocks whose pending files could not be written go to disk first: a chunk's file never lands
+    /// Waiting blocks whose files could not be written go to disk first: a chunk's file never lands
     /// while blocks its trees put into other chunks are only in memory.
     /// </summary>
-    public static bool SaveNow(Chunk c, PendingBlocks pending)
+    public static bool SaveNow(Chunk c, WaitingBlockFiles waitingFiles)
     {
         lock (c.fileGate)
         {
             var version = c.cellsVersion;
-            return c.savedVersion >= version || WriteWhole(c, version, pending);
+            return c.savedVersion >= version || WriteWhole(c, version, waitingFiles);
         }
     }
 
@@ -40,7 +40,7 @@ internal static class ChunkFiles
         {
             var version = c.cellsVersion;
             if (c.savedVersion >= 0 && c.savedVersion == version - 1) TryWrite(c, version, () => WorldStore.RewriteCellLine(c, x, y, z, b));
-            else WriteWhole(c, version, ChunkPipeline.Current.Pending);
+            else WriteWhole(c, version, ChunkPipeline.Current.WaitingBlockFiles);
         }
     }
 
@@ -54,11 +54,11 @@ internal static class ChunkFiles
         ChunkPipeline.Current.QueueWrite(c);
     }
 
-    /// <summary>A worker's write: the cells as they are now; the merged overflow blocks leave the store once written.</summary>
-    public static void WriteFromWorker(Chunk c, PendingBlocks pending)
+    /// <summary>A worker's write: the cells as they are now; the merged waiting blocks leave the store once written.</summary>
+    public static void WriteFromWorker(Chunk c, WaitingBlockFiles waitingFiles)
     {
         Volatile.Write(ref c.writeQueued, 0);
-        if (SaveNow(c, pending)) ForgetSavedEntries(c, pending);
+        if (SaveNow(c, waitingFiles)) ForgetSavedEntries(c, waitingFiles);
     }
 
     /// <summary>A freshly generated chunk's file goes to the writers at once, from the worker that generated it.</summary>
@@ -78,53 +78,53 @@ internal static class ChunkFiles
     /// At the end of a world (its workers joined): every chunk whose file is behind is written once more;
     /// what still cannot be saved is reported.
     /// </summary>
-    public static void SaveAllUnsaved(PendingBlocks pending)
+    public static void SaveAllUnsaved(WaitingBlockFiles waitingFiles)
     {
         var lost = 0;
         foreach (var chunk in Chunk.Chuncks.Values)
         {
             if (!chunk.generatedMap || chunk.map == null) continue;
-            if (SaveNow(chunk, pending)) ForgetSavedEntries(chunk, pending);
+            if (SaveNow(chunk, waitingFiles)) ForgetSavedEntries(chunk, waitingFiles);
             else lost++;
         }
         if (lost > 0) Log.Error($"{lost} chunks could not be saved; their latest changes are lost.");
     }
 
     /// <summary>
-    /// The file holds the cells: the entries it holds leave the store, and then the chunk's pending file,
+    /// The file holds the cells: the entries it holds leave the store, and then the chunk's waiting blocks file,
     /// so no block is ever only in memory.
     /// </summary>
-    private static void ForgetSavedEntries(Chunk c, PendingBlocks pending)
+    private static void ForgetSavedEntries(Chunk c, WaitingBlockFiles waitingFiles)
     {
-        if (OverflowSweep.Run(c, SweepKind.Forget).Removed > 0) pending.TryWrite(c.pos);
+        if (WaitingBlockSweep.Run(c, SweepKind.Forget).Removed > 0) waitingFiles.TryWrite(c.pos);
     }
 
     // Called holding the file gate. A chunk never written yet is stored as a new chunk is (with the world's
     // seed file if missing), after the blocks its trees put into any chunk, its own included, are in the
-    // pending files.
-    private static bool WriteWhole(Chunk c, int version, PendingBlocks pending)
+    // waiting blocks files.
+    private static bool WriteWhole(Chunk c, int version, WaitingBlockFiles waitingFiles)
     {
         if (c.savedVersion >= 0)
         {
             return TryWrite(c, version, () =>
             {
-                KeepPendingFirst(pending);
+                KeepWaitingBlocksFirst(waitingFiles);
                 c.SaveToFile(c);
             });
         }
         var written = TryWrite(c, version, () =>
         {
-            if (c.reachedByTrees != null && !pending.TryWrite(c.reachedByTrees)) throw new IOException("the blocks its trees put into other chunks could not be saved");
-            KeepPendingFirst(pending);
+            if (c.reachedByTrees != null && !waitingFiles.TryWrite(c.reachedByTrees)) throw new IOException("the blocks its trees put into other chunks could not be saved");
+            KeepWaitingBlocksFirst(waitingFiles);
             WorldStore.StoreGeneratedChunk(c);
         });
         if (written) c.reachedByTrees = null;
         return written;
     }
 
-    private static void KeepPendingFirst(PendingBlocks pending)
+    private static void KeepWaitingBlocksFirst(WaitingBlockFiles waitingFiles)
     {
-        if (!pending.RetryFailed()) throw new IOException("blocks waiting for other chunks could not be saved");
+        if (!waitingFiles.RetryFailed()) throw new IOException("blocks waiting for other chunks could not be saved");
     }
 
     // Called holding the file gate. A failed write leaves the chunk unsaved and is reported, not thrown.

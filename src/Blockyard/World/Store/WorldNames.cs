@@ -16,7 +16,7 @@ public static partial class WorldNames
     public const string MetaSuffix = ".meta";
     public const string KeptAsideSuffix = KeptAside.Suffix;
     /// <summary>The suffix of the file beside a chunk's file that keeps the blocks waiting for that chunk.</summary>
-    public const string PendingSuffix = ".pending";
+    public const string WaitingBlocksSuffix = ".pending";
 
     private const string KeyPattern = @"\(-?[0-9]+\.[0-9], -?[0-9]+\.[0-9], -?[0-9]+\.[0-9]\)";
 
@@ -33,7 +33,7 @@ public static partial class WorldNames
         if (IsStoreName(name, PlayerFileName)) return "the store names its player files so";
         if (IsChunkKeyText(name)) return "it is the name of a chunk file";
         if (EndsWith(name, MetaSuffix)) return $"names ending in {MetaSuffix} belong to the worlds' companion files";
-        if (EndsWith(name, PendingSuffix)) return $"names ending in {PendingSuffix} belong to the blocks waiting for chunks";
+        if (EndsWith(name, WaitingBlocksSuffix)) return $"names ending in {WaitingBlocksSuffix} belong to the blocks waiting for chunks";
         if (EndsWith(name, KeptAsideSuffix)) return $"names ending in {KeptAsideSuffix} belong to files kept aside";
         if (EndsWith(name, DurableFile.WritingSuffix)) return $"names ending in {DurableFile.WritingSuffix} belong to files being written";
         return null;
@@ -43,7 +43,7 @@ public static partial class WorldNames
     public static bool IsChunkKeyText(string name) => ChunkKeyPattern().IsMatch(name);
 
     /// <summary>Whether a file name is that of the blocks waiting for a chunk, such as "(16.0, 0.0, -32.0).pending".</summary>
-    public static bool IsPendingFileName(string name) => PendingFilePattern().IsMatch(name);
+    public static bool IsWaitingBlocksFileName(string name) => WaitingBlocksFilePattern().IsMatch(name);
 
     /// <summary>Whether a name in the store root is a chunk path's thing kept aside there ("(0.0, 0.0, 0.0)-2.damaged"), not a world.</summary>
     public static bool IsKeptAside(string name) => KeptAsidePattern().IsMatch(name);
@@ -57,7 +57,7 @@ public static partial class WorldNames
     private static partial Regex ChunkKeyPattern();
 
     [GeneratedRegex("^" + KeyPattern + @"\.pending$")]
-    private static partial Regex PendingFilePattern();
+    private static partial Regex WaitingBlocksFilePattern();
 
     [GeneratedRegex("^" + KeyPattern + @"(-[0-9]+)?\.damaged$")]
     private static partial Regex KeptAsidePattern();

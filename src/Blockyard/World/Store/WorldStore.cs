@@ -130,7 +130,7 @@ public static class WorldStore
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
-            KeepAsideLogged(path, e.Message);
+            KeepAsideLogged(path, e.Message, GeneratedAfresh);
             return false;
         }
     }
@@ -236,18 +236,24 @@ public static class WorldStore
         found.Kind == PathKind.RegularFile && found.Size <= MaxChunkFileBytes;
 
     private static void KeepOddThingAside(string path, (PathKind Kind, long Size) found) =>
-        KeepAsideLogged(path, $"The chunk path \"{path}\" holds {FileKind.Describe(found.Kind, found.Size)}, not a chunk file.");
+        KeepAsideLogged(path, $"The chunk path \"{path}\" holds {FileKind.Describe(found.Kind, found.Size)}, not a chunk file.", GeneratedAfresh);
 
-    private static void KeepAsideLogged(string path, string what)
+    private const string GeneratedAfresh = "the chunk is generated afresh";
+
+    /// <summary>
+    /// Keeps aside a file the store cannot use and logs <paramref name="what"/> is wrong with it, where it went
+    /// (or why it stayed) and what the world does instead.
+    /// </summary>
+    internal static void KeepAsideLogged(string path, string what, string instead)
     {
         try
         {
             var aside = KeepAside(path);
-            Log.Error($"{what} It was kept as \"{aside}\" and the chunk is generated afresh.");
+            Log.Error($"{what} It was kept as \"{aside}\"; {instead}.");
         }
         catch (Exception e) when (IsStoreFailure(e))
         {
-            Log.Error($"{what} It could not be kept aside ({e.Message}), so it is left alone and the chunk is generated afresh.");
+            Log.Error($"{what} It could not be kept aside ({e.Message}), so it is left alone; {instead}.");
         }
     }
 

@@ -43,11 +43,11 @@ public sealed class ChunkPipeline
     internal ChunkPipeline(GameWorld world, int workerCount)
     {
         this.world = world;
-        Pending = new PendingBlocks();
+        WaitingBlockFiles = new WaitingBlockFiles();
         // Made before any worker looks for a chunk file.
         WorldStore.OpenStoreRoot();
         workers = WorkerThreads.Make(workerCount, "Chunk worker", Work);
-        writers = new ChunkWriters(Pending, workerCount == 0 ? 0 : WriterCount);
+        writers = new ChunkWriters(WaitingBlockFiles, workerCount == 0 ? 0 : WriterCount);
         // Starting a thread takes a while; the frame that enters the world does not wait for it. Jobs
         // queued meanwhile wait for the first worker that runs.
         started = Task.Run(() =>
@@ -74,7 +74,7 @@ public sealed class ChunkPipeline
     internal IEnumerable<Thread> Threads => workers.Concat(writers.Threads);
 
     /// <summary>The world's waiting blocks on disk.</summary>
-    public PendingBlocks Pending { get; }
+    public WaitingBlockFiles WaitingBlockFiles { get; }
 
     /// <summary>Chunk files read before their chunks are made (see <see cref="ReadAheadFiles"/>).</summary>
     internal ChunkReadAhead ReadAhead { get; } = new();
@@ -91,7 +91,7 @@ public sealed class ChunkPipeline
     }
 
     /// <summary>Blocks waiting for chunks that the last world to end could not keep on disk: they are lost.</summary>
-    public static int PendingBlocksLostAtLastEnd => GameRun.Current.PendingBlocksLostAtLastEnd;
+    public static int WaitingBlocksLostAtLastEnd => GameRun.Current.WaitingBlocksLostAtLastEnd;
 
     /// <summary>The pipeline of the current world in the running engine, made on first use.</summary>
     public static ChunkPipeline Current => GameWorld.Current.Pipeline;
@@ -199,17 +199,17 @@ public sealed class ChunkPipeline
     /// <summary>Queues a write of the chunk's file from its cells as they are when the write runs.</summary>
     public void QueueWrite(Chunk chunk) => writers.QueueWrite(chunk);
 
-    /// <summary>Hands the pending file of a chunk whose waiting blocks changed on the frame loop to the writers.</summary>
-    public void QueuePendingWrite(Vector3 chunkKey) => writers.QueuePendingWrite(chunkKey);
+    /// <summary>Hands the file of a chunk whose waiting blocks changed on the frame loop to the writers.</summary>
+    public void QueueWaitingBlocksWrite(Vector3 chunkKey) => writers.QueueWaitingBlocksWrite(chunkKey);
 
     /// <summary>Chunks a worker's generation gave new blocks; the scheduler merges them where cells are.</summary>
-    internal LateEntries LateEntries { get; } = new();
+    internal LateWaitingBlocks LateWaitingBlocks { get; } = new();
 
     /// <summary>
     /// Ends the world's work: cell jobs not started are dropped, the workers finish what they hold, the
     /// writers write what is queued, and all are joined; then every chunk whose cells still differ from its
     /// file is written once more from the frame loop, and the blocks still waiting for chunks are in the
-    /// pending files. The overflow store is emptied for the next world.
+    /// waiting blocks files. The waiting blocks in memory are forgotten for the next world.
     /// </summary>
     public void Shutdown()
     {
@@ -224,12 +224,12 @@ public sealed class ChunkPipeline
         foreach (var worker in workers) worker.Join();
         writers.StopAndJoin();
         world.Forget(this);
-        Chunk.SaveAllUnsaved(Pending);
-        writers.WriteLeftPendingFiles();
-        Pending.RetryFailed();
-        var lost = Pending.UnsavedBlocks();
-        GameRun.Current.PendingBlocksLostAtLastEnd = lost;
-        if (lost > 0) Log.Error($"{lost} blocks waiting for {Pending.FailedCount} chunks could not be saved; they are lost.");
+        Chunk.SaveAllUnsaved(WaitingBlockFiles);
+        writers.WriteLeftWaitingBlocksFiles();
+        WaitingBlockFiles.RetryFailed();
+        var lost = WaitingBlockFiles.UnsavedBlocks();
+        GameRun.Current.WaitingBlocksLostAtLastEnd = lost;
+        if (lost > 0) Log.Error($"{lost} blocks waiting for {WaitingBlockFiles.FailedCount} chunks could not be saved; they are lost.");
         Chunk.AdditionalBLocks.Clear();
     }
 
@@ -278,7 +278,7 @@ public sealed class ChunkPipeline
                 }
             }
             if (builds != null) builds.Help();
-            else if (chunk == null) ReadAhead.Run(readAheadKey, Pending);
+            else if (chunk == null) ReadAhead.Run(readAheadKey, WaitingBlockFiles);
             else FillCells(chunk);
             // An idle worker holds on to no chunk, so an unloaded one can go.
             chunk = null;

@@ -80,13 +80,13 @@ internal sealed class ChunkReadAhead
     }
 
     /// <summary>Reads one started key: the blocks waiting for the chunk, its file and the terrain of its shell.</summary>
-    public void Run(Vector3 key, PendingBlocks pending)
+    public void Run(Vector3 key, WaitingBlockFiles waitingFiles)
     {
         Chunk? cells = new() { pos = key };
         try
         {
             cells.map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
-            pending.Read(key);
+            waitingFiles.Read(key);
             if (WorldStore.TryLoadChunk(cells)) ChunkBorderTerrain.Prepare(cells);
             else cells = null;
         }

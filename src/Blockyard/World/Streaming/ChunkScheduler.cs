@@ -85,12 +85,12 @@ public sealed class ChunkScheduler
             candidates[i].StartTask(candidates[i].CalculateMesh());
             meshed++;
         }
-        pipeline.LateEntries.TakeInto(lateChunks);
-        MergeLateEntries(start, budget);
+        pipeline.LateWaitingBlocks.TakeInto(lateChunks);
+        MergeLateWaitingBlocks(start, budget);
     }
 
     // The chunks around a waiting player (the first candidates) are meshed together whatever the budget:
-    // their overflow blocks merged first, on the frame loop, then their meshes made by the frame loop and
+    // their waiting blocks merged first, on the frame loop, then their meshes made by the frame loop and
     // the free workers at once, then shown. Answers how many were meshed.
     private int MeshAroundPlayerTogether(StreamingFocus where, ChunkPipeline pipeline)
     {
@@ -101,7 +101,7 @@ public sealed class ChunkScheduler
             together.Add(chunk);
         }
         if (together.Count == 0) return 0;
-        foreach (var chunk in together) ChunkMeshTasks.MergeOverflow(chunk);
+        foreach (var chunk in together) ChunkMeshTasks.MergeWaitingBlocks(chunk);
         var made = pipeline.MakeMeshes(together);
         for (var i = 0; i < together.Count; i++)
         {
@@ -126,7 +126,7 @@ public sealed class ChunkScheduler
 
     // Blocks that generation gave meshed chunks, within what is left of the budget; the rest wait for the
     // next frame. A chunk not meshed yet takes them at its first meshing, as it takes its own trees.
-    private void MergeLateEntries(long start, long budget)
+    private void MergeLateWaitingBlocks(long start, long budget)
     {
         lateDone.Clear();
         foreach (var key in lateChunks)
@@ -136,7 +136,7 @@ public sealed class ChunkScheduler
             {
                 // A chunk in the middle of its first meshing may have merged before these blocks came.
                 if (chunk.localWorking) continue;
-                if (chunk.ready) ChunkMeshTasks.TakeLateEntries(chunk);
+                if (chunk.ready) ChunkMeshTasks.TakeLateWaitingBlocks(chunk);
             }
             lateDone.Add(key);
         }

@@ -4,24 +4,24 @@ using Blockyard.World.Store;
 namespace Blockyard.World.Streaming;
 
 /// <summary>
-/// The threads of a pipeline that put chunk files and pending files on disk. Writes wait for the disk to
+/// The threads of a pipeline that put chunk files and waiting blocks files on disk. Writes wait for the disk to
 /// confirm each file, so they have threads of their own and never hold up the cells; a chunk file goes
-/// first, the pending files the frame loop asked for after it.
+/// first, the waiting blocks files the frame loop asked for after it.
 /// </summary>
 internal sealed class ChunkWriters
 {
     private readonly object writeGate = new();
     private readonly Queue<Chunk> writeJobs = new();
-    // Chunks whose waiting blocks changed on the frame loop (an edit, a refused late block): their pending files follow.
-    private readonly HashSet<Vector3> pendingWrites = new();
-    private readonly HashSet<Vector3> pendingWritesTaken = new();
-    private readonly PendingBlocks pending;
+    // Chunks whose waiting blocks changed on the frame loop (an edit, a refused late block): their files follow.
+    private readonly HashSet<Vector3> waitingBlockWrites = new();
+    private readonly HashSet<Vector3> waitingBlockWritesTaken = new();
+    private readonly WaitingBlockFiles waitingFiles;
     private bool writersStopping;
     private int writesRunning;
 
-    public ChunkWriters(PendingBlocks pending, int count)
+    public ChunkWriters(WaitingBlockFiles waitingFiles, int count)
     {
-        this.pending = pending;
+        this.waitingFiles = waitingFiles;
         Threads = WorkerThreads.Make(count, "Chunk writer", Write);
     }
 
@@ -32,7 +32,7 @@ internal sealed class ChunkWriters
     {
         get
         {
-            lock (writeGate) return writeJobs.Count == 0 && pendingWrites.Count == 0 && writesRunning == 0;
+            lock (writeGate) return writeJobs.Count == 0 && waitingBlockWrites.Count == 0 && writesRunning == 0;
         }
     }
 
@@ -47,13 +47,13 @@ internal sealed class ChunkWriters
         }
     }
 
-    /// <summary>Hands the pending file of a chunk whose waiting blocks changed on the frame loop to the writers.</summary>
-    public void QueuePendingWrite(Vector3 chunkKey)
+    /// <summary>Hands the file of a chunk whose waiting blocks changed on the frame loop to the writers.</summary>
+    public void QueueWaitingBlocksWrite(Vector3 chunkKey)
     {
         lock (writeGate)
         {
             if (writersStopping) return;
-            pendingWrites.Add(chunkKey);
+            waitingBlockWrites.Add(chunkKey);
             Monitor.Pulse(writeGate);
         }
     }
@@ -63,10 +63,10 @@ internal sealed class ChunkWriters
     public bool RunNext()
     {
         Chunk? chunk;
-        bool pendingFiles;
-        lock (writeGate) TryTakeWrite(out chunk, out pendingFiles);
-        if (chunk == null && !pendingFiles) return false;
-        RunWrite(chunk, pendingFiles);
+        bool waitingBlocksFiles;
+        lock (writeGate) TryTakeWrite(out chunk, out waitingBlocksFiles);
+        if (chunk == null && !waitingBlocksFiles) return false;
+        RunWrite(chunk, waitingBlocksFiles);
         return true;
     }
 
@@ -81,18 +81,18 @@ internal sealed class ChunkWriters
         foreach (var writer in Threads) writer.Join();
     }
 
-    /// <summary>With the writers joined: the pending files the frame loop asked for that no writer took.</summary>
-    public void WriteLeftPendingFiles() => pending.TryWrite(pendingWrites);
+    /// <summary>With the writers joined: the waiting blocks files the frame loop asked for that no writer took.</summary>
+    public void WriteLeftWaitingBlocksFiles() => waitingFiles.TryWrite(waitingBlockWrites);
 
     private void Write()
     {
         while (true)
         {
             Chunk? chunk;
-            bool pendingFiles;
+            bool waitingBlocksFiles;
             lock (writeGate)
             {
-                while (!TryTakeWrite(out chunk, out pendingFiles))
+                while (!TryTakeWrite(out chunk, out waitingBlocksFiles))
                 {
                     if (writersStopping) return;
                     Monitor.Wait(writeGate);
@@ -101,7 +101,7 @@ internal sealed class ChunkWriters
             }
             try
             {
-                RunWrite(chunk, pendingFiles);
+                RunWrite(chunk, waitingBlocksFiles);
             }
             catch (Exception e)
             {
@@ -114,32 +114,32 @@ internal sealed class ChunkWriters
         }
     }
 
-    // Called holding the write gate: a chunk file first, then the pending files the frame loop asked for
+    // Called holding the write gate: a chunk file first, then the waiting blocks files the frame loop asked for
     // (one writer at a time holds the taken set; the frame loop meanwhile gathers the next one).
-    private bool TryTakeWrite(out Chunk? chunk, out bool pendingFiles)
+    private bool TryTakeWrite(out Chunk? chunk, out bool waitingBlocksFiles)
     {
-        pendingFiles = false;
+        waitingBlocksFiles = false;
         if (writeJobs.TryDequeue(out chunk)) return true;
-        if (pendingWrites.Count == 0 || pendingWritesTaken.Count > 0) return false;
-        pendingWritesTaken.UnionWith(pendingWrites);
-        pendingWrites.Clear();
-        pendingFiles = true;
+        if (waitingBlockWrites.Count == 0 || waitingBlockWritesTaken.Count > 0) return false;
+        waitingBlockWritesTaken.UnionWith(waitingBlockWrites);
+        waitingBlockWrites.Clear();
+        waitingBlocksFiles = true;
         return true;
     }
 
-    private void RunWrite(Chunk? chunk, bool pendingFiles)
+    private void RunWrite(Chunk? chunk, bool waitingBlocksFiles)
     {
-        if (!pendingFiles)
+        if (!waitingBlocksFiles)
         {
-            ChunkFiles.WriteFromWorker(chunk!, pending);
+            ChunkFiles.WriteFromWorker(chunk!, waitingFiles);
             return;
         }
-        pending.RetryFailed();
-        pending.TryWrite(pendingWritesTaken);
+        waitingFiles.RetryFailed();
+        waitingFiles.TryWrite(waitingBlockWritesTaken);
         lock (writeGate)
         {
-            pendingWritesTaken.Clear();
-            if (pendingWrites.Count > 0) Monitor.Pulse(writeGate);
+            waitingBlockWritesTaken.Clear();
+            if (waitingBlockWrites.Count > 0) Monitor.Pulse(writeGate);
         }
     }
 }

@@ -36,11 +36,13 @@ public sealed class StreamedCube
     /// Whether a chunk key lies more than one chunk outside the cube. Such a chunk goes even if it never got
     /// all its neighbours, so walking away leaves no trail of chunks behind.
     /// </summary>
-    public bool IsFarOutside(Vector3 key)
+    public bool IsFarOutside(Vector3 key) => HasStreamed && IsFarOutside(key, Min, Max);
+
+    /// <summary>Whether a chunk key lies more than one chunk outside the cube of keys from min to max.</summary>
+    public static bool IsFarOutside(Vector3 key, Vector3 min, Vector3 max)
     {
-        if (!HasStreamed) return false;
-        var lowest = Min - OneChunk;
-        var highest = Max + OneChunk;
+        var lowest = min - OneChunk;
+        var highest = max + OneChunk;
         return key.X < lowest.X || key.Y < lowest.Y || key.Z < lowest.Z
             || key.X > highest.X || key.Y > highest.Y || key.Z > highest.Z;
     }

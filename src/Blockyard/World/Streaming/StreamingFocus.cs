@@ -37,14 +37,7 @@ public readonly record struct StreamingFocus(Vector3 PlayerKey, Vector3 Predicte
     }
 
     /// <summary>Whether a key lies more than one chunk outside the streamed cube, so its work is not wanted.</summary>
-    public bool IsOutOfRange(Vector3 key)
-    {
-        if (!HasCube) return false;
-        var margin = new Vector3(Chunk.Width, Chunk.Height, Chunk.Width);
-        var low = CubeMin - margin;
-        var high = CubeMax + margin;
-        return key.X < low.X || key.Y < low.Y || key.Z < low.Z || key.X > high.X || key.Y > high.Y || key.Z > high.Z;
-    }
+    public bool IsOutOfRange(Vector3 key) => HasCube && StreamedCube.IsFarOutside(key, CubeMin, CubeMax);
 
     // Larger than any squared distance inside a streamed world, so the 27 always come first.
     private const double AroundPlayerHead = 1e12;

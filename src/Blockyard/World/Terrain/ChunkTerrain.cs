@@ -5,15 +5,15 @@ namespace Blockyard.World.Terrain;
 
 /// <summary>
 /// Terrain generation: the ground of every cell is a pure function of its world position and the seed
-/// (through the chunk's noise modules); decorations (trees, cacti, tall grass) go to the overflow store
+/// (through the chunk's noise modules); decorations (trees, cacti, tall grass) join the waiting blocks
 /// so they can reach into neighbours, their draws from <see cref="Chunk.NewDecorationRandom"/>.
 /// </summary>
 internal static class ChunkTerrain
 {
     // Densities are compared against single-precision thresholds widened to double.
-    private const double SolidDensity = 0.5;
-    private const double StoneDensity = 0.6000000238418579;
-    private const double SandBiome = 0.10000000149011612;
+    private const double SolidDensity = 0.5f;
+    private const double StoneDensity = 0.6f;
+    private const double SandBiome = 0.1f;
 
     /// <summary>The block terrain generation gives a world cell position from the seed alone; none for air.</summary>
     public static Block? TheoreticalBlock(Chunk c, Vector3 pos) => LayerAt(c, pos) switch
@@ -40,7 +40,7 @@ internal static class ChunkTerrain
     }
 
     /// <summary>
-    /// Fills every cell of the grid, records this chunk's decorations in the overflow store and keeps the
+    /// Fills every cell of the grid, records this chunk's decorations among the waiting blocks and keeps the
     /// seed's terrain around the chunk for face shading. Runs on a chunk worker; the grid must already exist.
     /// </summary>
     public static void Generate(Chunk c)

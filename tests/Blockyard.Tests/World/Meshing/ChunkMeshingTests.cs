@@ -83,7 +83,7 @@ public sealed class ChunkMeshingTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void MergedOverflowBlocksLeaveTheStoreOnlyOnceTheFileHoldsThem(bool fileWritable)
+    public void MergedWaitingBlocksLeaveTheStoreOnlyOnceTheFileHoldsThem(bool fileWritable)
     {
         using var world = new LifecycleWorld();
         WorldStore.StoreGeneratedChunk(LifecycleWorld.Detached(Centre));

@@ -66,7 +66,7 @@ public class TerrainGenerationTests
     [Theory]
     [InlineData(0f, 80f, 0f)]
     [InlineData(-16f, 80f, -32f)]
-    public void DecorationsGoOnlyToTheOverflowStore(float x, float y, float z)
+    public void DecorationsGoOnlyToTheWaitingBlocks(float x, float y, float z)
     {
         var chunk = TestChunks.Generate(new Vector3(x, y, z));
 

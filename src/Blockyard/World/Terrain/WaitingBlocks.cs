@@ -4,12 +4,12 @@ using Blockyard.World.Chunks;
 namespace Blockyard.World.Terrain;
 
 /// <summary>
-/// Blocks that terrain generation places by world cell position, whichever chunk they fall in (trees,
-/// cacti, tall grass). Workers write it while the frame loop reads it, so every operation holds the
-/// store's own lock. Entries are filed by the chunk that holds them, so a chunk's merge looks only at
+/// The waiting blocks: blocks that terrain generation places by world cell position, whichever chunk they
+/// fall in (trees, cacti, tall grass), until that chunk's cells and file hold them. Workers write them
+/// while the frame loop reads them, so every operation holds the store's own lock. Entries are filed by the chunk that holds them, so a chunk's merge looks only at
 /// its own few entries, however many the world has waiting.
 /// </summary>
-public sealed class OverflowStore
+public sealed class WaitingBlocks
 {
     private readonly Dictionary<Vector3, Dictionary<Vector3, Block>> byChunk = new();
     private readonly object gate = new();

@@ -7,14 +7,14 @@ namespace Blockyard.World.Store;
 /// <summary>
 /// The tree, cactus and tall-grass blocks that wait for a chunk whose file does not hold them yet, kept on
 /// disk per world so that quitting or a crash loses none. Each waiting chunk has one small file beside the
-/// chunk files, "KEY.pending", holding that chunk's entries as the overflow store has them. A chunk's
+/// chunk files, "KEY.pending", holding that chunk's waiting blocks as memory has them. A chunk's
 /// entries are a few hundred at most, so its file is rewritten whole (durably) when they change, and no
 /// write grows with the number of chunks waiting; the file is removed once the chunk's own file holds
-/// them all. A chunk's pending file is read the first time this run needs its entries (its cells arrive,
-/// or its entries change), so entering a world reads nothing up front. Only the chunk workers and the
+/// them all. A chunk's file is read the first time this run needs its entries (its cells arrive, or its
+/// entries change), so entering a world reads nothing up front. Only the chunk workers and the
 /// world's teardown touch these files.
 /// </summary>
-public sealed class PendingBlocks
+public sealed class WaitingBlockFiles
 {
     private readonly ConcurrentDictionary<Vector3, KeyState> keys = new();
     private readonly object failedGate = new();
@@ -25,10 +25,10 @@ public sealed class PendingBlocks
     [ThreadStatic] private static byte[]? textBuffer;
     [ThreadStatic] private static List<Vector3>? retryBuffer;
 
-    /// <summary>The pending file of a chunk in the world of the game settings.</summary>
-    public static string PendingFile(Vector3 chunkKey) => WorldStore.ChunkFile(GameWorld.Current.WorldName, chunkKey) + WorldNames.PendingSuffix;
+    /// <summary>The waiting blocks file of a chunk in the world of the game settings.</summary>
+    public static string FileOf(Vector3 chunkKey) => WorldStore.ChunkFile(GameWorld.Current.WorldName, chunkKey) + WorldNames.WaitingBlocksSuffix;
 
-    /// <summary>Blocks the world's pending files keep, counted by reading them (for the run's figures).</summary>
+    /// <summary>Blocks the world's waiting blocks files keep, counted by reading them (for the run's figures).</summary>
     public static int CountInFiles()
     {
         var directory = WorldStore.WorldDirectory(GameWorld.Current.WorldName);
@@ -36,7 +36,7 @@ public sealed class PendingBlocks
         var count = 0;
         foreach (var path in Directory.EnumerateFiles(directory))
         {
-            if (!WorldNames.IsPendingFileName(Path.GetFileName(path))) continue;
+            if (!WorldNames.IsWaitingBlocksFileName(Path.GetFileName(path))) continue;
             try
             {
                 count += File.ReadAllBytes(path).Count((byte)'\n');
@@ -49,7 +49,7 @@ public sealed class PendingBlocks
         return count;
     }
 
-    /// <summary>Blocks in memory whose pending file could not be written: quitting now would lose them.</summary>
+    /// <summary>Blocks in memory whose waiting blocks file could not be written: quitting now would lose them.</summary>
     public int UnsavedBlocks()
     {
         var entries = entriesBuffer ??= new List<KeyValuePair<Vector3, Block>>();
@@ -65,7 +65,7 @@ public sealed class PendingBlocks
         return count;
     }
 
-    /// <summary>Chunks whose pending file could not be written; they are tried again with the next writes.</summary>
+    /// <summary>Chunks whose waiting blocks file could not be written; they are tried again with the next writes.</summary>
     public int FailedCount
     {
         get
@@ -74,7 +74,7 @@ public sealed class PendingBlocks
         }
     }
 
-    /// <summary>Makes sure the entries an earlier run kept for the chunk are in the overflow store.</summary>
+    /// <summary>Makes sure the entries an earlier run kept for the chunk are in the waiting blocks.</summary>
     public void Read(Vector3 chunkKey)
     {
         var state = StateOf(chunkKey);
@@ -93,7 +93,7 @@ public sealed class PendingBlocks
     }
 
     /// <summary>
-    /// Writes the pending files of these chunks from the overflow store as it is now; answers false when
+    /// Writes the waiting blocks files of these chunks from the waiting blocks as it is now; answers false when
     /// one of them could not be written (the chunk is remembered and tried again later).
     /// </summary>
     public bool TryWrite(HashSet<Vector3> chunkKeys)
@@ -123,7 +123,7 @@ public sealed class PendingBlocks
         return true;
     }
 
-    /// <summary>Tries again the pending files that could not be written; answers whether none is left behind.</summary>
+    /// <summary>Tries again the waiting blocks files that could not be written; answers whether none is left behind.</summary>
     public bool RetryFailed()
     {
         var retry = retryBuffer ??= new List<Vector3>();
@@ -144,7 +144,7 @@ public sealed class PendingBlocks
     private static void ReadOnce(Vector3 chunkKey, KeyState state)
     {
         if (state.Read) return;
-        var path = PendingFile(chunkKey);
+        var path = FileOf(chunkKey);
         var found = FileKind.Of(path);
         if (found.Kind != PathKind.Missing) TakeIn(chunkKey, path, found);
         state.Read = true;
@@ -162,7 +162,7 @@ public sealed class PendingBlocks
             try
             {
                 var entries = entriesBuffer ??= new List<KeyValuePair<Vector3, Block>>();
-                var damage = PendingFileFormat.Decode(StoreFiles.ReadAll(path), chunkKey, entries);
+                var damage = WaitingBlockFileFormat.Decode(StoreFiles.ReadAll(path), chunkKey, entries);
                 if (damage == null)
                 {
                     Chunk.AdditionalBLocks.AddOlder(entries, Block.GetBlock("TallGrass"));
@@ -175,20 +175,7 @@ public sealed class PendingBlocks
                 problem = "cannot be read: " + e.Message;
             }
         }
-        KeepAside(path, problem);
-    }
-
-    private static void KeepAside(string path, string problem)
-    {
-        try
-        {
-            var aside = WorldStore.KeepAside(path);
-            Log.Error($"The waiting blocks file \"{path}\" {problem}. It was kept as \"{aside}\"; the world goes on without it.");
-        }
-        catch (Exception e) when (WorldStore.IsStoreFailure(e))
-        {
-            Log.Error($"The waiting blocks file \"{path}\" {problem}. It could not be kept aside ({e.Message}); the world goes on without it.");
-        }
+        WorldStore.KeepAsideLogged(path, $"The waiting blocks file \"{path}\" {problem}.", "the world goes on without it");
     }
 
     // Called holding the chunk's state, so the newest of two writes of the same chunk lands last.
@@ -196,16 +183,16 @@ public sealed class PendingBlocks
     {
         var entries = entriesBuffer ??= new List<KeyValuePair<Vector3, Block>>();
         Chunk.AdditionalBLocks.CopyChunkEntries(chunkKey, entries);
-        var path = PendingFile(chunkKey);
+        var path = FileOf(chunkKey);
         if (entries.Count == 0)
         {
             if (FileKind.Of(path).Kind != PathKind.Missing) File.Delete(path);
             return;
         }
         WorldStore.CreateWorldDirectory(GameWorld.Current.WorldName);
-        var size = entries.Count * PendingFileFormat.MaxLineBytes;
+        var size = entries.Count * WaitingBlockFileFormat.MaxLineBytes;
         if (textBuffer == null || textBuffer.Length < size) textBuffer = new byte[Math.Max(size, 4096)];
-        StoreFiles.WriteWhole(path, textBuffer.AsSpan(0, PendingFileFormat.Encode(chunkKey, entries, textBuffer)));
+        StoreFiles.WriteWhole(path, textBuffer.AsSpan(0, WaitingBlockFileFormat.Encode(chunkKey, entries, textBuffer)));
     }
 
     private sealed class KeyState

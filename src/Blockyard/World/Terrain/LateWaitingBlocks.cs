@@ -4,7 +4,7 @@ namespace Blockyard.World.Terrain;
 /// The chunks that a worker's generation gave new blocks after they may already have their cells; the
 /// scheduler takes them over and merges the blocks where cells are. Safe on any thread.
 /// </summary>
-internal sealed class LateEntries
+internal sealed class LateWaitingBlocks
 {
     private readonly HashSet<Vector3> keys = new();
 

@@ -14,11 +14,11 @@ internal enum SweepKind
 }
 
 /// <summary>
-/// Copies a chunk's overflow blocks into its cells (merge), or, once they are in its file, lets the store
+/// Copies a chunk's waiting blocks into its cells (merge), or, once they are in its file, lets the store
 /// forget them, so it does not grow while the player explores. A block that generation put there since
 /// the merge is not in the cell and stays for the chunk's next first meshing.
 /// </summary>
-internal sealed class OverflowSweep(Chunk chunk, SweepKind kind)
+internal sealed class WaitingBlockSweep(Chunk chunk, SweepKind kind)
 {
     /// <summary>Whether the sweep changed a cell.</summary>
     public bool Changed { get; private set; }
@@ -29,10 +29,10 @@ internal sealed class OverflowSweep(Chunk chunk, SweepKind kind)
     /// <summary>Entries the sweep took out of the store.</summary>
     public int Removed { get; private set; }
 
-    /// <summary>Sweeps the chunk's entries in the overflow store.</summary>
-    public static OverflowSweep Run(Chunk chunk, SweepKind kind)
+    /// <summary>Sweeps the chunk's entries in the waiting blocks.</summary>
+    public static WaitingBlockSweep Run(Chunk chunk, SweepKind kind)
     {
-        var sweep = new OverflowSweep(chunk, kind);
+        var sweep = new WaitingBlockSweep(chunk, kind);
         Chunk.AdditionalBLocks.WithChunkEntries(chunk.pos, sweep, static (entries, sweep) => sweep.Run(entries));
         return sweep;
     }

@@ -12,7 +12,7 @@ namespace Blockyard.Tests.World.Store;
 /// blocks that arrive after a neighbour's first meshing are merged late, and blocks waiting for chunks
 /// are kept on disk beside the chunk files.
 /// </summary>
-public sealed class PendingBlocksTests
+public sealed class WaitingBlockFilesTests
 {
     private static readonly Vector3 StepX = new(16, 0, 0);
     private static readonly Vector3 StepY = new(0, 16, 0);
@@ -45,11 +45,11 @@ public sealed class PendingBlocksTests
 
         Assert.All(late, e => Assert.Same(e.Value, Chunk.GetChunk(e.Key)!.GetBlock(e.Key)));
         Assert.All(late, e => Assert.Same(e.Value, FromFile(e.Key)));
-        Assert.All(meshedFirst, k => Assert.False(File.Exists(world.PendingFile(k))));
+        Assert.All(meshedFirst, k => Assert.False(File.Exists(world.WaitingBlocksFile(k))));
         Assert.All(late, e => Assert.False(Chunk.AdditionalBLocks.Contains(e.Key)));
         // The tree's own part waits for its chunk's first meshing, on disk as in memory.
         Assert.NotEmpty(Waiting(corner));
-        AssertSameEntries(Waiting(corner), ReadPendingFile(world, corner));
+        AssertSameEntries(Waiting(corner), ReadWaitingBlocksFile(world, corner));
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class PendingBlocksTests
         chunk.WriteCell(2, 2, 2, BlockList.GetBlock("TallGrass"));
         foreach (var at in new[] { new Vector3(1, 1, 1), new Vector3(2, 2, 2), new Vector3(3, 3, 3) }) Chunk.AdditionalBLocks.Set(at, leaves);
 
-        ChunkPipeline.Current.LateEntries.Note([Vector3.Zero], new Vector3(16, 0, 0));
+        ChunkPipeline.Current.LateWaitingBlocks.Note([Vector3.Zero], new Vector3(16, 0, 0));
         world.Step();
         world.RunJobs();
 
@@ -83,7 +83,7 @@ public sealed class PendingBlocksTests
         var key = ChunkWithGrassAtTopCorner();
         var waiting = GenerateUnmeshed(world, key);
         // What the disk holds right after the generation is what a crash there would leave.
-        AssertSameEntries(waiting, ReadAllPendingFiles(world));
+        AssertSameEntries(waiting, ReadAllWaitingBlocksFiles(world));
 
         world.Restart();
         var chunk = MeshAfterRestart(world, key);
@@ -93,8 +93,8 @@ public sealed class PendingBlocksTests
         // The restarted game has its own registry: blocks are the same by id.
         Assert.All(own, e => Assert.Equal(e.Value.BlockID, chunk.GetBlock(e.Key)?.BlockID));
         Assert.All(own, e => Assert.Equal(e.Value.BlockID, FromFile(e.Key)?.BlockID));
-        Assert.False(File.Exists(world.PendingFile(key)));
-        AssertSameEntries(waiting.Where(e => Chunk.Key(e.Key) != key).ToDictionary(), ReadAllPendingFiles(world));
+        Assert.False(File.Exists(world.WaitingBlocksFile(key)));
+        AssertSameEntries(waiting.Where(e => Chunk.Key(e.Key) != key).ToDictionary(), ReadAllWaitingBlocksFiles(world));
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class PendingBlocksTests
         var edited = waiting.Keys.First(p => Chunk.Key(p) == key);
         Assert.True(Chunk.Chuncks[key].SetBlock(edited + new Vector3(0.5f), stone));
         world.RunJobs();
-        Assert.False(ReadPendingFile(world, key).ContainsKey(edited));
+        Assert.False(ReadWaitingBlocksFile(world, key).ContainsKey(edited));
 
         world.Restart();
         var chunk = MeshAfterRestart(world, key);
@@ -133,7 +133,7 @@ public sealed class PendingBlocksTests
         using var world = new LifecycleWorld();
         BareGround.Use();
         var key = new Vector3(0, 80, 0);
-        var path = world.PendingFile(key);
+        var path = world.WaitingBlocksFile(key);
         WorldStore.EnsureStoreRoot();
         if (other == null) File.WriteAllText(path, text);
         else Directory.CreateDirectory(path);
@@ -159,7 +159,7 @@ public sealed class PendingBlocksTests
         // Blocks that come for the chunk later are kept in a fresh file.
         var log = BlockList.GetBlock("Log")!;
         Chunk.AdditionalBLocks.Set(key + new Vector3(1, 2, 3), log);
-        ChunkPipeline.Current.QueuePendingWrite(key);
+        ChunkPipeline.Current.QueueWaitingBlocksWrite(key);
         world.RunJobs();
         Assert.Equal($"1 2 3 {log.BlockID}\n", File.ReadAllText(path));
     }
@@ -228,23 +228,23 @@ public sealed class PendingBlocksTests
         return chunk.ReadCell((int)cell.X, (int)cell.Y, (int)cell.Z);
     }
 
-    private static Dictionary<Vector3, Block> ReadPendingFile(LifecycleWorld world, Vector3 key)
+    private static Dictionary<Vector3, Block> ReadWaitingBlocksFile(LifecycleWorld world, Vector3 key)
     {
         var entries = new List<KeyValuePair<Vector3, Block>>();
-        var path = world.PendingFile(key);
-        if (File.Exists(path)) Assert.Null(PendingFileFormat.Decode(File.ReadAllBytes(path), key, entries));
+        var path = world.WaitingBlocksFile(key);
+        if (File.Exists(path)) Assert.Null(WaitingBlockFileFormat.Decode(File.ReadAllBytes(path), key, entries));
         return entries.ToDictionary(e => e.Key, e => e.Value);
     }
 
-    private static Dictionary<Vector3, Block> ReadAllPendingFiles(LifecycleWorld world)
+    private static Dictionary<Vector3, Block> ReadAllWaitingBlocksFiles(LifecycleWorld world)
     {
         var all = new Dictionary<Vector3, Block>();
         foreach (var path in Directory.EnumerateFiles(world.StoreRoot))
         {
             var name = Path.GetFileName(path);
-            if (!WorldNames.IsPendingFileName(name)) continue;
-            var key = KeyOf(name[..^WorldNames.PendingSuffix.Length]);
-            foreach (var (at, block) in ReadPendingFile(world, key)) all.Add(at, block);
+            if (!WorldNames.IsWaitingBlocksFileName(name)) continue;
+            var key = KeyOf(name[..^WorldNames.WaitingBlocksSuffix.Length]);
+            foreach (var (at, block) in ReadWaitingBlocksFile(world, key)) all.Add(at, block);
         }
         return all;
     }

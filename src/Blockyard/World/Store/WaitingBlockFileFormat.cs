@@ -5,10 +5,10 @@ using Blockyard.World.Chunks;
 namespace Blockyard.World.Store;
 
 /// <summary>
-/// The text of a pending file: one line per block waiting for the chunk, "x y z id", the cell within the
+/// The text of a waiting blocks file: one line per block waiting for the chunk, "x y z id", the cell within the
 /// chunk and the block's id, each line ended by a line feed. Readers also take a carriage return before it.
 /// </summary>
-public static class PendingFileFormat
+public static class WaitingBlockFileFormat
 {
     /// <summary>Longest line: three cell offsets, a signed 32-bit id, blanks and the line feed.</summary>
     public const int MaxLineBytes = 3 * 3 + 11 + 1;
