@@ -62,6 +62,7 @@ public static class GameScene
         desktop.AddComponent<SaveFailureNotice>();
         desktop.AddComponent<ChatLine>().Controllers = [body];
         desktop.AddComponent<PlayerListPanel>();
+        desktop.AddComponent<ConnectionWatch>();
         new SceneObject("Other Players").AddComponent<OtherPlayersView>().FigureMaterial =
             new Material("Figure") { MainTexture = Resources.LoadTexture("Figure"), DoubleSided = true };
         PauseMenuLayout.Build();

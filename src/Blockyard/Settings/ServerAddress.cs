@@ -50,11 +50,21 @@ public readonly record struct ServerAddress(string Host, int Port)
             if (HostProblem(host) is { } why) return Fail(why, out problem);
         }
         var port = DefaultPort;
-        if (portText != null && (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port is < 1 or > 65535))
-            return Fail($"the port \"{portText}\" is not a number from 1 to 65535", out problem);
+        if (portText != null && !TryParsePort(portText, out port, out problem)) return false;
         address = new ServerAddress(host, port);
         problem = null;
         return true;
+    }
+
+    /// <summary>Reads a UDP port, 1 to 65535 in decimal digits; answers why not in a few words.</summary>
+    public static bool TryParsePort(string text, out int port, out string? problem)
+    {
+        if (int.TryParse(text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is >= 1 and <= 65535)
+        {
+            problem = null;
+            return true;
+        }
+        return Fail($"the port \"{text}\" is not a number from 1 to 65535", out problem);
     }
 
     // A host name of letters, digits, dots, hyphens and underscores (an IPv4 address is one too); a

@@ -82,17 +82,16 @@ public sealed class RememberedServersTests : IDisposable
     [InlineData(OddThing.Directory)]
     [InlineData(OddThing.Device)]
     [InlineData(OddThing.HugeFile)]
-    public void SomethingThatIsNotASmallRegularFileIsKeptAsideWithoutBeingRead(OddThing thing)
+    public async Task SomethingThatIsNotASmallRegularFileIsKeptAsideWithoutBeingRead(OddThing thing)
     {
         Directory.CreateDirectory(directory);
         OddThings.Make(thing, FilePath);
 
         // Reading a FIFO would wait for a writer for ever, a device would never end.
-        var load = Task.Run(() => (RememberedServers.Load(out var m), m));
-        Assert.True(load.Wait(TimeSpan.FromSeconds(10)), $"the list of servers was read from {thing}");
+        var (servers, message) = await Task.Run(() => (RememberedServers.Load(out var m), m)).WaitAsync(TimeSpan.FromSeconds(10));
 
-        Assert.Empty(load.Result.Item1);
-        Assert.Contains("is damaged", load.Result.m);
+        Assert.Empty(servers);
+        Assert.Contains("is damaged", message);
         Assert.Equal(OddThings.KindOf(thing), FileKind.Of(FilePath + ".damaged").Kind);
     }
 
