@@ -86,6 +86,8 @@ public sealed record CommandLine
                 _ => throw new CommandLineException($"unknown option \"{name}\""),
             };
         }
+        if (File.Exists(options.ConfigDir))
+            throw new CommandLineException($"--config-dir names the file {options.ConfigDir}, not a directory");
         if (options.Headless && options.Screenshot != null)
             throw new CommandLineException("--screenshot needs a window and cannot be used with --headless");
         if (WorldEntry.NewWorldProblem(WorldStore.StoreRootIn(options.DataDir), options.World) is { } problem)
@@ -101,7 +103,6 @@ public sealed record CommandLine
         Frontend.WebPage.Configure(WebPage);
         ChunkPipeline.WorkerCountSetting = Workers;
         ChunkScheduler.KeepsPaceWithGameTime = FixedStep;
-        if (FixedStep) Chunk.NewDecorationRandom = Chunk.PlaceSeededRandom;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

@@ -12,6 +12,8 @@ public static class Program
 {
     private const int BadArguments = 2;
     private const int Failed = 1;
+    // The run ended, but something it made could not be saved (the log says what).
+    private const int Unsaved = 3;
 
     public static int Main(string[] args)
     {
@@ -69,7 +71,10 @@ public static class Program
     {
         var fixedStep = options.FixedStep ? new ManualClock() : null;
         var engine = new GameEngine(display, fixedStep);
+        var run = GameRun.Current;
         var stats = options.Stats != null ? RunStats.Begin(engine) : null;
+        using var signals = QuitSignals.Listen();
+        int code;
         try
         {
             options.ApplyTo(engine, display);
@@ -96,23 +101,26 @@ public static class Program
                 Stats = stats,
                 Pacer = maxFps > 0 ? new FramePacer(maxFps) : null,
                 FixedStepClock = fixedStep,
+                Signals = signals,
             }.Run();
             // The world ends before its figures are written, so they tell what reached the disk.
             ChunkPipeline.Running?.Shutdown();
             var written = options.Screenshot == null || TryWrite("the screenshot", options.Screenshot, display.SaveScreenshot);
             written &= options.Stats == null || TryWrite("the run's figures", options.Stats, stats!.WriteJson);
-            return written ? 0 : Failed;
+            code = written ? 0 : Failed;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A screenshot that a play script asked for could not be written; the run stops there.
             Console.Error.WriteLine($"Blockyard: {e.Message}");
-            return Failed;
+            code = Failed;
         }
         finally
         {
+            // The game scene ends here, and with it the player's last save.
             engine.Shutdown();
             WorldEntry.Leave();
         }
+        return code == 0 && run.SomethingLost ? Unsaved : code;
     }
 }

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Blockyard.Blocks;
+using Blockyard.World.Chunks;
+using Blockyard.World.Store;
+using Blockyard.World.Terrain;
 
 // Reads a world's chunk files back and finds its trees (a log column on the ground topped by leaves); counts
 // the leaves missing from each crown against the shape tree growing makes, and the blocks the waiting blocks files

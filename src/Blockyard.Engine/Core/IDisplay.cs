@@ -21,6 +21,9 @@ public interface IDisplay : IDisposable
     /// <summary>Draws the scene from the main camera, then the GUI of this frame, and presents it.</summary>
     void DrawFrame(GameEngine engine);
 
+    /// <summary>Width in pixels of text drawn in the GUI's default font at this size.</summary>
+    float TextWidth(string text, float size) => TextFit.EstimatedWidth(text, size);
+
     /// <summary>Writes the last drawn frame as a PNG file.</summary>
     void SaveScreenshot(string path);
 }

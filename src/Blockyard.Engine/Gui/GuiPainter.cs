@@ -10,6 +10,8 @@ namespace Blockyard.Engine;
 internal static class GuiPainter
 {
     private const float LabelPadding = 3f;
+    private const float FieldInset = 10f;
+    private const float CaretWidth = 2f;
 
     public static void Paint(GameEngine engine, RaylibTextureCache textures)
     {
@@ -35,8 +37,14 @@ internal static class GuiPainter
             }
             else if (c.Text != null)
             {
-                var x = c.Centred ? c.Rect.X + (c.Rect.Width - GuiText.Measure(c.Text, GuiText.DefaultSize).X) / 2f : c.Rect.X + LabelPadding;
+                var x = c.Alignment == TextAlignment.Center
+                    ? c.Rect.X + (c.Rect.Width - GuiText.Measure(c.Text, GuiText.DefaultSize).X) / 2f
+                    : c.Rect.X + LabelPadding;
                 GuiText.Draw(c.Text, new Vector2(x, c.Rect.Y + LabelPadding), GuiText.DefaultSize, RaylibColor.From(c.Tint));
+            }
+            else if (c.FrameWidth > 0f)
+            {
+                Raylib.DrawRectangleLinesEx(ToRaylib(c.Rect), c.FrameWidth, RaylibColor.From(c.Tint));
             }
         }
     }
@@ -87,18 +95,50 @@ internal static class GuiPainter
     {
         Raylib.DrawRectangleRec(box, new Raylib_cs.Color(245, 245, 240, 255));
         Raylib.DrawRectangleLinesEx(box, 2f, field.IsFocused ? new Raylib_cs.Color(235, 170, 40, 255) : new Raylib_cs.Color(40, 44, 52, 255));
-        var empty = field.Text.Length == 0;
-        var shown = empty ? field.Placeholder : field.Text;
         var size = field.FontSize;
-        var position = new Vector2(rect.X + 10f, rect.Y + (rect.Height - size) / 2f);
-        var colour = empty ? new Raylib_cs.Color(130, 130, 130, 255) : new Raylib_cs.Color(20, 20, 24, 255);
-        if (shown.Length > 0) Raylib.DrawTextEx(Raylib.GetFontDefault(), shown, position, size, GuiText.Spacing(size), colour);
-        // A blinking caret after the text while the field has the keyboard.
+        var inner = new Rect(rect.X + FieldInset, rect.Y + 2f, rect.Width - 2 * FieldInset, rect.Height - 4f);
+        var top = rect.Y + (rect.Height - size) / 2f;
+        var before = MeasureField(field, size);
+        var text = field.Measured.Shown;
+        // Scrolled just far enough that the caret shows, and no further than the text's end needs.
+        var caretX = before[field.Caret];
+        var room = Math.Max(0f, inner.Width - CaretWidth);
+        var scroll = Math.Clamp(field.ScrollPixels, caretX - room, caretX);
+        field.ScrollPixels = scroll = Math.Max(0f, Math.Min(scroll, before[^1] - room));
+        var left = inner.X - scroll;
+
+        Raylib.BeginScissorMode((int)inner.X, (int)inner.Y, (int)inner.Width, (int)inner.Height);
+        if (text.Length == 0)
+        {
+            if (field.Placeholder.Length > 0) Raylib.DrawTextEx(Raylib.GetFontDefault(), field.Placeholder, new Vector2(left, top), size, GuiText.Spacing(size), new Raylib_cs.Color(130, 130, 130, 255));
+        }
+        else
+        {
+            if (field.IsFocused && field.HasSelection)
+            {
+                var from = before[field.SelectionStart];
+                Raylib.DrawRectangleRec(new Rectangle(left + from, top - 2f, before[field.SelectionEnd] - from, size + 4f), new Raylib_cs.Color(150, 190, 240, 255));
+            }
+            Raylib.DrawTextEx(Raylib.GetFontDefault(), text, new Vector2(left, top), size, GuiText.Spacing(size), new Raylib_cs.Color(20, 20, 24, 255));
+        }
+        // A blinking caret while the field has the keyboard.
         if (field.IsFocused && (long)(Raylib.GetTime() * 2.0) % 2 == 0)
         {
-            var x = position.X + (empty ? 0f : GuiText.Measure(field.Text, size).X) + 2f;
-            Raylib.DrawRectangleRec(new Rectangle(x, position.Y, 2f, size), new Raylib_cs.Color(20, 20, 24, 255));
+            Raylib.DrawRectangleRec(new Rectangle(left + caretX, top, CaretWidth, size), new Raylib_cs.Color(20, 20, 24, 255));
         }
+        Raylib.EndScissorMode();
+    }
+
+    // The width of the text before each of its characters, measured again only when the text changes.
+    private static float[] MeasureField(InputField field, float size)
+    {
+        var text = field.Text;
+        if (ReferenceEquals(field.Measured.Text, text)) return field.Measured.Before;
+        var shown = field.Masked ? new string('*', text.Length) : text;
+        var before = new float[shown.Length + 1];
+        for (var i = 1; i <= shown.Length; i++) before[i] = GuiText.Measure(shown[..i], size).X;
+        field.Measured = (text, shown, before);
+        return before;
     }
 
     private static Rectangle ToRaylib(Rect r) => new(r.X, r.Y, r.Width, r.Height);

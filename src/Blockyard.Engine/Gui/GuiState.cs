@@ -45,8 +45,8 @@ public sealed class GuiState
         engine.RunGuiPass();
     }
 
-    internal void Draw(Rect rect, Texture? texture, string? text, bool centred = false)
+    internal void Draw(GuiDrawCommand command)
     {
-        if (current.Type == GuiEventType.Repaint) commands.Add(new GuiDrawCommand(rect, texture, text, Tint, centred));
+        if (current.Type == GuiEventType.Repaint) commands.Add(command);
     }
 }

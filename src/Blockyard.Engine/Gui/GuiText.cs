@@ -47,7 +47,7 @@ internal static class GuiText
 
     private static void DrawLine(string line, Rect rect, float top, float size, TextAlignment alignment, Raylib_cs.Color color)
     {
-        var x = alignment == TextAlignment.Center ? rect.X + (rect.Width - Measure(line, size).X) / 2f : rect.X + 8f;
+        var x = alignment == TextAlignment.Center ? rect.X + (rect.Width - Measure(line, size).X) / 2f : rect.X + TextLabel.Margin;
         Draw(line, new Vector2(x, top), size, color);
     }
 }

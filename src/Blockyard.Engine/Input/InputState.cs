@@ -5,17 +5,19 @@ namespace Blockyard.Engine;
 /// <summary>
 /// Input of the current frame. Sources (the window, a script, a test) report events at any time;
 /// <see cref="BeginFrame"/> turns what arrived since the last frame into this frame's state, so a key
-/// pressed and released between two frames still counts as pressed in the next one.
+/// pressed and released between two frames still counts as pressed in the next one. Every press counts
+/// once: a second press of the same key or button before a frame counts in the frame after.
 /// </summary>
 public sealed class InputState
 {
-    private const int ButtonCount = 3;
+    /// <summary>Primary, secondary and middle pointer buttons.</summary>
+    public const int ButtonCount = 3;
 
     private readonly HashSet<Key> held = new();
-    private readonly HashSet<Key> pressedPending = new();
+    private readonly List<Key> pressesPending = new();
     private readonly HashSet<Key> pressed = new();
     private readonly bool[] buttonsHeld = new bool[ButtonCount];
-    private readonly bool[] buttonsPressedPending = new bool[ButtonCount];
+    private readonly int[] buttonPressesPending = new int[ButtonCount];
     private readonly bool[] buttonsPressed = new bool[ButtonCount];
     private readonly List<char> textPending = new();
     private readonly List<char> text = new();
@@ -45,14 +47,14 @@ public sealed class InputState
 
     public void KeyDown(Key key)
     {
-        if (held.Add(key)) pressedPending.Add(key);
+        if (held.Add(key)) pressesPending.Add(key);
     }
 
     public void KeyUp(Key key) => held.Remove(key);
 
     public void ButtonDown(int button)
     {
-        if (!buttonsHeld[button]) buttonsPressedPending[button] = true;
+        if (!buttonsHeld[button]) buttonPressesPending[button]++;
         buttonsHeld[button] = true;
     }
 
@@ -70,12 +72,18 @@ public sealed class InputState
     {
         PointerLockedAtFrameStart = PointerLocked;
         pressed.Clear();
-        pressed.UnionWith(pressedPending);
-        pressedPending.Clear();
+        // The first press of each key counts now; a repeat waits its turn in the pending list.
+        var kept = 0;
+        for (var i = 0; i < pressesPending.Count; i++)
+        {
+            var key = pressesPending[i];
+            if (!pressed.Add(key)) pressesPending[kept++] = key;
+        }
+        pressesPending.RemoveRange(kept, pressesPending.Count - kept);
         for (var b = 0; b < ButtonCount; b++)
         {
-            buttonsPressed[b] = buttonsPressedPending[b];
-            buttonsPressedPending[b] = false;
+            buttonsPressed[b] = buttonPressesPending[b] > 0;
+            if (buttonsPressed[b]) buttonPressesPending[b]--;
         }
         PointerDelta = lookPending;
         lookPending = Vector2.Zero;

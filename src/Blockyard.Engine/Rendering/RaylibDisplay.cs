@@ -78,14 +78,14 @@ public sealed class RaylibDisplay : IDisplay
 
     public void DrawFrame(GameEngine engine)
     {
-        // F11 belongs to the window; read from the frame's input, so scripted presses count too.
-        if (engine.Input.WasKeyPressed(Key.F11)) Fullscreen = !Fullscreen;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibColor.From(settings.Sky.Sky));
         world.Draw(engine, Width, Height);
         GuiPainter.Paint(engine, Textures);
         framePending = true;
     }
+
+    public float TextWidth(string text, float size) => GuiText.Measure(text, size).X;
 
     public unsafe void SaveScreenshot(string path)
     {

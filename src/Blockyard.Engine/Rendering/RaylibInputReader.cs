@@ -4,14 +4,15 @@ using Raylib_cs;
 namespace Blockyard.Engine;
 
 /// <summary>
-/// Turns the window's keyboard, mouse and text into the frame's input: keys and buttons as they change,
-/// pointer moves, wheel turns and typed characters. Also captures or frees the pointer as the input asks.
+/// Turns the window's keyboard, mouse and text into the frame's input: every key and button press the
+/// window reports (however short: one that went down and up since the last poll counts too), pointer
+/// moves, wheel turns and typed characters. Also captures or frees the pointer as the input asks.
 /// </summary>
 internal sealed class RaylibInputReader
 {
-    private const int ButtonCount = 3;
-
     private readonly bool[] keysHeld = new bool[RaylibKeyMap.Keys.Length];
+    private readonly WindowButtonEvents buttons = new();
+    private bool started;
     private bool pointerLocked;
     private Vector2 windowPointer = new(float.NaN);
     // The first poll reports the pointer's whole distance from the corner as motion.
@@ -20,6 +21,11 @@ internal sealed class RaylibInputReader
     /// <summary>Reports what arrived since the window's events were last polled.</summary>
     public void Read(InputState input)
     {
+        if (!started)
+        {
+            started = true;
+            buttons.Install();
+        }
         ReadKeys(input);
         ReadPointer(input);
         for (int c; (c = Raylib.GetCharPressed()) != 0;)
@@ -30,6 +36,15 @@ internal sealed class RaylibInputReader
 
     private void ReadKeys(InputState input)
     {
+        // Raylib queues each press as it comes; a key's state alone misses one let go before the poll.
+        for (int pressed; (pressed = Raylib.GetKeyPressed()) != 0;)
+        {
+            if (!RaylibKeyMap.TryGetKey(pressed, out var key)) continue;
+            var i = (int)key;
+            if (keysHeld[i]) input.KeyUp(key);
+            input.KeyDown(key);
+            keysHeld[i] = true;
+        }
         var keys = RaylibKeyMap.Keys;
         for (var i = 0; i < keys.Length; i++)
         {
@@ -43,10 +58,17 @@ internal sealed class RaylibInputReader
 
     private void ReadPointer(InputState input)
     {
-        for (var b = 0; b < ButtonCount; b++)
+        if (buttons.Installed)
         {
-            if (Raylib.IsMouseButtonPressed((MouseButton)b)) input.ButtonDown(b);
-            if (Raylib.IsMouseButtonReleased((MouseButton)b)) input.ButtonUp(b);
+            buttons.Drain(input);
+        }
+        else
+        {
+            for (var b = 0; b < InputState.ButtonCount; b++)
+            {
+                if (Raylib.IsMouseButtonPressed((MouseButton)b)) input.ButtonDown(b);
+                if (Raylib.IsMouseButtonReleased((MouseButton)b)) input.ButtonUp(b);
+            }
         }
         // Only real moves are reported, so a position given by a script or test stays until the mouse moves.
         var position = Raylib.GetMousePosition();

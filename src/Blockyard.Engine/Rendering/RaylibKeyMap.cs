@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Collections.Immutable;
 using Raylib_cs;
 
@@ -8,6 +9,12 @@ internal static class RaylibKeyMap
 {
     /// <summary>Indexed by <see cref="Key"/>.</summary>
     public static readonly ImmutableArray<KeyboardKey> Keys = [.. Build()];
+
+    private static readonly FrozenDictionary<int, Key> ByWindowKey =
+        Enum.GetValues<Key>().ToFrozenDictionary(k => (int)ToRaylib(k));
+
+    /// <summary>The engine key of a window key code, as Raylib's queue of presses gives it.</summary>
+    public static bool TryGetKey(int windowKey, out Key key) => ByWindowKey.TryGetValue(windowKey, out key);
 
     private static KeyboardKey[] Build()
     {
@@ -36,6 +43,8 @@ internal static class RaylibKeyMap
         Key.Right => KeyboardKey.Right,
         Key.Up => KeyboardKey.Up,
         Key.Down => KeyboardKey.Down,
+        Key.Home => KeyboardKey.Home,
+        Key.End => KeyboardKey.End,
         _ => throw new ArgumentOutOfRangeException(nameof(key), key, "The window has no such key."),
     };
 }

@@ -17,6 +17,8 @@ public class Block
     public int BlockMaxStack;
     public bool BlockGlow;
     public Color BlockColor = Color.White;
+    /// <summary>The name the player reads: over the hotbar and on inventory slots.</summary>
+    public string DisplayName = "";
 
     /// <summary>The default block: id -1, see-through, solid, tiles (0, 0), no picture, no stacking.</summary>
     public Block()
@@ -41,6 +43,7 @@ public class Block
         IsCollider = true;
         BlockColor = Color.White;
         BlockName = name;
+        DisplayName = name;
         Transparent = transparent;
         BlockID = BlockList.Blocks.Count;
         TextureX = tX;

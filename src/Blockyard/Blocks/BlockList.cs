@@ -19,8 +19,8 @@ public class BlockList : Component
     public static void Fill()
     {
         Add(new Block("Dirt", false, 2, 23));
-        Add(new Block("Grass", false, 0, 23, 3, 23, 2, 23));
-        Add(new Block("TallGrass", false, 8, 21), plant: true);
+        Add(new Block("Grass", false, 0, 23, 3, 23, 2, 23), "Grass block");
+        Add(new Block("TallGrass", false, 8, 21), "Tall grass", plant: true);
         Add(new Block("Stone", false, 1, 23));
         Add(new Block("Sand", false, 2, 22));
         Add(new Block("Log", false, 5, 22, 4, 22, 5, 22));
@@ -38,9 +38,10 @@ public class BlockList : Component
         return null;
     }
 
-    private static void Add(Block block, bool plant = false)
+    private static void Add(Block block, string? displayName = null, bool plant = false)
     {
         block.BlockMaxStack = 64;
+        if (displayName != null) block.DisplayName = displayName;
         if (plant) block.IsCollider = false;
         Blocks.Add(block);
     }

@@ -3,8 +3,9 @@ using Blockyard.Diagnostics;
 namespace Blockyard.Desktop;
 
 /// <summary>
-/// The program's frame loop: steps the engine until the player quits or closes the window, the frame
-/// limit is reached, or a play script without a frame limit has run out; samples the run's figures.
+/// The program's frame loop: steps the engine until the player quits or closes the window, a signal asks
+/// it to end, the frame limit is reached, or a play script without a frame limit has run out; samples the
+/// run's figures.
 /// </summary>
 public sealed class GameLoop(GameEngine engine)
 {
@@ -20,6 +21,9 @@ public sealed class GameLoop(GameEngine engine)
     /// <summary>When set, every frame moves this clock by exactly one step, whatever the wall time.</summary>
     public ManualClock? FixedStepClock { get; init; }
 
+    /// <summary>The signals that end the run as quitting does, if listened for.</summary>
+    public QuitSignals? Signals { get; init; }
+
     /// <summary>Game time of one fixed step: a 60 Hz frame.</summary>
     public const double FixedStepSeconds = 1.0 / 60.0;
 
@@ -27,7 +31,7 @@ public sealed class GameLoop(GameEngine engine)
     {
         // Script frames count from the program's first frame, the menu's frames included.
         var frame = 0;
-        while (!engine.QuitRequested && !engine.Display.CloseRequested && (MaxFrames == null || engine.FrameCount < MaxFrames))
+        while (!engine.QuitRequested && Signals?.QuitRequested != true && !engine.Display.CloseRequested && (MaxFrames == null || engine.FrameCount < MaxFrames))
         {
             Script?.BeforeFrame(engine.Input, frame);
             FixedStepClock?.Advance(FixedStepSeconds);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Blockyard.Settings;
 
 namespace Blockyard.Desktop;
 
@@ -6,7 +7,7 @@ namespace Blockyard.Desktop;
 public sealed class InputScriptException(string message) : Exception(message);
 
 /// <summary>What one script line does.</summary>
-public enum ScriptActionKind { Press, Hold, Click, Scroll, Look, Pointer, Type, Screenshot }
+public enum ScriptActionKind { Press, Tap, Hold, Click, Scroll, Look, Pointer, Type, Screenshot }
 
 /// <summary>
 /// One line of a play script: at frame <see cref="Frame"/>, do this. <see cref="Motion"/> is a look's motion or
@@ -35,10 +36,10 @@ public static class InputScript
 {
     public static IReadOnlyList<ScriptAction> Load(string path, bool headless)
     {
-        string[] lines;
+        List<string> lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            lines = SmallFile.ReadLines(path, SmallFile.ScriptCap);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -85,13 +86,14 @@ public static class InputScript
         return action switch
         {
             "press" => new ScriptAction(frame, ScriptActionKind.Press, Key: KeyArg(args, 1)),
+            "tap" => new ScriptAction(frame, ScriptActionKind.Tap, Key: KeyArg(args, 1)),
             "hold" => new ScriptAction(frame, ScriptActionKind.Hold, Key: KeyArg(args, 2), Count: Count(Arg(args, 1, 2), "the number of frames", allowZero: false)),
             "click" => new ScriptAction(frame, ScriptActionKind.Click, Count: Button(Single(args))),
             "scroll" => new ScriptAction(frame, ScriptActionKind.Scroll, Count: Steps(Single(args))),
             "look" => new ScriptAction(frame, ScriptActionKind.Look, Motion: new Vector2(Pixels(Arg(args, 0, 2)), Pixels(Arg(args, 1, 2)))),
             "pointer" => new ScriptAction(frame, ScriptActionKind.Pointer, Motion: new Vector2(Coordinate(Arg(args, 0, 2)), Coordinate(Arg(args, 1, 2)))),
             "screenshot" => new ScriptAction(frame, ScriptActionKind.Screenshot, Text: System.IO.Path.GetFullPath(Single(args))),
-            var other => throw new FormatException($"unknown action \"{other}\" (press, hold, click, scroll, look, pointer, type or screenshot)"),
+            var other => throw new FormatException($"unknown action \"{other}\" (press, tap, hold, click, scroll, look, pointer, type or screenshot)"),
         };
     }
 
@@ -135,7 +137,8 @@ public static class InputScript
     {
         "0" => 0,
         "1" => 1,
-        _ => throw new FormatException($"click takes 0 (primary) or 1 (secondary), not \"{text}\""),
+        "2" => 2,
+        _ => throw new FormatException($"click takes 0 (primary), 1 (secondary) or 2 (middle), not \"{text}\""),
     };
 
     private static int Steps(string text) =>

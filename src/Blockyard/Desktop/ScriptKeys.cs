@@ -24,6 +24,8 @@ public static class ScriptKeys
         ["right"] = Key.Right,
         ["up"] = Key.Up,
         ["down"] = Key.Down,
+        ["home"] = Key.Home,
+        ["end"] = Key.End,
     }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     public static bool TryParse(string name, out Key key)

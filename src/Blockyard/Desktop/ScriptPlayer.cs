@@ -2,7 +2,8 @@ namespace Blockyard.Desktop;
 
 /// <summary>
 /// Feeds a play script into the game's input, frame by frame, as a player at the keyboard would:
-/// keys and buttons go down before their frame and up again after it (or after N frames for a hold).
+/// keys and buttons go down before their frame and up again after it (or after N frames for a hold); a
+/// tap goes down and up before its frame, a press of no length, which the input counts as any other.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -40,6 +41,10 @@ public sealed class ScriptPlayer
                 case ScriptActionKind.Hold:
                     input.KeyDown(a.Key);
                     releases.Add((a.LastFrame + 1, a));
+                    break;
+                case ScriptActionKind.Tap:
+                    input.KeyDown(a.Key);
+                    input.KeyUp(a.Key);
                     break;
                 case ScriptActionKind.Click:
                     input.ButtonDown(a.Count);

@@ -54,6 +54,7 @@ public class JoinPanel : Component
         PasswordField.Text = form.Password;
         StatusText.Text = problem ?? notice ?? "";
         ListServers();
+        AddressField.Focus(selectAll: true);
     }
 
     /// <summary>
@@ -87,7 +88,7 @@ public class JoinPanel : Component
     {
         if (DesktopSettings.Stored.PlayerName == name) return;
         DesktopSettings.Change(s => s.PlayerName = name);
-        if (SettingsFile.Save(DesktopSettings.Stored) is { } problem) Log.Error(problem);
+        SettingsPanel.Keep();
     }
 
     private void ListServers()

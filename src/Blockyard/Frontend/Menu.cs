@@ -12,6 +12,11 @@ public class Menu : Component
 {
     public const string BannerTag = "bannerTag";
     public const string InUse = "In use";
+    private const string DeleteQuestionStart = "Delete the world \"";
+    private const string DeleteQuestionEnd = "\"?";
+    private const string DeleteWarning = "Its chunks and its player are gone for good.";
+    // A long name in a message is cut, so the message keeps to two lines of its panel.
+    private const float NameInMessageWidth = 180f;
 
     public Button CreateWorldButtonMenu = null!;
     public Button LoadWorldButtonMenu = null!;
@@ -78,9 +83,18 @@ public class Menu : Component
         if (JoinForm.Current.TakeFailure() is { } failure) JoinServer(failure);
     }
 
-    /// <summary>Escape leads back: out of a waiting key binding, then out of the open panel to the main menu.</summary>
+    /// <summary>
+    /// Enter presses the open panel's main button. Escape leads back: out of a waiting key binding, then out
+    /// of the open panel to the main menu.
+    /// </summary>
     protected override void OnFrame()
     {
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            if (ActivePanel == CreateWorldPanel) CreateWorldButton.Click();
+            else if (ActivePanel == DeleteConfirmPanel) DeleteConfirmButton.Click();
+            else if (ActivePanel == NETPanel) JoinPanel.JoinButton.Click();
+        }
         if (!Input.GetKeyDown(Key.Escape) || ActivePanel == null) return;
         if (ActivePanel == Settings.SceneObject) Settings.HandleEscape();
         else if (ActivePanel == DeleteConfirmPanel) GoToLoadWorld();
@@ -104,7 +118,7 @@ public class Menu : Component
         return null;
     }
 
-    /// <summary>Shows the create panel with a free name, a random seed and the usual port for hosting.</summary>
+    /// <summary>Shows the create panel with a free name, all selected for typing over, a random seed and the usual port for hosting.</summary>
     public void GoToCreateWorld()
     {
         ShowPanel(CreateWorldPanel);
@@ -112,6 +126,7 @@ public class Menu : Component
         CWWorldName.Text = FreeWorldName();
         CWWorldSeed.Text = SeedText.RandomSeed();
         if (CWPortField.Text.Length == 0) CWPortField.Text = DefaultPortText;
+        CWWorldName.Focus(selectAll: true);
     }
 
     public void GoToLoadWorld()
@@ -194,6 +209,7 @@ public class Menu : Component
     public void CreateWorld(string name, string seed)
     {
         App.Ads.ShowInterstitial(null);
+        // Entering with a seed stores it at once, so the world keeps its seed whatever happens before its first chunk.
         var problem = NewWorldProblem(name) ?? EnterWorld(name, SeedText.ToSeed(seed));
         if (problem != null)
         {
@@ -205,24 +221,28 @@ public class Menu : Component
     }
 
     /// <summary>Creates a new named world and hosts it for others on the port typed; answers why not.</summary>
-    public static string? HostNewWorld(string name, string seed, string portText)
+    public string? HostNewWorld(string name, string seed, string portText)
     {
         if (!ServerAddress.TryParsePort(portText, out _, out var portProblem)) return "Cannot host: " + portProblem;
         // Entering with a seed stores it at once, so the world keeps its seed whatever happens before its first chunk.
         return NewWorldProblem(name) ?? HostWorld(name, SeedText.ToSeed(seed), portText);
     }
 
-    private static string? NewWorldProblem(string name)
+    private string? NewWorldProblem(string name)
     {
-        if (WorldNames.Problem(name) is { } why) return "World name " + name + " is not allowed: " + why;
-        return Directory.Exists(WorldStore.WorldDirectory(name)) ? "World with name " + name + " already exists" : null;
+        var shown = TextFit.Ellipsis(name, NameInMessageWidth, CWErrorText.FontSize);
+        if (WorldNames.Problem(name) is { } why) return "World name " + shown + " is not allowed: " + why;
+        return Directory.Exists(WorldStore.WorldDirectory(name)) ? "World with name " + shown + " already exists" : null;
     }
 
-    /// <summary>Asks whether the entry's world should really go, naming it.</summary>
+    /// <summary>Asks whether the entry's world should really go, naming it (a long name cut to the question's line).</summary>
     public void AskToDelete(LoadWorldUI entry)
     {
         deleting = entry;
-        DeleteConfirmText.Text = $"Delete the world \"{entry.Title}\"?\nIts chunks and its player are gone for good.";
+        var room = DeleteConfirmText.SceneObject.GetComponent<UiRect>()!.Size.X - 2 * TextLabel.Margin;
+        var size = DeleteConfirmText.FontSize;
+        var name = TextFit.Ellipsis(entry.Title, room - TextFit.Width(DeleteQuestionStart + DeleteQuestionEnd, size), size);
+        DeleteConfirmText.Text = DeleteQuestionStart + name + DeleteQuestionEnd + "\n" + DeleteWarning;
         ShowPanel(DeleteConfirmPanel);
     }
 

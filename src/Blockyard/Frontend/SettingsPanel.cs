@@ -87,14 +87,25 @@ public class SettingsPanel : Component
             return;
         }
         DesktopSettings.Change(s => s.PlayerName = name);
-        var problem = SettingsFile.Save(DesktopSettings.Stored);
-        if (problem != null)
-        {
-            Log.Error(problem);
-            Notice = problem;
-        }
+        Keep();
         SceneObject.SetActive(false);
         Closed?.Invoke();
+    }
+
+    /// <summary>Writes the settings file; a failure is logged and shown in the panel.</summary>
+    public static void Keep()
+    {
+        var problem = SettingsFile.Save(DesktopSettings.Stored);
+        if (problem == null) return;
+        GameRun.Current.ReportLoss(problem);
+        Notice = problem;
+    }
+
+    /// <summary>Puts the window into fullscreen or out of it, and the settings with it.</summary>
+    public static void SetFullscreen(bool fullscreen)
+    {
+        DesktopSettings.Change(s => s.Fullscreen = fullscreen);
+        GameEngine.Current.Display.Fullscreen = fullscreen;
     }
 
     /// <summary>Escape cancels a waiting binding; otherwise it closes the panel.</summary>
@@ -115,10 +126,15 @@ public class SettingsPanel : Component
         Refresh();
     }
 
+    /// <summary>Enter presses Done; while a binding waits, the key pressed is taken for it.</summary>
     protected override void OnFrame()
     {
-        if (WaitingFor is not { } action) return;
         var input = GameEngine.Current.Input;
+        if (WaitingFor is not { } action)
+        {
+            if (input.WasKeyPressed(Key.Enter)) Close();
+            return;
+        }
         foreach (var key in AllKeys)
         {
             if (!input.WasKeyPressed(key) || !KeyBindings.CanBind(key)) continue;
@@ -137,18 +153,18 @@ public class SettingsPanel : Component
 
     private void ToggleFullscreen()
     {
-        var fullscreen = !DesktopSettings.Current.Fullscreen;
-        Change(s => s.Fullscreen = fullscreen);
-        GameEngine.Current.Display.Fullscreen = DesktopSettings.Current.Fullscreen;
+        SetFullscreen(!GameEngine.Current.Display.Fullscreen);
+        Refresh();
     }
 
-    private void Refresh()
+    /// <summary>Shows the settings as they are now; fullscreen as the window has it.</summary>
+    public void Refresh()
     {
         var s = DesktopSettings.Current;
         FieldOfViewText.Text = s.FieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°";
         SensitivityText.Text = s.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
         ViewDistanceText.Text = s.ViewDistance.ToString(CultureInfo.InvariantCulture) + " chunks";
-        FullscreenText.Text = s.Fullscreen ? "Fullscreen: on" : "Fullscreen: off";
+        FullscreenText.Text = GameEngine.Current.Display.Fullscreen ? "Fullscreen: on" : "Fullscreen: off";
         for (var i = 0; i < BindingTexts.Length; i++)
         {
             var action = KeyBindings.Actions[i];

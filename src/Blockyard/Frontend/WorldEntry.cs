@@ -1,5 +1,6 @@
 using System.Globalization;
 using Blockyard.Player;
+using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Store;
 
@@ -42,6 +43,7 @@ public static class WorldEntry
         {
             WorldStore.EnsureStoreRoot();
             taken = WorldLock.TryTake(worldName);
+            if (taken != null) UnfinishedWrites.RemoveIn(worldName);
             if (taken != null && writesSeedFile) WriteMissingSeedFile(worldName!, chosen, taken);
         }
         catch (Exception e) when (WorldStore.IsStoreFailure(e))
@@ -54,7 +56,7 @@ public static class WorldEntry
         world.WorldName = worldName;
         world.Seed = chosen;
         var stored = PlayerStateFile.BeginRead(worldName);
-        world.StartReadingAround(stored.ContinueWith(read => read.IsCompletedSuccessfully ? read.Result?.Position : null, TaskContinuationOptions.ExecuteSynchronously));
+        world.StartReadingAround(stored.ContinueWith(read => read.IsCompletedSuccessfully ? read.Result?.StartPosition : null, TaskContinuationOptions.ExecuteSynchronously));
         return null;
     }
 
@@ -71,7 +73,25 @@ public static class WorldEntry
     public static string? NewWorldProblem(string storeRoot, string? worldName)
     {
         if (string.IsNullOrEmpty(worldName) || Directory.Exists(storeRoot + Path.DirectorySeparatorChar + worldName)) return null;
-        return WorldNames.Problem(worldName);
+        return WorldNames.Problem(worldName) ?? SameButForCase(storeRoot, worldName);
+    }
+
+    // On a disk that ignores case the two would be one directory, so one world.
+    private static string? SameButForCase(string storeRoot, string worldName)
+    {
+        try
+        {
+            foreach (var directory in Directory.EnumerateDirectories(storeRoot))
+            {
+                var stored = Path.GetFileName(directory);
+                if (string.Equals(stored, worldName, StringComparison.OrdinalIgnoreCase)) return $"the world \"{stored}\" differs from it only in case";
+            }
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            // No store yet, or one that cannot be listed: entering says what is wrong with it.
+        }
+        return null;
     }
 
     private static EntryRefusal StoreRefusal(Exception e) =>

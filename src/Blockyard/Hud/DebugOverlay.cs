@@ -33,9 +33,10 @@ public class DebugOverlay : Component
         framesSinceRefresh = 0;
     }
 
+    // The pause menu and its settings panel cover the game, the overlay too.
     protected override void OnGui()
     {
-        if (Shown) Gui.Label(Area, text);
+        if (Shown && !Time.Paused) Gui.Label(Area, text);
     }
 
     private static string Describe(double fps)

@@ -1,3 +1,4 @@
+using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Streaming;
@@ -54,7 +55,7 @@ public partial class PlayerController : Component
 
     protected override void OnFrame()
     {
-        if (body != null && !PlayerWorldState.Current.KeysTyped && Input.GetKeyDown(Key.F)) body.Flying = !body.Flying;
+        if (body != null && !PlayerWorldState.Current.KeysTyped && Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Fly])) body.Flying = !body.Flying;
         StreamChunks();
         BlockController();
         ChunkSpawn();
@@ -77,14 +78,19 @@ public partial class PlayerController : Component
         var streamed = world.Streamed;
         streamed.Cover(min, max);
 
-        // 32-bit loop variables and bounds: rounding can give an axis an eleventh value.
+        // 32-bit loop variables and bounds: rounding can give an axis an eleventh value. Far out, where adding
+        // a chunk's size no longer moves a 32-bit value, the count of steps still ends each loop.
         missingKeys.Clear();
         var index = world.Chuncks;
-        for (var x = p.X - range; x < p.X + range; x += Chunk.Width)
+        var steps = StepsPerAxis(range);
+        var x = p.X - range;
+        for (var i = 0; i < steps && x < p.X + range; i++, x += Chunk.Width)
         {
-            for (var y = p.Y - range; y < p.Y + range; y += Chunk.Height)
+            var y = p.Y - range;
+            for (var j = 0; j < steps && y < p.Y + range; j++, y += Chunk.Height)
             {
-                for (var z = p.Z - range; z < p.Z + range; z += Chunk.Width)
+                var z = p.Z - range;
+                for (var k = 0; k < steps && z < p.Z + range; k++, z += Chunk.Width)
                 {
                     var key = Chunk.Key(new Vector3(x, y, z));
                     if (!index.ContainsKey(key)) missingKeys.Add(key);
@@ -146,9 +152,13 @@ public partial class PlayerController : Component
     private static float LastKey(float p, int size, int range)
     {
         var last = p - range;
-        for (var v = p - range; v < p + range; v += size) last = v;
+        var v = p - range;
+        for (var i = 0; i < StepsPerAxis(range) && v < p + range; i++, v += size) last = v;
         return KeyOf(last, size);
     }
+
+    // The most values one axis of the pass visits: ten in exact arithmetic, an eleventh where rounding leaves one.
+    private static int StepsPerAxis(int range) => 2 * range / Chunk.Width + 1;
 
     private static float KeyOf(float v, int size) => (int)MathF.Floor(v / size) * size;
 }

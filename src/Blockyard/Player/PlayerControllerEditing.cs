@@ -3,7 +3,10 @@ using Blockyard.World.Chunks;
 
 namespace Blockyard.Player;
 
-/// <summary>Aiming at the world through the centre of the view, breaking with button 0 and placing with button 1.</summary>
+/// <summary>
+/// Aiming at the world through the centre of the view, breaking with button 0, placing with button 1 and
+/// picking the aimed block into the hand with the middle button.
+/// </summary>
 public partial class PlayerController
 {
     public const float Reach = 7f;
@@ -36,6 +39,10 @@ public partial class PlayerController
         }
         // A click that only captures the pointer again does not edit the world.
         if (!Input.PointerLockedAtFrameStart) return;
+        if (Input.GetMouseButtonDown(2) && BlockAt(q) is { } aimed)
+        {
+            foreach (var inventory in GameEngine.Current.FindComponents<PlayerInventory>()) inventory.PickBlock(aimed);
+        }
         if (Input.GetMouseButtonDown(0)) SetBlock(q, null);
         if (Input.GetMouseButtonDown(1))
         {
@@ -62,6 +69,14 @@ public partial class PlayerController
         var set = probe.SetBlock(c, b);
         set |= a.SetBlock(c, b);
         return set;
+    }
+
+    /// <summary>The block of the drawn cube that holds <paramref name="p"/> (its cell lies one unit further along x); none for air or ground not loaded.</summary>
+    public static Block? BlockAt(Vector3 p)
+    {
+        var cell = Floor(p) + Vector3.UnitX;
+        var chunk = Chunk.GetChunk(cell);
+        return chunk?.map == null ? null : chunk.GetBlock(cell);
     }
 
     private static Vector3 Floor(Vector3 v) => new(MathF.Floor(v.X), MathF.Floor(v.Y), MathF.Floor(v.Z));

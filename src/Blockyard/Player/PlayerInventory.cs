@@ -63,6 +63,7 @@ public partial class PlayerInventory : Component
         {
             if (Input.GetKeyDown(Key.Digit1 + slot)) SelectedSlot = slot;
         }
+        NoteSelection();
     }
 
     /// <summary>Opens or closes the inventory screen: the controllers stop while it is open and the pointer is free.</summary>

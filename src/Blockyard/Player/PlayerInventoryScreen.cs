@@ -4,14 +4,20 @@ using Blockyard.Blocks;
 namespace Blockyard.Player;
 
 /// <summary>
-/// The inventory screen: crosshair, the grid while open, the hotbar always, and the stack held on the
-/// pointer; presses on slots pick up, put down and split stacks. Laid out afresh on every GUI event.
+/// The inventory screen: crosshair, the grid while open, the hotbar always with a light frame round the
+/// selected slot, and the stack held on the pointer; presses on slots pick up, put down and split stacks,
+/// and with shift move a whole stack between grid and hotbar. The name of the block under the pointer
+/// shows beside it. Laid out afresh on every GUI event.
 /// </summary>
 public partial class PlayerInventory
 {
     private const int Space = 5;
     private const float IconInset = 2.5f;
     private const int ClosedHotbarMargin = 20;
+    private const float SelectionFrameWidth = 3f;
+    private static readonly Color SelectionFrame = new(0.96f, 0.96f, 0.9f, 1f);
+    private static readonly Vector2 NameBesidePointer = new(18f, -26f);
+    private static readonly Vector2 NameSize = new(240f, 26f);
 
     // Counts are drawn every GUI event; their texts are made once.
     private static readonly ImmutableArray<string> CountTexts = [.. Enumerable.Range(0, 100).Select(n => n.ToString())];
@@ -25,9 +31,43 @@ public partial class PlayerInventory
         int cw = CrossHair?.Width ?? 0, ch = CrossHair?.Height ?? 0;
         Gui.DrawTexture(new Rect(sw / 2 - cw / 2, sh / 2 - ch / 2, cw, ch), CrossHair);
         var e = Gui.CurrentEvent;
+        pointedBlock = null;
         if (showInventory) ShowGrid(e, sw / 2 - tw * Width / 2, sh / 2 - th * Height / 2, tw, th);
         ShowHotbarItems(e, Space);
         ShowDruggingItem(e, Space);
+        ShowNames(e);
+    }
+
+    // The block of the slot under the pointer in this GUI event, if the pointer holds nothing.
+    private Block? pointedBlock;
+
+    private void NotePointed(GuiEvent e, Rect slot, Block item)
+    {
+        if (showInventory && draggingItem == null && slot.Contains(e.PointerPosition)) pointedBlock = item;
+    }
+
+    /// <summary>The pointed slot's block beside the pointer, and the selected block over the hotbar for a while after it changed.</summary>
+    private void ShowNames(GuiEvent e)
+    {
+        if (pointedBlock != null)
+        {
+            var at = e.PointerPosition + NameBesidePointer;
+            Gui.Label(new Rect(at.X, at.Y, NameSize.X, NameSize.Y), pointedBlock.DisplayName);
+        }
+        if (SelectionNameShown is { } selected)
+        {
+            var strip = HotbarStrip();
+            Gui.CentredLabel(new Rect(strip.X, strip.Y - NameSize.Y - 8f, strip.Width, NameSize.Y), selected.DisplayName);
+        }
+    }
+
+    /// <summary>The hotbar's rectangle on screen, open or closed.</summary>
+    private Rect HotbarStrip()
+    {
+        int sw = Screen.Width, sh = Screen.Height;
+        int tw = SlotWidth, th = SlotHeight;
+        var y = showInventory ? OpenHotbarTop(sh, th) : sh - th - th / 2 - ClosedHotbarMargin;
+        return new Rect(sw / 2 - tw * Width / 2, y, tw * Width, th);
     }
 
     /// <summary>Top of the open hotbar: half a slot below the grid's last row, so no slot of one covers a slot of the other.</summary>
@@ -49,9 +89,11 @@ public partial class PlayerInventory
                 {
                     Gui.DrawTexture(new Rect(rect.X + IconInset, rect.Y + IconInset, tw - 5, th - 5), item.ItemView);
                     Gui.Label(rect, CountText(InventoryNum[c, r]));
+                    NotePointed(e, rect, item);
                     if (IsPress(e, 0, rect) && draggingItem == null)
                     {
-                        DragItem(c, r);
+                        if (ShiftHeld) MoveStackToHotbar(c, r);
+                        else DragItem(c, r);
                         break;
                     }
                 }
@@ -71,35 +113,35 @@ public partial class PlayerInventory
 
     private void ShowHotbarItems(GuiEvent e, int space)
     {
-        int sw = Screen.Width, sh = Screen.Height;
+        var strip = HotbarStrip();
         int tw = SlotWidth, th = SlotHeight;
-        var x = sw / 2 - tw * Width / 2;
-        var y = showInventory ? OpenHotbarTop(sh, th) : sh - th - th / 2 - ClosedHotbarMargin;
+        var (x, y) = (strip.X, strip.Y);
         for (var c = 0; c < Width; c++)
         {
             var rect = new Rect(x + c * tw, y, tw, th);
-            if (c == SelectedSlot)
-            {
-                Gui.Color = Color.Red;
-                Gui.DrawTexture(rect, BackgroundSlot);
-                Gui.Color = Color.White;
-            }
-            else
-            {
-                Gui.DrawTexture(rect, BackgroundSlot);
-            }
+            Gui.DrawTexture(rect, BackgroundSlot);
             var item = HotbarItems[c];
             if (item != null)
             {
                 Gui.DrawTexture(new Rect(rect.X + space * 0.5f, y + space * 0.5f, tw - space, th - space), item.ItemView);
                 Gui.Label(rect, CountText(HotbarNum[c]));
-                if (IsPress(e, 0, rect)) DragHotbarItem(c);
+                NotePointed(e, rect, item);
+                if (IsPress(e, 0, rect))
+                {
+                    if (showInventory && ShiftHeld && draggingItem == null) MoveStackToGrid(c);
+                    else DragHotbarItem(c);
+                }
             }
             else if (IsPress(e, 0, rect))
             {
                 MoveHotbarItem(c);
             }
         }
+        // Over the slot's block, so nothing hides it.
+        var selected = new Rect(x + SelectedSlot * tw, y, tw, th);
+        Gui.Color = SelectionFrame;
+        Gui.DrawFrame(selected with { X = selected.X - 1, Y = selected.Y - 1, Width = tw + 2, Height = th + 2 }, SelectionFrameWidth);
+        Gui.Color = Color.White;
     }
 
     private void ShowDruggingItem(GuiEvent e, int space)

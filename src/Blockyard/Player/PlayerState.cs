@@ -18,6 +18,12 @@ public sealed class PlayerState
     public const int Columns = 9;
     public const int Rows = 6;
 
+    /// <summary>
+    /// The farthest a stored position may lie from the origin along any axis: beyond it 32-bit positions are
+    /// too coarse for cells, and the player starts at the world's start instead.
+    /// </summary>
+    public const float FarthestCoordinate = 30_000_000f;
+
     /// <summary>The player object's position (one unit above the feet).</summary>
     public Vector3 Position;
     public float Yaw;
@@ -25,6 +31,13 @@ public sealed class PlayerState
     public int SelectedSlot;
     public readonly StoredSlot[,] Grid = new StoredSlot[Columns, Rows];
     public readonly StoredSlot[] Hotbar = new StoredSlot[Columns];
+
+    /// <summary>Whether the position lies within the world the player can stand in.</summary>
+    public bool PositionInWorld =>
+        MathF.Abs(Position.X) <= FarthestCoordinate && MathF.Abs(Position.Y) <= FarthestCoordinate && MathF.Abs(Position.Z) <= FarthestCoordinate;
+
+    /// <summary>Where the player stands once the world is entered: the stored position, or none for the world's start.</summary>
+    public Vector3? StartPosition => PositionInWorld ? Position : null;
 
     public static PlayerState Capture(SceneObject player, FirstPersonController? body, PlayerInventory? inventory)
     {

@@ -57,18 +57,22 @@ public static class PlayerStateFile
     public static PlayerState? Read(string? worldName)
     {
         var path = PathOf(worldName);
-        if (!File.Exists(path)) return null;
+        if (!SmallFile.Exists(path)) return null;
         string? damage;
         PlayerState? state = null;
         try
         {
-            state = Decode(File.ReadAllBytes(path), out damage);
+            state = Decode(SmallFile.Read(path, SmallFile.Cap), out damage);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             damage = e.Message;
         }
-        if (damage == null) return state;
+        if (damage == null)
+        {
+            if (!state!.PositionInWorld) Log.Error($"The player file {path} puts the player at {state.Position}, beyond the world's {PlayerState.FarthestCoordinate:0} units; the player starts at the world's start.");
+            return state;
+        }
         KeepAside(worldName, damage);
         return null;
     }

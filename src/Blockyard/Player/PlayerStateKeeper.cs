@@ -1,3 +1,4 @@
+using Blockyard.Settings;
 using Blockyard.World;
 
 namespace Blockyard.Player;
@@ -33,7 +34,7 @@ public class PlayerStateKeeper : Component
         var worldStart = player.Position;
         if (state != null)
         {
-            player.Position = state.Position;
+            if (state.StartPosition is { } stored) player.Position = stored;
             if (body != null)
             {
                 body.Yaw = state.Yaw;
@@ -52,7 +53,7 @@ public class PlayerStateKeeper : Component
     protected override void OnCreate()
     {
         engine = GameEngine.Current;
-        engine.SceneUnloading += Save;
+        engine.SceneUnloading += SaveLast;
     }
 
     // Runs after the inventory's set-up (the keeper is added after it), so the stored contents replace the
@@ -80,21 +81,35 @@ public class PlayerStateKeeper : Component
 
     protected override void OnDestroyed()
     {
-        if (engine != null) engine.SceneUnloading -= Save;
+        if (engine != null) engine.SceneUnloading -= SaveLast;
         engine = null;
     }
 
-    /// <summary>Writes the player file now.</summary>
+    /// <summary>Writes the player file now; a failure is logged, and the next save tries again.</summary>
     public void Save()
+    {
+        var failure = TryWrite();
+        if (failure != null) Log.Error(failure);
+    }
+
+    // The world ends: what cannot be written now is lost.
+    private void SaveLast()
+    {
+        var failure = TryWrite();
+        if (failure != null) GameRun.Current.ReportLoss(failure + "; where the player stood and what they carried are lost");
+    }
+
+    private string? TryWrite()
     {
         sinceSave = 0;
         try
         {
             PlayerStateFile.Write(worldName, PlayerState.Capture(SceneObject, body, inventory));
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The player could not be saved to {PlayerStateFile.PathOf(worldName)}: {e.Message}");
+            return $"The player could not be saved to {PlayerStateFile.PathOf(worldName)}: {e.Message}";
         }
     }
 }

@@ -1,4 +1,5 @@
 using Blockyard.Blocks;
+using Blockyard.Frontend;
 using Blockyard.Hud;
 using Blockyard.Player;
 using Blockyard.Settings;
@@ -58,6 +59,7 @@ public static class GameScene
         var desktop = new SceneObject("Desktop Controls");
         desktop.AddComponent<PointerCapture>();
         desktop.AddComponent<DebugOverlay>();
+        desktop.AddComponent<FullscreenKey>();
         desktop.AddComponent<LoadingIndicator>();
         desktop.AddComponent<SaveFailureNotice>();
         desktop.AddComponent<ChatLine>().Controllers = [body];

@@ -10,6 +10,7 @@ public static class MenuScene
     public const string Name = "Menu";
 
     private static readonly Vector2 ButtonSize = new(320, 54);
+    private static readonly Vector2 ConfirmButtonSize = new(220, 54);
     private static readonly Color Backdrop = new(0.10f, 0.16f, 0.22f, 1f);
     private static readonly Color ErrorColour = new(1f, 0.45f, 0.4f, 1f);
     private static readonly Color LinkColour = new(0.55f, 0.78f, 1f, 1f);
@@ -27,6 +28,7 @@ public static class MenuScene
         var canvas = Panel("Canvas", null, Vector2.Zero, Vector2.Zero, Vector2.Zero, Backdrop);
         canvas.GetComponent<UiRect>()!.FillParent = true;
         var menu = new SceneObject("Menu").AddComponent<Menu>();
+        menu.SceneObject.AddComponent<FullscreenKey>();
 
         // Grown downwards from where the four-button panel stood, so New world and Load world stay in place.
         var main = Panel("MainMenuPanel", canvas, Centre, new Vector2(0, 35), new Vector2(460, 570));
@@ -38,6 +40,7 @@ public static class MenuScene
         menu.WebPageButton.SceneObject.Children[0].GetComponent<TextLabel>()!.Color = LinkColour;
         menu.MainErrorText = Label("ErrorText", main, "", TopCentre, new Vector2(0, 514), new Vector2(440, 44), 16f);
         menu.MainErrorText.Color = ErrorColour;
+        menu.MainErrorText.Overflow = TextOverflow.Wrap;
         menu.MainMenuPanel = main;
 
         var create = Panel("CreateWorldPanel", canvas, Centre, Vector2.Zero, new Vector2(460, 500));
@@ -48,12 +51,14 @@ public static class MenuScene
         FieldCaption(create, "Seed: a number, or any words", 178);
         menu.CWWorldSeed = Field("WorldSeed", create, "Seed", TopCentre, new Vector2(0, 204), ButtonSize);
         menu.CWWorldSeed.CharacterLimit = WorldNames.MaxLength;
-        menu.CWErrorText = Label("ErrorText", create, "", TopCentre, new Vector2(0, 268), new Vector2(440, 30), 16f);
+        (menu.CWWorldName.Next, menu.CWWorldSeed.Next) = (menu.CWWorldSeed, menu.CWWorldName);
+        menu.CWErrorText = Label("ErrorText", create, "", TopCentre, new Vector2(0, 262), new Vector2(440, 64), 16f);
         menu.CWErrorText.Color = ErrorColour;
-        menu.CreateWorldButton = Button("CreateButton", create, "Create", TopLeft, new Vector2(20, 320), new Vector2(150, 54));
-        menu.CWHostButton = Button("HostButton", create, "Host", TopLeft, new Vector2(180, 320), new Vector2(130, 54));
-        PortField(create, new Vector2(320, 296), out menu.CWPortField);
-        menu.CWBackToMenuButton = Button("BackButton", create, "Back", TopCentre, new Vector2(0, 390), ButtonSize);
+        menu.CWErrorText.Overflow = TextOverflow.Wrap;
+        menu.CreateWorldButton = Button("CreateButton", create, "Create", TopLeft, new Vector2(20, 346), new Vector2(150, 54));
+        menu.CWHostButton = Button("HostButton", create, "Host", TopLeft, new Vector2(180, 346), new Vector2(130, 54));
+        PortField(create, new Vector2(320, 322), out menu.CWPortField);
+        menu.CWBackToMenuButton = Button("BackButton", create, "Back", TopCentre, new Vector2(0, 414), ButtonSize);
         create.SetActive(false);
         menu.CreateWorldPanel = create;
 
@@ -73,10 +78,12 @@ public static class MenuScene
 
         var confirm = Panel("DeleteConfirmPanel", canvas, Centre, Vector2.Zero, new Vector2(560, 260));
         menu.DeleteConfirmText = Label("Question", confirm, "", TopCentre, new Vector2(0, 30), new Vector2(520, 90), 20f);
-        menu.DeleteConfirmButton = Button("DeleteButton", confirm, "Delete", new Vector2(0.25f, 1f), new Vector2(0, -30), new Vector2(220, 54));
+        menu.DeleteConfirmText.Overflow = TextOverflow.Wrap;
+        // Side by side about the middle, a clear gap between them.
+        menu.DeleteConfirmButton = Button("DeleteButton", confirm, "Delete", BottomCentre, new Vector2(-ConfirmButtonSize.X / 2 - 16, -30), ConfirmButtonSize);
         menu.DeleteConfirmButton.Normal = new Color(0.45f, 0.16f, 0.14f, 0.95f);
         menu.DeleteConfirmButton.Hover = new Color(0.62f, 0.22f, 0.18f, 1f);
-        menu.DeleteCancelButton = Button("CancelButton", confirm, "Cancel", new Vector2(0.75f, 1f), new Vector2(0, -30), new Vector2(220, 54));
+        menu.DeleteCancelButton = Button("CancelButton", confirm, "Cancel", BottomCentre, new Vector2(ConfirmButtonSize.X / 2 + 16, -30), ConfirmButtonSize);
         confirm.SetActive(false);
         menu.DeleteConfirmPanel = confirm;
 
@@ -98,6 +105,8 @@ public static class MenuScene
         join.NameField = Field("Name", net, "Name", TopLeft, new Vector2(30, 188), new Vector2(220, 50));
         Caption(net, "Password, if it has one", new Vector2(270, 162), 220);
         join.PasswordField = Field("Password", net, "none", TopLeft, new Vector2(270, 188), new Vector2(220, 50));
+        join.PasswordField.Masked = true;
+        (join.AddressField.Next, join.NameField.Next, join.PasswordField.Next) = (join.NameField, join.PasswordField, join.AddressField);
         join.StatusText = Label("StatusText", net, "", TopCentre, new Vector2(0, 246), new Vector2(480, 40), 16f);
         join.StatusText.Color = ErrorColour;
         join.JoinButton = Button("JoinButton", net, "Join", TopLeft, new Vector2(30, 292), new Vector2(220, 54));
@@ -144,6 +153,7 @@ public static class MenuScene
         ui.HostWorldButton = Button("HostButton", entry, "Host", new Vector2(0f, 0.5f), new Vector2(326, 0), new Vector2(88, 64));
         ui.WorldNameText = ui.LoadWorldButton.SceneObject.Children[0].GetComponent<TextLabel>()!;
         ui.WorldNameText.FontSize = 18f;
+        ui.WorldNameText.Overflow = TextOverflow.Ellipsis;
         ui.DeleteWorldButton = Button("DeleteButton", entry, "Delete", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120, 64));
         ui.DeleteWorldButton.Normal = new Color(0.45f, 0.16f, 0.14f, 0.95f);
         ui.DeleteWorldButton.Hover = new Color(0.62f, 0.22f, 0.18f, 1f);

@@ -2,7 +2,9 @@ namespace Blockyard.Settings;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old file or the new one whole: the bytes go
-/// to a file beside it, are flushed to the disk, and only then is that file renamed over the old one.
+/// to a file beside it, are flushed to the disk, and only then is that file renamed over the old one. Nothing
+/// is ever written through a link: the file beside it is created new, and the rename replaces a regular file
+/// or nothing (anything else there is kept aside first).
 /// </summary>
 public static class DurableFile
 {
@@ -18,16 +20,19 @@ public static class DurableFile
 
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
+        var steps = GameRun.Current.WriteSteps;
         var temporary = path + WritingSuffix;
+        ClearTemporary(temporary);
         try
         {
-            using (var handle = File.OpenHandle(temporary, FileMode.Create, FileAccess.Write))
+            using (var handle = steps.CreateNew(temporary))
             {
                 ThrowIfFaulted(path);
-                RandomAccess.Write(handle, bytes, 0);
-                RandomAccess.FlushToDisk(handle);
+                steps.Write(handle, bytes);
+                steps.Flush(handle);
             }
-            File.Move(temporary, path, overwrite: true);
+            KeepAsideUnlessRegularFile(path);
+            steps.Replace(temporary, path);
         }
         catch
         {
@@ -43,6 +48,24 @@ public static class DurableFile
         if (failure != null) throw failure;
     }
 
+    // A leftover of an interrupted write, or a link a copied world carried, goes; a directory is kept aside,
+    // since it may hold something of the player's.
+    private static void ClearTemporary(string temporary)
+    {
+        var kind = FileKind.OfEntry(temporary).Kind;
+        if (kind == PathKind.Missing) return;
+        if (kind == PathKind.Directory) KeptAside.Move(temporary);
+        else File.Delete(temporary);
+    }
+
+    private static void KeepAsideUnlessRegularFile(string path)
+    {
+        var (kind, size) = FileKind.OfEntry(path);
+        if (kind is PathKind.Missing or PathKind.RegularFile) return;
+        var aside = KeptAside.Move(path);
+        Log.Error($"{path} held {FileKind.Describe(kind, size)}, not a file; it was kept as {aside} and the file written in its place.");
+    }
+
     private static void TryDelete(string path)
     {
         try
@@ -51,7 +74,7 @@ public static class DurableFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The leftover has a name no chunk, seed or world uses; it does no harm.
+            // The leftover has a name no chunk, seed or world uses, and the next world entry removes it.
         }
     }
 }

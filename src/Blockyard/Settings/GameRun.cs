@@ -7,6 +7,8 @@ namespace Blockyard.Settings;
 /// </summary>
 public sealed class GameRun
 {
+    private volatile bool somethingLost;
+
     /// <summary>The run of the current engine.</summary>
     public static GameRun Current => GameEngine.Current.Part<GameRun>();
 
@@ -40,9 +42,22 @@ public sealed class GameRun
     /// <summary>Blocks waiting for chunks that the last world to end could not keep on disk: they are lost.</summary>
     public int WaitingBlocksLostAtLastEnd { get; set; }
 
+    /// <summary>Whether something of the run could not be saved and is lost (the log says what); any thread may note it.</summary>
+    public bool SomethingLost => somethingLost;
+
+    /// <summary>Says in the log what could not be saved, and remembers that the run lost something.</summary>
+    public void ReportLoss(string message)
+    {
+        somethingLost = true;
+        Log.Error(message);
+    }
+
     /// <summary>
     /// A file system that fails on demand, for tests: when set, every store write asks it with the target
     /// path, and an exception it answers is thrown as the file system's own would be (a full disk, say).
     /// </summary>
     internal Func<string, Exception?>? FileFault { get; set; }
+
+    /// <summary>The file system calls of the run's durable writes; a test's own to watch or break them.</summary>
+    internal DurableWriteSteps WriteSteps { get; set; } = new();
 }

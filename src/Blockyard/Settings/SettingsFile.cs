@@ -32,11 +32,16 @@ public static class SettingsFile
     {
         message = null;
         var path = FilePath;
-        if (path == null || !File.Exists(path)) return new GameSettings();
-        string[] lines;
+        if (path == null || !SmallFile.Exists(path)) return new GameSettings();
+        List<string> lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            lines = SmallFile.ReadLines(path, SmallFile.Cap);
+        }
+        catch (UnusableFileException e)
+        {
+            message = KeepAside(path, e.Message);
+            return new GameSettings();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

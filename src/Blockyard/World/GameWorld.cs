@@ -44,7 +44,7 @@ public sealed class GameWorld
     public int UnloadedCount { get; set; }
 
     /// <summary>Where a chunk's decorations (trees, cacti, grass) draw their randomness.</summary>
-    public Func<Vector3, Random> NewDecorationRandom { get; set; } = Chunk.ClockSeededRandom;
+    public Func<Vector3, Random> NewDecorationRandom { get; set; } = Chunk.PlaceSeededRandom;
 
     /// <summary>How far the player sees, in units: the cube of chunks streamed around them.</summary>
     public int ViewRange { get; set; } = Chunk.Width * 5;

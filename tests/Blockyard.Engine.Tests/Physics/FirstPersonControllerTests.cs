@@ -15,8 +15,10 @@ public class FirstPersonControllerTests
         return (controller, eye.AddComponent<Camera>());
     }
 
-    [Fact]
-    public void WalkingAcrossAFloorOfManyFacesNeitherBumpsNorSlows()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WalkingOrRunningAcrossAFloorOfManyFacesNeitherBumpsNorSlows(bool running)
     {
         using var rig = new PhysicsRig();
         // Two colliders meeting at x = 8, as two chunks' meshes do.
@@ -28,6 +30,7 @@ public class FirstPersonControllerTests
         var heights = new List<float>();
 
         rig.Engine.Input.KeyDown(Key.W);
+        if (running) rig.Engine.Input.KeyDown(Key.LeftShift);
         rig.Step();
         var start = controller.FeetPosition;
         for (var i = 0; i < 240; i++)
@@ -38,7 +41,9 @@ public class FirstPersonControllerTests
 
         var end = controller.FeetPosition;
         Assert.All(heights, h => Assert.InRange(h, 1f, 1f + PhysicsWorld.Skin));
-        Assert.Equal(controller.WalkSpeed * 4f, end.X - start.X, 2);
+        // Four seconds at the speed of the gait; running is clearly the faster one.
+        Assert.True(controller.RunSpeed > controller.WalkSpeed * 1.3f);
+        Assert.Equal((running ? controller.RunSpeed : controller.WalkSpeed) * 4f, end.X - start.X, 2);
         Assert.Equal(start.Z, end.Z, 4);
         Assert.True(controller.IsGrounded);
     }

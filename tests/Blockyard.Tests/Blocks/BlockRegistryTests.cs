@@ -7,19 +7,19 @@ public class BlockRegistryTests
     public BlockRegistryTests() => TestGame.Start();
 
     [Theory]
-    [InlineData(0, "Dirt", true, 2, 23, 2, 23, 2, 23)]
-    [InlineData(1, "Grass", true, 0, 23, 3, 23, 2, 23)]
-    [InlineData(2, "TallGrass", false, 8, 21, 8, 21, 8, 21)]
-    [InlineData(3, "Stone", true, 1, 23, 1, 23, 1, 23)]
-    [InlineData(4, "Sand", true, 2, 22, 2, 22, 2, 22)]
-    [InlineData(5, "Log", true, 5, 22, 4, 22, 5, 22)]
-    [InlineData(6, "Leaves", true, 5, 20, 5, 20, 5, 20)]
-    [InlineData(7, "Cactus", true, 5, 19, 6, 19, 7, 19)]
-    public void FillRegistersEachBlockAtItsId(int id, string name, bool collider, int tX, int tY, int sX, int sY, int bX, int bY)
+    [InlineData(0, "Dirt", true, 2, 23, 2, 23, 2, 23, "Dirt")]
+    [InlineData(1, "Grass", true, 0, 23, 3, 23, 2, 23, "Grass block")]
+    [InlineData(2, "TallGrass", false, 8, 21, 8, 21, 8, 21, "Tall grass")]
+    [InlineData(3, "Stone", true, 1, 23, 1, 23, 1, 23, "Stone")]
+    [InlineData(4, "Sand", true, 2, 22, 2, 22, 2, 22, "Sand")]
+    [InlineData(5, "Log", true, 5, 22, 4, 22, 5, 22, "Log")]
+    [InlineData(6, "Leaves", true, 5, 20, 5, 20, 5, 20, "Leaves")]
+    [InlineData(7, "Cactus", true, 5, 19, 6, 19, 7, 19, "Cactus")]
+    public void FillRegistersEachBlockAtItsId(int id, string name, bool collider, int tX, int tY, int sX, int sY, int bX, int bY, string shown)
     {
         var block = BlockList.Blocks[id];
         Assert.Equal(8, BlockList.Blocks.Count);
-        Assert.Equal((name, id, collider), (block.BlockName, block.BlockID, block.IsCollider));
+        Assert.Equal((name, id, collider, shown), (block.BlockName, block.BlockID, block.IsCollider, block.DisplayName));
         Assert.Equal((tX, tY, sX, sY, bX, bY),
             (block.TextureX, block.TextureY, block.TextureXSide, block.TextureYSide, block.TextureXBottom, block.TextureYBottom));
         Assert.Equal((false, 64, false, Blockyard.Engine.Color.White), (block.Transparent, block.BlockMaxStack, block.BlockGlow, block.BlockColor));

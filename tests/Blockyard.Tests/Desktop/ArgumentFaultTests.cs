@@ -13,6 +13,9 @@ public sealed class ArgumentFaultTests : IDisposable
         Directory.CreateDirectory(Path.Combine(scratch, "data", "Worlds", "Hills"));
         File.WriteAllText(Path.Combine(scratch, "data", "Worlds", "Hills", "seed"), "5");
         File.WriteAllText(Path.Combine(scratch, "plain-file"), "not a directory");
+        Directory.CreateDirectory(Path.Combine(scratch, "data", "Worlds", "Linked"));
+        File.WriteAllText(Path.Combine(scratch, "data", "Worlds", "Linked", "seed"), "5");
+        File.CreateSymbolicLink(Path.Combine(scratch, "data", "Worlds", "Linked", ".lock"), Path.Combine(scratch, "plain-file"));
     }
 
     public void Dispose() => Directory.Delete(scratch, recursive: true);
@@ -29,6 +32,7 @@ public sealed class ArgumentFaultTests : IDisposable
         { "no display", 1, "DISPLAY and WAYLAND_DISPLAY are not set. Run with --headless", ["--data-dir", "{data}", "--seed", "1", "--frames", "1"] },
         { "dead display", 1, "cannot be opened. Run with --headless", ["--data-dir", "{data}", "--seed", "1", "--frames", "1"] },
         { "", 1, "cannot be written", ["--data-dir", "{file}", "--headless", "--seed", "1", "--frames", "1"] },
+        { "", 1, "holds a symbolic link, not a lock file", ["--data-dir", "{data}", "--headless", "--world", "Linked", "--frames", "1"] },
         { "", 1, "has the seed 5, not 7", ["--data-dir", "{data}", "--headless", "--world", "Hills", "--seed", "7", "--frames", "1"] },
     };
 

@@ -63,6 +63,7 @@ public sealed class CommandLineTests
     [InlineData("is not a world name", "--world", "a/b")]
     [InlineData("is not a world name", "--world", "..")]
     [InlineData("is not a world name", "--world", "")]
+    [InlineData("--config-dir names the file /etc/hostname, not a directory", "--config-dir", "/etc/hostname")]
     public void BadArgumentsAreRefusedWithAMessageNamingTheProblem(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Blockyard.Settings;
 using Blockyard.World.Store;
 
 namespace Blockyard.Tests.Desktop;

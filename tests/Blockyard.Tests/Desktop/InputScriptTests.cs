@@ -16,6 +16,8 @@ public sealed class InputScriptTests
             "0 press F3",
             "5 hold w 30",
             "  6 click 1  ",
+            "6 click 2",
+            "6 tap k",
             "7 scroll -2",
             "8 look 12.5 -3",
             "9 screenshot shot.png",
@@ -26,6 +28,8 @@ public sealed class InputScriptTests
             new ScriptAction(0, ScriptActionKind.Press, Key.F3),
             new ScriptAction(5, ScriptActionKind.Hold, Key.W, Count: 30),
             new ScriptAction(6, ScriptActionKind.Click, Count: 1),
+            new ScriptAction(6, ScriptActionKind.Click, Count: 2),
+            new ScriptAction(6, ScriptActionKind.Tap, Key.K),
             new ScriptAction(7, ScriptActionKind.Scroll, Count: -2),
             new ScriptAction(8, ScriptActionKind.Look, Motion: new Vector2(12.5f, -3f)),
             new ScriptAction(9, ScriptActionKind.Screenshot, Text: Path.GetFullPath("shot.png")),
@@ -54,7 +58,8 @@ public sealed class InputScriptTests
     [InlineData("3 press f13", "unknown key \"f13\"")]
     [InlineData("3 hold w", "expected 2 arguments, found 1")]
     [InlineData("3 hold w 0", "positive whole number")]
-    [InlineData("3 click 2", "click takes 0 (primary) or 1 (secondary)")]
+    [InlineData("3 click 3", "click takes 0 (primary), 1 (secondary) or 2 (middle)")]
+    [InlineData("3 tap", "expected 1 argument, found 0")]
     [InlineData("3 scroll up", "scroll takes a whole number")]
     [InlineData("3 look 4", "expected 2 arguments, found 1")]
     [InlineData("3 look 4 NaN", "look takes pixel distances")]
@@ -104,5 +109,25 @@ public sealed class InputScriptTests
         Assert.Equal(5, player.LastFrame);
         // A script that ends with a click runs until the button is up again, so the click happens.
         Assert.Equal(6, new ScriptPlayer(InputScript.Parse(["4 click 0"], "s", headless: true)).LastFrame);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void TenTapsOfNoLengthCountTenPressesSpacedOrAllBeforeOneFrame(int framesApart)
+    {
+        var lines = Enumerable.Range(0, 10).Select(i => $"{i * framesApart} tap k").ToList();
+        var player = new ScriptPlayer(InputScript.Parse(lines, "s", headless: true));
+        var input = new InputState();
+        var pressed = 0;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            player.BeforeFrame(input, frame);
+            input.BeginFrame();
+            if (input.WasKeyPressed(Key.K)) pressed++;
+            Assert.False(input.IsKeyHeld(Key.K));
+        }
+
+        Assert.Equal(10, pressed);
     }
 }

@@ -28,6 +28,7 @@ public sealed class MenuTests
     [InlineData("new world, back", "Menu", "MainMenuPanel", null)]
     [InlineData("new world, escape", "Menu", "MainMenuPanel", null)]
     [InlineData("new world, create", "Game", null, "New world")]
+    [InlineData("new world, enter", "Game", null, "New world")]
     [InlineData("load world", "Menu", "LoadWorldPanel", null)]
     [InlineData("load world, back", "Menu", "MainMenuPanel", null)]
     [InlineData("load world, load Alpha", "Game", null, "Alpha")]
@@ -37,6 +38,7 @@ public sealed class MenuTests
     [InlineData("settings", "Menu", "SettingsPanel", null)]
     [InlineData("settings, done", "Menu", "MainMenuPanel", null)]
     [InlineData("settings, escape", "Menu", "MainMenuPanel", null)]
+    [InlineData("settings, enter", "Menu", "MainMenuPanel", null)]
     [InlineData("exit", "Menu", "MainMenuPanel", null)]
     [InlineData("web page", "Menu", "MainMenuPanel", null)]
     public void EachMenuActionLeadsWhereItShould(string actions, string scene, string? panel, string? world)
@@ -74,6 +76,7 @@ public sealed class MenuTests
             case "exit": rig.Click(menu.ExitButtonMenu); break;
             case "web page": rig.Click(menu.WebPageButton); break;
             case "escape": rig.PressKey(Key.Escape); break;
+            case "enter": rig.PressKey(Key.Enter); break;
             default: throw new ArgumentException(action);
         }
     }
@@ -344,5 +347,93 @@ public sealed class MenuTests
 
         Assert.Equal((true, false), (GameManager.IsServer, GameManager.IsHost));
         Assert.Equal(new JoinTarget(new ServerAddress("example.org", 30500), PlayerNames.Default, null), joined);
+    }
+
+    [Fact]
+    public void TheNameIsTypedOverTabLeadsToTheSeedAndEnterCreatesTheWorld()
+    {
+        using var rig = new MenuRig();
+        rig.Click(rig.Menu.CreateWorldButtonMenu);
+
+        Type(rig, "Ada's hill");
+        rig.PressKey(Key.Tab);
+        Type(rig, "42");
+        rig.PressKey(Key.Enter);
+        rig.Engine.Step();
+
+        Assert.Equal((SceneList.GameSceneName, "Ada's hill", 42), (rig.Engine.ActiveSceneName, GameManager.WorldName, GameManager.Seed));
+    }
+
+    private static void Type(MenuRig rig, string text)
+    {
+        foreach (var c in text) rig.Engine.Input.AddText(c);
+        rig.Engine.Step();
+    }
+
+    private static readonly string LongestName = "A" + string.Concat(Enumerable.Repeat("very long name ", 4)) + "end";
+
+    /// <summary>Every line is narrower than the label, and the lines (a line and a half apart) fit its height.</summary>
+    private static void AssertFits(TextLabel label)
+    {
+        var rect = label.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var width = rect.Width - 2 * TextLabel.Margin;
+        Assert.All(label.Lines, line => Assert.True(TextFit.Width(line, label.FontSize) <= width, $"\"{line}\" is wider than {width}"));
+        Assert.True(label.Lines.Length * label.FontSize * 1.5f - label.FontSize / 2 <= rect.Height, $"{label.Lines.Length} lines overflow {rect.Height}");
+    }
+
+    [Fact]
+    public void ALongNameIsCutWithAnEllipsisInTheListAndTheDeleteQuestionAndEnterConfirms()
+    {
+        Assert.Equal(WorldNames.MaxLength, LongestName.Length);
+        using var rig = new MenuRig();
+        rig.AddWorld(LongestName, "5");
+        rig.OpenWorldList();
+
+        var entry = rig.Entry(LongestName);
+        Assert.EndsWith(TextFit.EllipsisMark, entry.WorldNameText.Lines[0]);
+        Assert.StartsWith("Avery long", entry.WorldNameText.Lines[0]);
+        AssertFits(entry.WorldNameText);
+
+        rig.Click(entry.DeleteWorldButton);
+        var question = rig.Menu.DeleteConfirmText;
+        Assert.StartsWith("Delete the world \"Avery long", question.Lines[0]);
+        Assert.EndsWith(TextFit.EllipsisMark + "\"?", question.Lines[0]);
+        AssertFits(question);
+
+        rig.PressKey(Key.Enter);
+        Assert.False(Directory.Exists(rig.WorldDir(LongestName)));
+        Assert.Equal("LoadWorldPanel", rig.ShownPanel);
+    }
+
+    [Fact]
+    public void AnErrorAboutALongNameWrapsInsideTheCreatePanel()
+    {
+        using var rig = new MenuRig();
+
+        rig.Menu.CreateWorld(LongestName[..^2] + "/x", "7");
+
+        var error = rig.Menu.CWErrorText;
+        Assert.StartsWith("World name Avery long", error.Text);
+        Assert.EndsWith("is not allowed: it holds a directory separator", error.Text);
+        Assert.True(error.Lines.Length > 1);
+        AssertFits(error);
+        var panel = rig.Menu.CreateWorldPanel.GetComponent<UiRect>()!.ScreenRect;
+        var box = error.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(box.X >= panel.X && box.X + box.Width <= panel.X + panel.Width);
+    }
+
+    [Fact]
+    public void TheDeleteQuestionsButtonsStandApart()
+    {
+        using var rig = new MenuRig();
+        rig.AddWorld("Alpha");
+        rig.OpenWorldList();
+        rig.Click(rig.Entry("Alpha").DeleteWorldButton);
+
+        var delete = rig.Menu.DeleteConfirmButton.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var cancel = rig.Menu.DeleteCancelButton.SceneObject.GetComponent<UiRect>()!.ScreenRect;
+        var panel = rig.Menu.DeleteConfirmPanel.GetComponent<UiRect>()!.ScreenRect;
+        Assert.True(delete.X + delete.Width + 16 <= cancel.X, $"{delete} and {cancel} touch");
+        Assert.True(delete.X >= panel.X && cancel.X + cancel.Width <= panel.X + panel.Width);
     }
 }

@@ -108,6 +108,25 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void F11TurnsFullscreenOnOrOffKeepsItInTheFileAndTheOpenPanelShowsIt()
+    {
+        var (rig, panel) = OpenSettings();
+        using var disposing = rig;
+
+        rig.PressKey(Key.F11);
+        Assert.True(rig.Engine.Display.Fullscreen);
+        Assert.Equal("Fullscreen: on", panel.FullscreenText.Text);
+        Assert.True(SettingsFile.Load(out _).Fullscreen);
+
+        rig.PressKey(Key.Escape);
+        rig.PressKey(Key.F11);
+        Assert.False(rig.Engine.Display.Fullscreen);
+        Assert.False(SettingsFile.Load(out _).Fullscreen);
+        rig.Click(rig.Menu.SettingsButtonMenu);
+        Assert.Equal("Fullscreen: off", panel.FullscreenText.Text);
+    }
+
+    [Fact]
     public void ADamagedSettingsFileIsToldInThePanel()
     {
         using var rig = new MenuRig(r =>

@@ -1,3 +1,4 @@
+using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Tests.Desktop;
 using Blockyard.Tests.World;
@@ -94,6 +95,52 @@ public sealed class WorldEntryTests : IDisposable
         // unnamed world gets it with its first generated chunk.
         if (stored == null && world != null && given != null) Assert.Equal(played.ToString(), File.ReadAllText(seedFile));
         else if (stored == null) Assert.False(File.Exists(seedFile));
+    }
+
+    /// <summary>A killed process's temporary files, one of them a link to a file outside the store.</summary>
+    private string LeaveUnfinishedWrites(string world)
+    {
+        WriteSeedFile(world, "5");
+        var directory = WorldStore.WorldDirectory(world);
+        var outside = Path.Combine(dataDir, "outside");
+        File.WriteAllText(outside, "not the store's");
+        File.WriteAllText(Path.Combine(directory, "(0.0, 0.0, 0.0).writing"), "-1\n");
+        File.WriteAllText(Path.Combine(directory, "(0.0, 16.0, 0.0).pending.writing"), "");
+        File.CreateSymbolicLink(Path.Combine(directory, "player.json.writing"), outside);
+        Directory.CreateDirectory(Path.Combine(directory, "Old.writing"));
+        return directory;
+    }
+
+    [Fact]
+    public void EnteringAWorldRemovesTheUnfinishedWritesAnEarlierRunLeftAndSaysHowMany()
+    {
+        var directory = LeaveUnfinishedWrites("Hills");
+        var logged = new List<string>();
+        Log.LineWritten += logged.Add;
+        try
+        {
+            Assert.Null(WorldEntry.Enter("Hills", null));
+        }
+        finally
+        {
+            Log.LineWritten -= logged.Add;
+        }
+
+        Assert.Equal(["Old.writing"], Directory.EnumerateFileSystemEntries(directory, "*.writing").Select(Path.GetFileName));
+        Assert.Equal("not the store's", File.ReadAllText(Path.Combine(dataDir, "outside")));
+        Assert.Single(logged, l => l.Contains("Removed 3 unfinished writes"));
+    }
+
+    [Fact]
+    public void TheUnfinishedWritesOfAWorldAnotherProcessPlaysStay()
+    {
+        var directory = LeaveUnfinishedWrites("Hills");
+        using var other = WorldLock.TryTake("Hills");
+        Assert.NotNull(other);
+
+        Assert.Equal("In use", WorldEntry.Enter("Hills", null)?.Short);
+
+        Assert.Equal(4, Directory.EnumerateFileSystemEntries(directory, "*.writing").Count());
     }
 
     private static void WriteSeedFile(string? world, string text)

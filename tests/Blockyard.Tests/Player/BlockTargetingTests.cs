@@ -195,4 +195,32 @@ public sealed class BlockTargetingTests : IDisposable
         Assert.Null(row[1].map![6, 3, 6]);
         Assert.Equal("DropedITallGrass", Assert.Single(world.Pickups()).SceneObject.Name);
     }
+
+    [Fact]
+    public void TheMiddleButtonSelectsTheHotbarSlotHoldingTheAimedBlockOrBringsAStackOfItFromTheGrid()
+    {
+        CubeUnderTheAim();
+        var inventory = new SceneObject("Inventory").AddComponent<PlayerInventory>();
+        PlayerInventory.HotbarItems[6] = EditWorld.Dirt;
+        PlayerInventory.HotbarNum[6] = 3;
+
+        Aim(2);
+        Assert.Equal(6, PlayerInventory.SelectedSlot);
+
+        PlayerInventory.HotbarItems[6] = null;
+        PlayerInventory.HotbarNum[6] = 0;
+        PlayerInventory.SelectedSlot = 1;
+        PlayerInventory.HotbarItems[1] = EditWorld.Stone;
+        PlayerInventory.HotbarNum[1] = 5;
+        inventory.InventoryItems[4, 2] = EditWorld.Dirt;
+        inventory.InventoryNum[4, 2] = 20;
+
+        Aim(2);
+        Assert.Equal(1, PlayerInventory.SelectedSlot);
+        Assert.Equal((EditWorld.Dirt, 20), (PlayerInventory.HotbarItems[1], PlayerInventory.HotbarNum[1]));
+        // The stack it replaced goes where the picked one was.
+        Assert.Equal((EditWorld.Stone, 5), (inventory.InventoryItems[4, 2], inventory.InventoryNum[4, 2]));
+        // The block in the world is untouched.
+        Assert.Same(EditWorld.Dirt, PlayerController.BlockAt(new Vector3(10.5f, 63.5f, 4.5f)));
+    }
 }

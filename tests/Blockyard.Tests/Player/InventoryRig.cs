@@ -10,7 +10,7 @@ internal sealed class InventoryRig
 {
     public InventoryRig(int slotWidth = 40, int slotHeight = 40, int screenWidth = 1280, int screenHeight = 720, int selectedSlot = 0)
     {
-        Engine = new GameEngine(new HeadlessDisplay(screenWidth, screenHeight), new ManualClock()) { RethrowFailures = true };
+        Engine = new GameEngine(new HeadlessDisplay(screenWidth, screenHeight), Clock) { RethrowFailures = true };
         BlockList.Fill();
         Slot = new Texture("Slot", slotWidth, slotHeight, new byte[slotWidth * slotHeight * 4]);
         CrossHair = new Texture("Crosshair", 15, 15, new byte[15 * 15 * 4]);
@@ -25,6 +25,7 @@ internal sealed class InventoryRig
     }
 
     public GameEngine Engine { get; }
+    public ManualClock Clock { get; } = new();
     public PlayerInventory Inventory { get; }
     public FirstPersonController Controller { get; }
     public Texture Slot { get; }

@@ -70,4 +70,24 @@ public sealed class PauseTests
         rig.Click(rig.Pause.QuitButton);
         Assert.True(rig.Engine.QuitRequested);
     }
+
+    [Fact]
+    public void TheOverlayGivesWayToThePauseMenuAndItsSettings()
+    {
+        using var rig = new GameSceneRig();
+        rig.Enter("Overlay", 3);
+        rig.PressKey(Key.F3);
+        rig.Steps(20);
+        Assert.Contains(rig.Engine.Gui.Commands, c => c.Text?.Contains("fps") == true);
+
+        rig.PressKey(Key.Escape);
+        rig.Click(rig.Pause.SettingsButton);
+        Assert.True(rig.Pause.Settings.SceneObject.ActiveInHierarchy);
+        Assert.DoesNotContain(rig.Engine.Gui.Commands, c => c.Text?.Contains("fps") == true);
+
+        rig.PressKey(Key.Escape);
+        rig.PressKey(Key.Escape);
+        rig.Steps(20);
+        Assert.Contains(rig.Engine.Gui.Commands, c => c.Text?.Contains("fps") == true);
+    }
 }

@@ -7,7 +7,7 @@ namespace Blockyard.Tests.Player;
 public sealed class PlayerInventoryScreenTests
 {
     [Fact]
-    public void AClosedInventoryDrawsTheCrosshairAndTheHotbarWithTheSelectionInRed()
+    public void AClosedInventoryDrawsTheCrosshairAndTheHotbarWithALightFrameOverTheSelectedSlot()
     {
         // Odd sizes: every halving must truncate before it is subtracted.
         var rig = new InventoryRig(slotWidth: 41, slotHeight: 43, screenWidth: 1281, screenHeight: 721);
@@ -25,11 +25,17 @@ public sealed class PlayerInventoryScreenTests
         {
             var expected = new Rect(640 - 184 + c * 41, 721 - 43 - 21 - 20, 41, 43);
             Assert.Equal(expected, backgrounds[c].Rect);
-            Assert.Equal(c == 2 ? Color.Red : Color.White, backgrounds[c].Tint);
+            Assert.Equal(Color.White, backgrounds[c].Tint);
         }
+        // Drawn after the slots and their blocks, just outside the selected slot, in a light colour.
+        var frame = Assert.Single(drawn, d => d.FrameWidth > 0);
+        Assert.True(drawn.ToList().IndexOf(frame) > drawn.ToList().IndexOf(backgrounds[8]));
+        var slot = backgrounds[2].Rect;
+        Assert.Equal(new Rect(slot.X - 1, slot.Y - 1, slot.Width + 2, slot.Height + 2), frame.Rect);
+        Assert.True(frame.Tint.R > 0.9f && frame.Tint.G > 0.9f && frame.Tint.B > 0.85f);
         var icon = Assert.Single(drawn, d => d.Texture != null && d.Texture == InventoryRig.Dirt.ItemView && d.Rect.Width == 36);
         Assert.Equal(new Rect(640 - 184 + 5 * 41 + 2.5f, 637 + 2.5f, 36, 38), icon.Rect);
-        var count = Assert.Single(drawn, d => d.Text != null);
+        var count = Assert.Single(drawn, d => d.Text != null && d.Alignment == TextAlignment.Left);
         Assert.Equal(("7", backgrounds[5].Rect), (count.Text, count.Rect));
     }
 
@@ -214,5 +220,85 @@ public sealed class PlayerInventoryScreenTests
         var first = rig.GridRect(0, 0);
         rig.Press(0, new Vector2(first.X + first.Width, first.Y + 1));
         Assert.Equal((InventoryRig.Dirt, 12), rig.Grid(0, 0));
+    }
+
+    [Fact]
+    public void TheSelectedBlocksNameShowsOverTheHotbarForTwoSecondsWhenTheSelectionChanges()
+    {
+        var rig = new InventoryRig();
+        PlayerInventory.HotbarItems[3] = InventoryRig.Sand;
+        PlayerInventory.HotbarNum[3] = 5;
+        rig.Engine.Step();
+        Assert.Null(SelectionName(rig));
+
+        rig.PressKey(Key.Digit4);
+        var name = SelectionName(rig);
+        Assert.NotNull(name);
+        Assert.Equal("Sand", name.Value.Text);
+        Assert.True(name.Value.Rect.Y + name.Value.Rect.Height <= rig.HotbarRect(0).Y);
+
+        rig.Clock.Advance(1.5);
+        rig.Engine.Step();
+        Assert.NotNull(SelectionName(rig));
+        rig.Clock.Advance(0.6);
+        rig.Engine.Step();
+        Assert.Null(SelectionName(rig));
+
+        // An empty slot has no name to show.
+        rig.Scroll(1);
+        Assert.Null(SelectionName(rig));
+    }
+
+    private static GuiDrawCommand? SelectionName(InventoryRig rig) =>
+        rig.Engine.Gui.Commands.Where(d => d.Alignment == TextAlignment.Center).Select(d => (GuiDrawCommand?)d).SingleOrDefault();
+
+    [Fact]
+    public void TheNameOfTheBlockUnderThePointerShowsBesideItWhileNothingIsHeld()
+    {
+        var rig = new InventoryRig();
+        rig.Open();
+        var dirt = InventoryRig.Centre(rig.GridRect(0, 0));
+
+        rig.Engine.Input.MovePointer(dirt);
+        rig.Engine.Step();
+        var name = Assert.Single(rig.Engine.Gui.Commands, d => d.Text == InventoryRig.Dirt.DisplayName);
+        Assert.True(name.Rect.X > dirt.X && name.Rect.Y < dirt.Y);
+
+        rig.Engine.Input.MovePointer(InventoryRig.Centre(rig.GridRect(5, 5)));
+        rig.Engine.Step();
+        Assert.DoesNotContain(rig.Engine.Gui.Commands, d => d.Text == InventoryRig.Dirt.DisplayName);
+
+        rig.PressGrid(0, 0, 0);
+        rig.Engine.Input.MovePointer(InventoryRig.Centre(rig.GridRect(3, 3)));
+        rig.Engine.Step();
+        Assert.DoesNotContain(rig.Engine.Gui.Commands, d => d.Text == InventoryRig.Stone.DisplayName);
+    }
+
+    [Fact]
+    public void ShiftWithAPressMovesAWholeStackBetweenGridAndHotbarOntoItsOwnTypeFirst()
+    {
+        var rig = new InventoryRig();
+        rig.Open();
+        PlayerInventory.HotbarItems[0] = InventoryRig.Sand;
+        PlayerInventory.HotbarNum[0] = 1;
+        PlayerInventory.HotbarItems[2] = InventoryRig.Stone;
+        PlayerInventory.HotbarNum[2] = 60;
+        rig.Engine.Input.KeyDown(Key.LeftShift);
+
+        rig.PressGrid(0, 3, 3);
+        Assert.Equal((null, 0), rig.Grid(3, 3));
+        Assert.Equal((InventoryRig.Stone, 64), InventoryRig.Hotbar(2));
+        Assert.Equal((InventoryRig.Stone, 60), InventoryRig.Hotbar(1));
+
+        rig.PressHotbar(0, 0);
+        Assert.Equal((null, 0), InventoryRig.Hotbar(0));
+        Assert.Equal((InventoryRig.Sand, 1), rig.Grid(1, 0));
+
+        // No room: the stack stays where it was.
+        rig.FillAll(InventoryRig.Stone);
+        rig.Set(4, 4, InventoryRig.Dirt, 9);
+        rig.PressGrid(0, 4, 4);
+        Assert.Equal((InventoryRig.Dirt, 9), rig.Grid(4, 4));
+        rig.Engine.Input.KeyUp(Key.LeftShift);
     }
 }

@@ -5,6 +5,7 @@ using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Player;
 using Blockyard.Scenes;
+using Blockyard.World.Chunks;
 using Blockyard.World.Streaming;
 
 namespace Blockyard.Tests.Player;
@@ -92,6 +93,42 @@ public sealed class PlayerStateTests
         Assert.Equal((Block("Dirt"), 12), (rig.Inventory.InventoryItems[0, 0], rig.Inventory.InventoryNum[0, 0]));
     }
 
+    /// <summary>A position 32-bit cells cannot hold, as a hand-edited or foreign file carries.</summary>
+    [Theory]
+    [InlineData(2.2e9f, 80f, 0f)]
+    [InlineData(0f, 3e8f, 0f)]
+    [InlineData(0f, 80f, -1e11f)]
+    [InlineData(30_000_002f, 80f, 0f)]
+    public void AStoredPositionBeyondTheWorldPutsThePlayerAtTheWorldsStartWithWhatTheyCarried(float x, float y, float z)
+    {
+        Vector3 start;
+        using (var first = new GameSceneRig())
+        {
+            first.Enter("Beta", 3);
+            start = first.Player.Position;
+        }
+        using var rig = new GameSceneRig();
+        var path = Path.Combine(rig.StoreRoot, "Beta", PlayerStateFile.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, GoodFile(new Vector3(x, y, z)));
+        var logged = new List<string>();
+        Log.LineWritten += logged.Add;
+        try
+        {
+            rig.Enter("Beta", 3);
+        }
+        finally
+        {
+            Log.LineWritten -= logged.Add;
+        }
+
+        Assert.Equal(start, rig.Player.Position);
+        Assert.Equal((Block("Dirt"), 5), (PlayerInventory.HotbarItems[0], PlayerInventory.HotbarNum[0]));
+        Assert.Single(logged, l => l.Contains(path) && l.Contains("world's start"));
+        Assert.False(File.Exists(path + ".damaged"));
+        Assert.True(Chunk.Chuncks.ContainsKey(Chunk.Key(start)));
+    }
+
     [Fact]
     public void AGoodPlayerFileIsRestoredInAFreshProcessBeforeTheBlocksAreRegistered()
     {
@@ -114,6 +151,8 @@ public sealed class PlayerStateTests
     {
         using var rig = new GameSceneRig();
         rig.Enter("Beta", 3);
+        // Until the ground is there the loading holds the player at the world's start.
+        for (var i = 0; i < 3000 && rig.Player.GetComponent<SpawnGate>()!.Waiting; i++) rig.Steps(1);
         var spot = rig.Player.Position + new Vector3(2.25f, 0.5f, -1.75f);
         rig.Player.Position = spot;
         rig.Body.Yaw = 2f;

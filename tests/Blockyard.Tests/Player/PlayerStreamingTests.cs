@@ -65,6 +65,27 @@ public sealed class PlayerStreamingTests : IDisposable
         Assert.Equal(Range(-80, 10), keys.Select(k => k.Z).Distinct().Order());
     }
 
+    /// <summary>Positions so far out that adding a chunk's size to them no longer changes a 32-bit value.</summary>
+    [Theory]
+    [InlineData(2.2e9f, 8f)]
+    [InlineData(8f, 3e8f)]
+    [InlineData(1e11f, -1e11f)]
+    public void ThePassesAndTheViewCheckEndAtAnyFinitePosition(float x, float y)
+    {
+        var position = new Vector3(x, y, 8);
+        var passes = Task.Run(() =>
+        {
+            CreatePlayer(position);
+            world.Step();
+            world.Step();
+            return ChunkCensus.ViewReady(position);
+        });
+
+        Assert.True(passes.Wait(TimeSpan.FromSeconds(30)), "the streaming pass did not end");
+        var keys = ClonedKeys();
+        Assert.True(keys.Distinct().Count() <= 11 * 11 * 11);
+    }
+
     [Fact]
     public void CreationAsksForAnInterstitialAndSetsTheSharedState()
     {

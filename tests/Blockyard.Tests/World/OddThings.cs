@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Blockyard.World.Store;
+using Blockyard.Settings;
 
 namespace Blockyard.Tests.World;
 

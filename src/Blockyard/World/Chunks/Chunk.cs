@@ -109,13 +109,10 @@ public class Chunk : Component
 
     /// <summary>
     /// Where the draws that scatter trees, cacti and tall grass come from, given the chunk or the root of
-    /// the tree: a generator seeded by the clock, so the same seed grows the same ground but not the same
-    /// trees. A fixed-step run grows them from the seed and the place instead, so it meets the same trees
-    /// every time; play tests that need bare ground hand in their own.
+    /// the tree: a generator seeded by the seed and the place, so one seed always grows the same trees;
+    /// play tests that need bare ground hand in their own.
     /// </summary>
     public static Func<Vector3, Random> NewDecorationRandom { get => GameWorld.Current.NewDecorationRandom; set => GameWorld.Current.NewDecorationRandom = value; }
-
-    public static Random ClockSeededRandom(Vector3 where) => new();
 
     /// <summary>The same draws for the same seed and place, on every machine and run.</summary>
     public static Random PlaceSeededRandom(Vector3 where) => new(unchecked(

@@ -49,11 +49,16 @@ public readonly record struct ChunkCensus(int Registered, int WithCells, int Rea
         var range = world.ViewRange;
         var low = Chunk.Key(position - new Vector3(range));
         var high = Chunk.Key(position + new Vector3(range));
-        for (var x = low.X; x <= high.X; x += Chunk.Width)
+        // Counted as well: far out, adding a chunk's size no longer moves a 32-bit value.
+        var steps = 2 * range / Chunk.Width + 2;
+        var x = low.X;
+        for (var i = 0; i < steps && x <= high.X; i++, x += Chunk.Width)
         {
-            for (var y = low.Y; y <= high.Y; y += Chunk.Height)
+            var y = low.Y;
+            for (var j = 0; j < steps && y <= high.Y; j++, y += Chunk.Height)
             {
-                for (var z = low.Z; z <= high.Z; z += Chunk.Width)
+                var z = low.Z;
+                for (var k = 0; k < steps && z <= high.Z; k++, z += Chunk.Width)
                 {
                     var key = new Vector3(x, y, z);
                     if (!NeighboursInView(world.Streamed, key, position, range)) continue;

@@ -1,4 +1,5 @@
 using Blockyard.Blocks;
+using Blockyard.Settings;
 using Blockyard.World.Chunks;
 using Blockyard.World.Streaming;
 using Blockyard.World.Terrain;
@@ -87,7 +88,7 @@ internal static class ChunkFiles
             if (SaveNow(chunk, waitingFiles)) ForgetSavedEntries(chunk, waitingFiles);
             else lost++;
         }
-        if (lost > 0) Log.Error($"{lost} chunks could not be saved; their latest changes are lost.");
+        if (lost > 0) GameRun.Current.ReportLoss($"{lost} chunks could not be saved; their latest changes are lost.");
     }
 
     /// <summary>

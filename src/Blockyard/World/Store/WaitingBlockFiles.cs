@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Blockyard.Blocks;
+using Blockyard.Settings;
 using Blockyard.World.Chunks;
 
 namespace Blockyard.World.Store;

@@ -32,7 +32,8 @@ public sealed class WorldLock : IDisposable
     {
         WorldStore.CreateWorldDirectory(worldName);
         var path = LockFile(worldName);
-        var found = FileKind.Of(path);
+        // Not through a link: truncating it would write outside the store.
+        var found = FileKind.OfEntry(path);
         if (found.Kind is not (PathKind.Missing or PathKind.RegularFile))
             throw new IOException($"\"{path}\" holds {FileKind.Describe(found.Kind, found.Size)}, not a lock file");
         FileStream file;

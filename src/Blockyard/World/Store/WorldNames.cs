@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using System.Text.RegularExpressions;
 using Blockyard.Settings;
 
@@ -9,7 +11,10 @@ namespace Blockyard.World.Store;
 /// </summary>
 public static partial class WorldNames
 {
+    /// <summary>The most characters (as a reader counts them: an accented letter or an emoji is one) of a new world's name.</summary>
     public const int MaxLength = 64;
+    // The most bytes most file systems take for one name.
+    private const int MaxFileNameBytes = 255;
     public const string SeedFileName = "seed";
     public const string LockFileName = ".lock";
     public const string PlayerFileName = "player.json";
@@ -24,10 +29,13 @@ public static partial class WorldNames
     public static string? Problem(string name)
     {
         if (name.Length == 0) return "it is empty";
-        if (name.Length > MaxLength) return $"it is longer than {MaxLength} characters";
+        if (new StringInfo(name).LengthInTextElements > MaxLength) return $"it is longer than {MaxLength} characters";
+        if (Encoding.UTF8.GetByteCount(name) > MaxFileNameBytes) return $"it is longer than the {MaxFileNameBytes} bytes a file name may take";
         if (name.IndexOfAny(['/', '\\', Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar]) >= 0) return "it holds a directory separator";
         if (name.Any(char.IsControl) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0) return "it holds a character no file name may hold";
         if (name.Trim('.').Length == 0) return "it is made of full stops only";
+        if (name.Any(IsDirectionControl)) return "it holds a character that reorders the text around it";
+        if (name.All(IsBlankLooking)) return "it shows nothing but blanks";
         if (IsStoreName(name, SeedFileName)) return "the store names its seed files so";
         if (IsStoreName(name, LockFileName)) return "the store names its lock files so";
         if (IsStoreName(name, PlayerFileName)) return "the store names its player files so";
@@ -38,6 +46,12 @@ public static partial class WorldNames
         if (EndsWith(name, DurableFile.WritingSuffix)) return $"names ending in {DurableFile.WritingSuffix} belong to files being written";
         return null;
     }
+
+    // Characters that show nothing: blanks and invisible format characters (zero-width space, joiners).
+    private static bool IsBlankLooking(char c) => char.IsWhiteSpace(c) || char.GetUnicodeCategory(c) == UnicodeCategory.Format;
+
+    // The marks and overrides that make a name read otherwise than it is stored.
+    private static bool IsDirectionControl(char c) => c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 
     /// <summary>Whether a file name is the key text of a chunk, such as "(16.0, 0.0, -32.0)".</summary>
     public static bool IsChunkKeyText(string name) => ChunkKeyPattern().IsMatch(name);

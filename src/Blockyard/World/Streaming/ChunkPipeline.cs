@@ -229,7 +229,7 @@ public sealed class ChunkPipeline
         WaitingBlockFiles.RetryFailed();
         var lost = WaitingBlockFiles.UnsavedBlocks();
         GameRun.Current.WaitingBlocksLostAtLastEnd = lost;
-        if (lost > 0) Log.Error($"{lost} blocks waiting for {WaitingBlockFiles.FailedCount} chunks could not be saved; they are lost.");
+        if (lost > 0) GameRun.Current.ReportLoss($"{lost} blocks waiting for {WaitingBlockFiles.FailedCount} chunks could not be saved; they are lost.");
         Chunk.AdditionalBLocks.Clear();
     }
 

@@ -36,18 +36,14 @@ public sealed class ChunkSavingTests
         Assert.True(chunk.ready);
         Assert.False(chunk.IsSaved);
 
-        var blocked = world.ChunkFile(Centre) + ".writing";
-        if (state == WriteState.FailedThenWritten)
-        {
-            // A directory in the way of the temporary file fails every write, as a full disk would.
-            Directory.CreateDirectory(blocked);
-            world.RunJobs();
-        }
+        var path = world.ChunkFile(Centre);
+        using var disk = new FailingFileSystem(p => p == path) { Failing = state == WriteState.FailedThenWritten };
+        if (state == WriteState.FailedThenWritten) world.RunJobs();
         chunk.SetBlock(EditedCell + new Vector3(0.5f), stone);
         if (state == WriteState.FailedThenWritten)
         {
             Assert.False(chunk.IsSaved);
-            Directory.Delete(blocked);
+            disk.Failing = false;
             world.Player.Position = new Vector3(500, 0, 0);
             // The unloading hands the write to the workers, no sooner than the retry pause, and leaves once it is done.
             world.StepUntil(() =>

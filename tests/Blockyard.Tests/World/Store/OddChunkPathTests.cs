@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockyard.Blocks;
+using Blockyard.Settings;
 using Blockyard.World.Store;
 
 namespace Blockyard.Tests.World.Store;

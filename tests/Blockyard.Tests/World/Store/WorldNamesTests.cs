@@ -24,6 +24,14 @@ public sealed class WorldNamesTests
     [InlineData("Hills.writing", "being written")]
     [InlineData("(0.0, 16.0, -32.0).pending", "waiting for chunks")]
     [InlineData("Hills.PENDING", "waiting for chunks")]
+    [InlineData("Café", null)]
+    [InlineData("two words", null)]
+    [InlineData(" ", "nothing but blanks")]
+    [InlineData("\u00A0\u3000", "nothing but blanks")]
+    [InlineData("\u200B", "nothing but blanks")]
+    [InlineData("\u2060\uFEFF", "nothing but blanks")]
+    [InlineData("evil\u202Etxt.exe", "reorders the text")]
+    [InlineData("\u2067Hills", "reorders the text")]
     public void ANewWorldNameIsOneTheStoreNeverUsesItself(string name, string? problem)
     {
         if (problem == null) Assert.Null(WorldNames.Problem(name));
@@ -31,11 +39,16 @@ public sealed class WorldNamesTests
     }
 
     [Theory]
-    [InlineData(64, null)]
-    [InlineData(65, "longer than 64 characters")]
-    public void ANameHasAtMost64Characters(int length, string? problem)
+    [InlineData("w", 64, null)]
+    [InlineData("w", 65, "longer than 64 characters")]
+    // An accented letter made of two code points, and a letter outside the first plane: one character each.
+    [InlineData("e\u0301", 64, null)]
+    [InlineData("e\u0301", 65, "longer than 64 characters")]
+    [InlineData("\U0001F332", 63, null)]
+    [InlineData("\U0001F332", 64, "255 bytes")]
+    public void ANameHasAtMost64CharactersAsAReaderCountsThemWithinAFileNamesBytes(string character, int count, string? problem)
     {
-        var name = new string('w', length);
+        var name = string.Concat(Enumerable.Repeat(character, count));
         if (problem == null) Assert.Null(WorldNames.Problem(name));
         else Assert.Contains(problem, WorldNames.Problem(name));
     }
@@ -49,19 +62,24 @@ public sealed class WorldNamesTests
         Assert.Equal(keptAside, WorldNames.IsKeptAside(name));
 
     [Theory]
-    [InlineData("seed", false)]
-    [InlineData("seed", true)]
-    [InlineData("(0.0, 0.0, 0.0)", true)]
-    public void TheCommandLineRefusesABadNameOnlyForANewWorld(string name, bool onDisk)
+    [InlineData("seed", false, null)]
+    [InlineData("seed", true, null)]
+    [InlineData("(0.0, 0.0, 0.0)", true, null)]
+    [InlineData("hills", false, "Hills")]
+    [InlineData("HILLS", false, "Hills")]
+    [InlineData("Hills", true, "hills")]
+    public void TheCommandLineRefusesABadNameOnlyForANewWorld(string name, bool onDisk, string? storedWorld)
     {
         var data = Path.Combine(Path.GetTempPath(), "blockyard-names-" + Guid.NewGuid().ToString("N"));
         try
         {
             if (onDisk) Directory.CreateDirectory(Path.Combine(data, "Worlds", name));
+            // On a disk that ignores case a world whose name differs only in case is the same directory.
+            if (storedWorld != null) Directory.CreateDirectory(Path.Combine(data, "Worlds", storedWorld));
             var parse = () => CommandLine.Parse(["--data-dir", data, "--world", name]);
 
             if (onDisk) Assert.Equal(name, parse().World);
-            else Assert.Contains("is not a world name for a new world", Assert.Throws<CommandLineException>(parse).Message);
+            else Assert.Contains(storedWorld == null ? "is not a world name for a new world" : $"the world \"{storedWorld}\" differs from it only in case", Assert.Throws<CommandLineException>(parse).Message);
         }
         finally
         {

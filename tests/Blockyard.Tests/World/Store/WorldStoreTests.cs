@@ -266,8 +266,7 @@ public sealed class WorldStoreTests : IDisposable
         WorldStore.StoreGeneratedChunk(chunk);
         var path = Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)");
         var before = File.ReadAllBytes(path);
-        // A directory where the temporary file would go makes the write fail the way a full disk does.
-        Directory.CreateDirectory(path + ".writing");
+        using var disk = new FailingFileSystem();
 
         chunk.WriteCell(0, 0, 0, Named("Stone"));
         var failure = Record.Exception(() => chunk.SaveToFile(chunk));

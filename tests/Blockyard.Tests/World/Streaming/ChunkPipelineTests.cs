@@ -227,8 +227,8 @@ public sealed class ChunkPipelineTests
         BareGround.Use();
         WorldStore.EnsureStoreRoot();
         var keys = new[] { Surface, Surface + new Vector3(16, 0, 0) };
-        // Directories in the way of the files make the writes fail as a full disk would.
-        foreach (var key in keys) Directory.CreateDirectory(world.ChunkFile(key) + ".writing");
+        var paths = keys.Select(world.ChunkFile).ToList();
+        using var disk = new FailingFileSystem(paths.Contains);
         var errors = new List<string>();
         void Record(string line) => errors.Add(line);
         Log.LineWritten += Record;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Blockyard.World.Store;
+namespace Blockyard.Settings;
 
 /// <summary>What a path names, learned without opening it: opening a FIFO for reading blocks until a writer comes.</summary>
 public enum PathKind
@@ -10,6 +10,8 @@ public enum PathKind
     Directory,
     Fifo,
     Device,
+    /// <summary>A symbolic link, when asked of the entry itself (<see cref="FileKind.OfEntry"/>).</summary>
+    Link,
     Other,
 }
 
@@ -25,16 +27,22 @@ public static class FileKind
     private const int NotADirectory = 20;
     private const int NotImplemented = 38;
     private const int TypeMask = 0xF000;
+    private const int SymlinkNoFollow = 0x100;
 
     private static bool kernelAnswers = OperatingSystem.IsLinux();
 
-    public static (PathKind Kind, long Size) Of(string path)
+    public static (PathKind Kind, long Size) Of(string path) => Ask(path, followLinks: true);
+
+    /// <summary>The kind and size of the directory entry itself: a symbolic link is <see cref="PathKind.Link"/>, not what it names.</summary>
+    public static (PathKind Kind, long Size) OfEntry(string path) => Ask(path, followLinks: false);
+
+    private static (PathKind Kind, long Size) Ask(string path, bool followLinks)
     {
         if (kernelAnswers)
         {
             try
             {
-                return FromKernel(path);
+                return FromKernel(path, followLinks);
             }
             catch (EntryPointNotFoundException)
             {
@@ -42,7 +50,7 @@ public static class FileKind
                 kernelAnswers = false;
             }
         }
-        return FromClassLibrary(path);
+        return FromClassLibrary(path, followLinks);
     }
 
     /// <summary>A few words for a kind that is not a regular file, for messages.</summary>
@@ -51,20 +59,21 @@ public static class FileKind
         PathKind.Directory => "a directory",
         PathKind.Fifo => "a FIFO",
         PathKind.Device => "a device",
+        PathKind.Link => "a symbolic link",
         PathKind.RegularFile => $"a file of {size} bytes",
         _ => "neither a file nor a directory",
     };
 
-    private static (PathKind, long) FromKernel(string path)
+    private static (PathKind, long) FromKernel(string path, bool followLinks)
     {
-        if (statx(CurrentDirectory, path, 0, TypeAndSize, out var status) != 0)
+        if (statx(CurrentDirectory, path, followLinks ? 0 : SymlinkNoFollow, TypeAndSize, out var status) != 0)
         {
             var error = Marshal.GetLastPInvokeError();
             if (error is NoSuchEntry or NotADirectory) return (PathKind.Missing, 0);
             if (error == NotImplemented)
             {
                 kernelAnswers = false;
-                return FromClassLibrary(path);
+                return FromClassLibrary(path, followLinks);
             }
             throw new IOException($"\"{path}\" cannot be examined: {Marshal.GetPInvokeErrorMessage(error)}", error);
         }
@@ -74,13 +83,15 @@ public static class FileKind
             0x4000 => PathKind.Directory,
             0x1000 => PathKind.Fifo,
             0x2000 or 0x6000 => PathKind.Device,
+            0xA000 => PathKind.Link,
             _ => PathKind.Other,
         };
         return (kind, (long)status.Size);
     }
 
-    private static (PathKind, long) FromClassLibrary(string path)
+    private static (PathKind, long) FromClassLibrary(string path, bool followLinks)
     {
+        if (!followLinks && new FileInfo(path).LinkTarget != null) return (PathKind.Link, 0);
         if (Directory.Exists(path)) return (PathKind.Directory, 0);
         var file = new FileInfo(path);
         return file.Exists ? (PathKind.RegularFile, file.Length) : (PathKind.Missing, 0);
