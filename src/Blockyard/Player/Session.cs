@@ -18,9 +18,6 @@ public sealed class Session
     /// <summary>The UDP port others join this world on; none unless it is hosted.</summary>
     public int? HostPort { get; set; }
 
-    /// <summary>The password others need to join the hosted world; none for no password.</summary>
-    public string? HostPassword { get; set; }
-
     /// <summary>Whether the server let this player in: until then the game waits for it, after it for the world.</summary>
     public bool Connected { get; set; }
 
