@@ -1,4 +1,3 @@
-using System.Text;
 using Blockyard.Frontend;
 using Blockyard.Player;
 using Blockyard.Settings;
@@ -14,15 +13,17 @@ public class ChatLine : Component
 {
     public const double ShowSeconds = 10;
     public const int ShownEntries = 8;
-    public const string Prompt = "> ";
 
     private const float Left = 12f;
     private const float Width = 640f;
     private const float LineHeight = 24f;
-    // Clear of the hotbar below.
-    private const float BottomMargin = 130f;
     private const int WrapCharacters = 56;
-    private const int ShownTypedCharacters = 54;
+
+    /// <summary>The chat's last line begins this far above the bottom of the screen, clear of the hotbar.</summary>
+    public const float BottomMargin = 130f;
+
+    /// <summary>The open line takes the last line's place, and the lines move up above it.</summary>
+    public const float FieldHeight = 32f;
 
     private static readonly Texture Blank = new("Blank", 1, 1, [255, 255, 255, 255]);
     private static readonly Color Backing = new(0f, 0f, 0f, 0.45f);
@@ -31,16 +32,23 @@ public class ChatLine : Component
     /// <summary>Walking and looking, switched off while the line is open.</summary>
     public FirstPersonController[] Controllers = [];
 
-    private readonly StringBuilder typed = new();
+    /// <summary>The line typed into; shown only while open, under the chat's lines.</summary>
+    public InputField Field = null!;
+
     private readonly List<(string[] Lines, ChatEntry Entry)> wrapped = new();
     private int wrappedVersion = -1;
-    private string shownTyped = Prompt;
 
     /// <summary>Whether the line is open for typing.</summary>
     public bool IsOpen => PlayerWorldState.Current.Typing;
 
     /// <summary>What has been typed into the open line.</summary>
-    public string Typed => typed.ToString();
+    public string Typed => Field.Text;
+
+    protected override void OnCreate()
+    {
+        Field.CharacterLimit = ChatLog.MaxMessageLength;
+        Field.SceneObject.SetActive(false);
+    }
 
     protected override void OnFrame()
     {
@@ -58,40 +66,31 @@ public class ChatLine : Component
         }
         if (Input.GetKeyDown(Key.Enter))
         {
-            ChatLog.Current.Send(DesktopSettings.Current.PlayerName, typed.ToString(), Time.SinceStartup);
+            ChatLog.Current.Send(DesktopSettings.Current.PlayerName, Field.Text, Time.SinceStartup);
             Close();
             return;
         }
-        var changed = false;
-        if (Input.GetKeyDown(Key.Backspace) && typed.Length > 0)
-        {
-            typed.Length--;
-            changed = true;
-        }
-        foreach (var c in GameEngine.Current.Input.TypedText)
-        {
-            if (char.IsControl(c) || typed.Length >= ChatLog.MaxMessageLength) continue;
-            typed.Append(c);
-            changed = true;
-        }
-        if (changed) shownTyped = Prompt + (typed.Length > ShownTypedCharacters ? "..." + typed.ToString(typed.Length - ShownTypedCharacters, ShownTypedCharacters) : typed.ToString());
+        // A click into the world takes no keyboard from the open line.
+        if (!Field.IsFocused) Field.Focus();
     }
 
-    /// <summary>Opens the line; the key that opened it types nothing.</summary>
+    /// <summary>Opens the line; the key that opened it types nothing into it.</summary>
     public void Open()
     {
         var state = PlayerWorldState.Current;
         state.Typing = true;
         state.TypedInFrame = Time.FrameCount;
-        typed.Clear();
-        shownTyped = Prompt;
+        Field.Text = "";
+        Field.SceneObject.SetActive(true);
+        Field.Focus();
         foreach (var c in Controllers) c.Enabled = false;
     }
 
     public void Close()
     {
         PlayerWorldState.Current.Typing = false;
-        typed.Clear();
+        Field.Text = "";
+        Field.SceneObject.SetActive(false);
         foreach (var c in Controllers) c.Enabled = true;
     }
 
@@ -107,12 +106,7 @@ public class ChatLine : Component
         var log = ChatLog.Current;
         if (wrappedVersion != log.Version) Wrap(log);
         var open = IsOpen;
-        var y = Screen.Height - BottomMargin;
-        if (open)
-        {
-            Backed(y, shownTyped + "_", Color.White);
-            y -= LineHeight + 6f;
-        }
+        var y = Screen.Height - BottomMargin - (open ? FieldHeight + 4f : 0f);
         var now = Time.SinceStartup;
         for (var i = wrapped.Count - 1; i >= 0; i--)
         {

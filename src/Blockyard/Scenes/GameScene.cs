@@ -62,13 +62,29 @@ public static class GameScene
         desktop.AddComponent<FullscreenKey>();
         desktop.AddComponent<LoadingIndicator>();
         desktop.AddComponent<SaveFailureNotice>();
-        desktop.AddComponent<ChatLine>().Controllers = [body];
+        var chat = desktop.AddComponent<ChatLine>();
+        chat.Controllers = [body];
+        chat.Field = ChatField();
         desktop.AddComponent<PlayerListPanel>();
         desktop.AddComponent<ConnectionWatch>();
         new SceneObject("Other Players").AddComponent<OtherPlayersView>().FigureMaterial =
             new Material("Figure") { MainTexture = Resources.LoadTexture("Figure"), DoubleSided = true };
         PauseMenuLayout.Build();
         EnteringWorld.Prepare(player);
+    }
+
+    // The chat's line to type into sits at the bottom left where the chat's last line shows, clear of the hotbar.
+    private static InputField ChatField()
+    {
+        var o = new SceneObject("Chat Field");
+        var rect = o.AddComponent<UiRect>();
+        rect.Anchor = new Vector2(0f, 1f);
+        rect.Size = new Vector2(640f, ChatLine.FieldHeight);
+        rect.Offset = new Vector2(12f, ChatLine.FieldHeight + 2f - ChatLine.BottomMargin);
+        var field = o.AddComponent<InputField>();
+        field.FontSize = 18f;
+        field.Placeholder = "Say something; Enter sends, Escape drops it";
+        return field;
     }
 
     /// <summary>The chunk every streamed key is cloned from: the chunk, its renderer and its collider.</summary>
