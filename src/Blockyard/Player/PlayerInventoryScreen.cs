@@ -19,6 +19,9 @@ public partial class PlayerInventory
     private static readonly Vector2 NameBesidePointer = new(18f, -26f);
     private static readonly Vector2 NameSize = new(240f, 26f);
 
+    // The block of the slot under the pointer in this GUI event, if the pointer holds nothing.
+    private Block? pointedBlock;
+
     // Counts are drawn every GUI event; their texts are made once.
     private static readonly ImmutableArray<string> CountTexts = [.. Enumerable.Range(0, 100).Select(n => n.ToString())];
 
@@ -37,9 +40,6 @@ public partial class PlayerInventory
         ShowDruggingItem(e, Space);
         ShowNames(e);
     }
-
-    // The block of the slot under the pointer in this GUI event, if the pointer holds nothing.
-    private Block? pointedBlock;
 
     private void NotePointed(GuiEvent e, Rect slot, Block item)
     {
