@@ -1,6 +1,7 @@
 using System.Globalization;
 using Blockyard.Frontend;
 using Blockyard.Settings;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
@@ -31,6 +32,7 @@ public sealed record CommandLine
           --workers N        chunk worker threads (default: one fewer than the processors, at least 1)
           --max-fps N        most frames per second, 0 for no cap (default: the display's refresh rate;
                              headless: no cap)
+          --time-of-day HH:MM  start the world at that time of day (00:00 to 23:59)
           --fixed-step       every frame moves game time by exactly 1/60 s, so a scripted run walks the
                              same path on any machine
           --web-page URL     the maker's web page the menu opens (default: $BLOCKYARD_WEB_PAGE, else
@@ -54,6 +56,7 @@ public sealed record CommandLine
     public int? Workers { get; init; }
     public int? MaxFps { get; init; }
     public bool FixedStep { get; init; }
+    public double? TimeOfDay { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Whether the options name a world, so the game starts in it instead of the menu.</summary>
@@ -82,6 +85,7 @@ public sealed record CommandLine
                 "--workers" => options with { Workers = ParseCount(name, Value(args, ref i), 1, 256) },
                 "--max-fps" => options with { MaxFps = ParseCount(name, Value(args, ref i), 0, 1000) },
                 "--fixed-step" => options with { FixedStep = true },
+                "--time-of-day" => options with { TimeOfDay = ParseTimeOfDay(Value(args, ref i)) },
                 "--web-page" => options with { WebPage = NonEmpty(name, Value(args, ref i)) },
                 _ => throw new CommandLineException($"unknown option \"{name}\""),
             };
@@ -103,6 +107,7 @@ public sealed record CommandLine
         Frontend.WebPage.Configure(WebPage);
         ChunkPipeline.WorkerCountSetting = Workers;
         ChunkScheduler.KeepsPaceWithGameTime = FixedStep;
+        GameRun.Current.StartTimeOfDay = TimeOfDay;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
@@ -132,6 +137,11 @@ public sealed record CommandLine
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max
             ? value
             : throw new CommandLineException($"{name} takes a whole number from {min} to {max}, not \"{text}\"");
+
+    private static double ParseTimeOfDay(string text) =>
+        TimeOnly.TryParseExact(text, "HH:mm", CultureInfo.InvariantCulture, DateTimeStyles.None, out var time)
+            ? time.ToTimeSpan().TotalHours
+            : throw new CommandLineException($"--time-of-day takes a time from 00:00 to 23:59, not \"{text}\"");
 
     private static long ParseFrames(string text) =>
         long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames > 0

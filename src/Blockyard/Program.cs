@@ -43,7 +43,7 @@ public static class Program
         try
         {
             // An explicit cap replaces the wait for the screen's refresh.
-            display = options.Headless ? new HeadlessDisplay() : new RaylibDisplay(new DisplaySettings { VSync = options.MaxFps == null, Sky = GameSky.Settings });
+            display = options.Headless ? new HeadlessDisplay() : new RaylibDisplay(new DisplaySettings { VSync = options.MaxFps == null });
         }
         catch (InvalidOperationException e)
         {
@@ -71,6 +71,8 @@ public static class Program
     {
         var fixedStep = options.FixedStep ? new ManualClock() : null;
         var engine = new GameEngine(display, fixedStep);
+        // A run without a window is heard nowhere either.
+        if (!options.Headless) engine.Sounds.Output = new RaylibSoundOutput();
         var run = GameRun.Current;
         var stats = options.Stats != null ? RunStats.Begin(engine) : null;
         using var signals = QuitSignals.Listen();

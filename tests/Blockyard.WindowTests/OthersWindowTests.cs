@@ -39,8 +39,9 @@ public sealed class OthersWindowTests : IDisposable
         game.Steps(10);
         var shown = game.Shoot("others.png");
 
-        var body = At(camera, ada + new Vector3(0, FigureMeshes.BodyHeight / 2, 0), shown);
-        Assert.True(Distance(before.PixelAt(body.X, body.Y), shown.PixelAt(body.X, body.Y)) > 0.2f, "no figure where Ada stands");
+        // The shirt, a blue no ground has.
+        var body = At(camera, ada + new Vector3(0, FigureMeshes.BodyHeight * 0.8f, 0), shown);
+        Assert.True(Distance(before.PixelAt(body.X, body.Y), shown.PixelAt(body.X, body.Y)) > 0.2f, $"no figure where Ada stands: {body} {before.PixelAt(body.X, body.Y)} {shown.PixelAt(body.X, body.Y)}");
         var name = At(camera, ada + new Vector3(0, OtherPlayersView.NameHeight, 0), shown);
         var nameArea = (name.X - 40, name.Y - 26, 80, 26);
         Assert.True(Letters(shown, nameArea) > Letters(before, nameArea) + 20, "no name over Ada's head");

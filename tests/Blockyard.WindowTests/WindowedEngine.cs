@@ -21,7 +21,7 @@ public sealed class WindowedEngine : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "blockyard-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         // One window serves every test of the process.
-        Display = new RaylibDisplay(new DisplaySettings { LeaveWindowOpen = true, Sky = GameSky.Settings });
+        Display = new RaylibDisplay(new DisplaySettings { LeaveWindowOpen = true });
         // Every frame lasts a sixtieth of a second, however busy the machine: walks and falls come out the same.
         Engine = new GameEngine(Display, clock) { RethrowFailures = true };
         Engine.App.DataPath = DataDir;

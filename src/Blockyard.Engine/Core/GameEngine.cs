@@ -5,7 +5,8 @@ namespace Blockyard.Engine;
 
 /// <summary>
 /// The running engine: the live scene, the frame loop and the services behind the static facades
-/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="Gui"/>, <see cref="Physics"/>, <see cref="App"/>).
+/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="Gui"/>, <see cref="Physics"/>, <see cref="App"/>,
+/// <see cref="Audio"/>).
 /// Creating one makes it current in the flow that created it, and in the threads and tasks that flow
 /// starts afterwards; engines made side by side in other flows (tests) never see each other's scenes.
 /// </summary>
@@ -42,6 +43,12 @@ public sealed partial class GameEngine
     public PhysicsWorld Physics { get; } = new();
     public GuiState Gui { get; } = new();
     public AppServices App { get; } = new();
+
+    /// <summary>The sounds the game asks for, and where they are heard.</summary>
+    public SoundService Sounds { get; } = new();
+
+    /// <summary>The sky, the fog and the light the scene is drawn in.</summary>
+    public SceneLight Light { get; } = new();
 
     /// <summary>Frames completed so far.</summary>
     public long FrameCount { get; private set; }
@@ -120,6 +127,7 @@ public sealed partial class GameEngine
     public void Shutdown()
     {
         sceneLoader.UnloadAll();
+        Sounds.Close();
         Display.Dispose();
     }
 

@@ -15,7 +15,4 @@ public sealed record DisplaySettings
     /// OpenGL driver, and window tests open one display after another.
     /// </summary>
     public bool LeaveWindowOpen { get; init; }
-
-    /// <summary>What the scene is drawn into; the game gives its own colours.</summary>
-    public SkySettings Sky { get; init; } = SkySettings.Plain;
 }

@@ -12,4 +12,10 @@ public sealed class Material(string name)
 
     /// <summary>Texels with alpha below one half are not drawn.</summary>
     public bool AlphaCutout { get; set; }
+
+    /// <summary>
+    /// Each face is lit by the way it faces: tops brightest, then the faces along z, then those along x,
+    /// bottoms darkest, so the sides of cubes read apart.
+    /// </summary>
+    public bool LitByFaceDirection { get; set; }
 }

@@ -4,7 +4,7 @@ namespace Blockyard.Engine;
 
 /// <summary>
 /// The desktop window: gathers keyboard, mouse and text input, draws the scene from the main camera
-/// into the sky with distance fog, then the GUI. A frame is presented when the next one begins, so a
+/// into the sky of the engine's light with distance fog, then the GUI. A frame is presented when the next one begins, so a
 /// screenshot always reads the frame that was drawn last.
 /// </summary>
 public sealed class RaylibDisplay : IDisplay
@@ -38,7 +38,7 @@ public sealed class RaylibDisplay : IDisplay
         // Escape belongs to the game (it frees the pointer), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Textures = new RaylibTextureCache();
-        world = new RaylibWorldRenderer(Textures, settings.Sky.Fog);
+        world = new RaylibWorldRenderer(Textures);
     }
 
     /// <summary>GPU textures shared by the world and the GUI.</summary>
@@ -79,7 +79,7 @@ public sealed class RaylibDisplay : IDisplay
     public void DrawFrame(GameEngine engine)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RaylibColor.From(settings.Sky.Sky));
+        Raylib.ClearBackground(RaylibColor.From(engine.Light.Sky));
         world.Draw(engine, Width, Height);
         GuiPainter.Paint(engine, Textures);
         framePending = true;

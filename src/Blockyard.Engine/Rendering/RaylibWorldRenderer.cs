@@ -5,9 +5,10 @@ using RlMaterial = Raylib_cs.Material;
 namespace Blockyard.Engine;
 
 /// <summary>
-/// Draws the scene's meshes from the main camera, faded into the fog colour with distance: the ones the
-/// view can hold, solid meshes first and then the cut-out plants, each pass nearest first. Keeps the GPU
-/// copies of the meshes and frees those no longer drawn from.
+/// Draws the scene from the main camera in the engine's light: the sun and the moon behind everything, then
+/// the meshes the view can hold, faded into the fog colour with distance, solid meshes first and then the
+/// cut-out plants, each pass nearest first. Keeps the GPU copies of the meshes and frees those no longer
+/// drawn from.
 /// </summary>
 internal sealed class RaylibWorldRenderer : IDisposable
 {
@@ -15,7 +16,6 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly RaylibTextureCache textures;
-    private readonly Color fog;
     private readonly RaylibMeshCache meshes = new();
     private readonly DrawList solids = new();
     private readonly DrawList cutouts = new();
@@ -24,10 +24,9 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private RlMaterial material;
     private Camera? camera;
 
-    public RaylibWorldRenderer(RaylibTextureCache textures, Color fog)
+    public RaylibWorldRenderer(RaylibTextureCache textures)
     {
         this.textures = textures;
-        this.fog = fog;
         solidShader = new WorldShader(cutOut: false);
         plantShader = new WorldShader(cutOut: true);
         material = Raylib.LoadMaterialDefault();
@@ -82,8 +81,10 @@ internal sealed class RaylibWorldRenderer : IDisposable
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + forward, up));
         Rlgl.SetCullFace(CullFront);
-        solidShader.SetView(eye, fog, view.FogStart, view.FogEnd);
-        plantShader.SetView(eye, fog, view.FogStart, view.FogEnd);
+        var light = engine.Light;
+        solidShader.SetView(eye, light, view.FogStart, view.FogEnd);
+        plantShader.SetView(eye, light, view.FogStart, view.FogEnd);
+        SkyBodies.Draw(eye, light.SunDirection, view.NearPlane, view.FarPlane);
 
         CollectVisible(engine, frustum, eye);
         // Solid meshes first, then the cut-out plants, so the depth test hides what lies behind the terrain.
@@ -141,7 +142,9 @@ internal sealed class RaylibWorldRenderer : IDisposable
         var map = &material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = textures.Get(look.MainTexture);
         map->Color = RaylibColor.From(look.Tint);
-        material.Shader = (look.AlphaCutout ? plantShader : solidShader).Shader;
+        var shader = look.AlphaCutout ? plantShader : solidShader;
+        shader.SetFaceLit(look.LitByFaceDirection);
+        material.Shader = shader.Shader;
         if (look.DoubleSided) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
         var transform = Raymath.MatrixMultiply(

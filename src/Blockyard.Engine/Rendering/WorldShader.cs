@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Blockyard.Engine;
 
 /// <summary>
-/// The shader of the meshes in the world: texel × vertex colour × tint, unlit, faded into the fog with
+/// The shader of the meshes in the world: texel × vertex colour × tint × the scene's brightness, and for
+/// materials lit by face direction × the light of the way the face looks, faded into the fog with
 /// distance. The plant variant also cuts out texels that are less than half opaque; the solid variant
 /// has no cut-out, so the depth test can reject hidden fragments before they are shaded.
 /// </summary>
@@ -22,12 +23,14 @@ internal sealed class WorldShader : IDisposable
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out float fragFog;
+        out vec3 fragWorld;
         void main()
         {
             // Mesh texture coordinates start at the bottom of the picture; GL textures start at the top.
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
             fragColor = vertexColor;
-            float away = distance((matModel * vec4(vertexPosition, 1.0)).xyz, eyePosition);
+            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            float away = distance(fragWorld, eyePosition);
             fragFog = clamp((away - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -37,22 +40,39 @@ internal sealed class WorldShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragFog;
+        in vec3 fragWorld;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
+        uniform vec3 eyePosition;
+        uniform float brightness;
+        uniform float faceLit;
         out vec4 finalColor;
+
+        // The face's own normal, from how the position changes across the picture: it needs nothing from
+        // the mesh, so any way of building faces is lit alike. Faces are axis-aligned; the largest axis
+        // names the face, and a face along y seen from above is a top.
+        float FaceLight()
+        {
+            vec3 n = abs(cross(dFdx(fragWorld), dFdy(fragWorld)));
+            if (n.y >= n.x && n.y >= n.z) return eyePosition.y >= fragWorld.y ? 1.0 : 0.5;
+            return n.z >= n.x ? 0.8 : 0.6;
+        }
+
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord);
         #ifdef CUT_OUT
             if (texel.a < 0.5) discard;
         #endif
+            float light = brightness * mix(1.0, FaceLight(), faceLit);
             vec4 color = texel * fragColor * colDiffuse;
-            finalColor = vec4(mix(color.rgb, fogColor, fragFog), 1.0);
+            finalColor = vec4(mix(color.rgb * light, fogColor, fragFog), 1.0);
         }
         """;
 
-    private readonly int eyeLocation, fogColorLocation, fogRangeLocation;
+    private readonly int eyeLocation, fogColorLocation, fogRangeLocation, brightnessLocation, faceLitLocation;
+    private bool faceLit;
 
     public WorldShader(bool cutOut)
     {
@@ -62,15 +82,27 @@ internal sealed class WorldShader : IDisposable
         eyeLocation = Raylib.GetShaderLocation(Shader, "eyePosition");
         fogColorLocation = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLocation = Raylib.GetShaderLocation(Shader, "fogRange");
+        brightnessLocation = Raylib.GetShaderLocation(Shader, "brightness");
+        faceLitLocation = Raylib.GetShaderLocation(Shader, "faceLit");
     }
 
     public Shader Shader { get; }
 
-    public void SetView(Vector3 eye, Color fog, float fogStart, float fogEnd)
+    public void SetView(Vector3 eye, SceneLight light, float fogStart, float fogEnd)
     {
+        var fog = light.Fog;
+        Raylib.SetShaderValue(Shader, brightnessLocation, light.Brightness, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, eyeLocation, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogColorLocation, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogRangeLocation, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Whether the next meshes drawn are lit by the way their faces look.</summary>
+    public void SetFaceLit(bool lit)
+    {
+        if (faceLit == lit) return;
+        faceLit = lit;
+        Raylib.SetShaderValue(Shader, faceLitLocation, lit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using Blockyard.Player;
 using Blockyard.Settings;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
@@ -87,7 +88,7 @@ public sealed class RunStats
         json.WriteNumber("chunksUnloaded", Chunk.UnloadedCount);
         // Blocks of trees, cacti and grass waiting for their chunks: those the waiting blocks files keep once the
         // world has ended, and those it could not keep there.
-        json.WriteNumber("pendingBlocks", WaitingBlockFiles.CountInFiles());
+        json.WriteNumber("pendingBlocks", WaitingBlockFiles.CountInFiles(WorldStore.WorldDirectory(GameWorld.Current.WorldName)));
         json.WriteNumber("pendingBlocksLost", ChunkPipeline.WaitingBlocksLostAtLastEnd);
         json.WriteNumber("workers", pipeline?.WorkerCount ?? ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
         json.WriteNumber("chunksFromFiles", pipeline?.CellsLoaded ?? 0);

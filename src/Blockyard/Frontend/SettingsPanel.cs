@@ -7,7 +7,7 @@ namespace Blockyard.Frontend;
 
 /// <summary>
 /// The settings panel of the menu and the pause menu: field of view, mouse sensitivity, view distance,
-/// fullscreen, and a key for every action. A change is used at once; leaving the panel keeps the settings
+/// fullscreen, volume, day length, and a key for every action. A change is used at once; leaving the panel keeps the settings
 /// in the settings file. A binding button waits for a key: the next key pressed is taken, Escape cancels.
 /// </summary>
 public class SettingsPanel : Component
@@ -15,6 +15,10 @@ public class SettingsPanel : Component
     public const float FieldOfViewStep = 5f;
     public const float SensitivityFactor = 1.25f;
     public const string WaitingCaption = "press a key";
+    public const int VolumeStep = 10;
+
+    /// <summary>The day lengths the panel steps through, in minutes; 0 is off (a fixed noon).</summary>
+    public static readonly ImmutableArray<int> DayLengths = [0, 5, 10, 20, 30, 60, 120];
     private const int MessageWidth = 44;
 
     public Button FieldOfViewLess = null!;
@@ -26,6 +30,12 @@ public class SettingsPanel : Component
     public Button ViewDistanceLess = null!;
     public Button ViewDistanceMore = null!;
     public TextLabel ViewDistanceText = null!;
+    public Button VolumeLess = null!;
+    public Button VolumeMore = null!;
+    public TextLabel VolumeText = null!;
+    public Button DayLengthLess = null!;
+    public Button DayLengthMore = null!;
+    public TextLabel DayLengthText = null!;
     public Button FullscreenButton = null!;
     public TextLabel FullscreenText = null!;
     /// <summary>The name other players see; kept when the panel closes, if it is a player name.</summary>
@@ -55,6 +65,10 @@ public class SettingsPanel : Component
         SensitivityMore.AddListener(() => Change(s => s.MouseSensitivity = Sensitivity(s.MouseSensitivity * SensitivityFactor)));
         ViewDistanceLess.AddListener(() => Change(s => s.ViewDistance = Math.Max(GameSettings.NearestViewDistance, s.ViewDistance - 1)));
         ViewDistanceMore.AddListener(() => Change(s => s.ViewDistance = Math.Min(GameSettings.FarthestViewDistance, s.ViewDistance + 1)));
+        VolumeLess.AddListener(() => Change(s => s.Volume = Math.Max(0, s.Volume - VolumeStep)));
+        VolumeMore.AddListener(() => Change(s => s.Volume = Math.Min(GameSettings.GreatestVolume, s.Volume + VolumeStep)));
+        DayLengthLess.AddListener(() => Change(s => s.DayMinutes = DayLengths.LastOrDefault(m => m < s.DayMinutes)));
+        DayLengthMore.AddListener(() => Change(s => s.DayMinutes = DayLengths.FirstOrDefault(m => m > s.DayMinutes, DayLengths[^1])));
         FullscreenButton.AddListener(ToggleFullscreen);
         for (var i = 0; i < BindingButtons.Length; i++)
         {
@@ -165,6 +179,8 @@ public class SettingsPanel : Component
         SensitivityText.Text = s.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
         ViewDistanceText.Text = s.ViewDistance.ToString(CultureInfo.InvariantCulture) + " chunks";
         FullscreenText.Text = GameEngine.Current.Display.Fullscreen ? "Fullscreen: on" : "Fullscreen: off";
+        VolumeText.Text = s.Volume.ToString(CultureInfo.InvariantCulture);
+        DayLengthText.Text = s.DayMinutes == 0 ? "off" : s.DayMinutes.ToString(CultureInfo.InvariantCulture) + " min";
         for (var i = 0; i < BindingTexts.Length; i++)
         {
             var action = KeyBindings.Actions[i];

@@ -6,8 +6,8 @@ using Blockyard.World.Chunks;
 namespace Blockyard.Hud;
 
 /// <summary>
-/// The overlay key (F3) shows or hides a few lines about the running game: frames per second, where the player is, and how
-/// far the world around them has loaded.
+/// The overlay key (F3) shows or hides a few lines about the running game: frames per second, where the player is, the time
+/// of day, and how far the world around them has loaded.
 /// </summary>
 public class DebugOverlay : Component
 {
@@ -50,6 +50,7 @@ public class DebugOverlay : Component
             var key = Chunk.Key(p);
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"position {p.X:0.0} {p.Y:0.0} {p.Z:0.0}   chunk {key.X:0} {key.Y:0} {key.Z:0}"));
+            if (player.GetComponent<DayCycle>() is { } day) lines.Add($"time of day {GameSky.Clock(day.Hours)}");
         }
         lines.Add($"chunks: {census.Registered} registered, {census.WithCells} with cells, {census.Ready} ready");
         lines.Add(Chunk.working ? "chunks are loading" : "no chunk is loading");

@@ -1,5 +1,6 @@
 using System.Collections;
 using Blockyard.Blocks;
+using Blockyard.Settings;
 using Blockyard.World.Chunks;
 using Blockyard.World.Meshing;
 
@@ -105,6 +106,7 @@ public class CubeDropGenerator : Component
         if (inventory == null || block == null) return;
         // A full inventory leaves the block lying where it is, instead of losing it.
         if (inventory.AddItem(block, 1) > 0) return;
+        Audio.Play(GameSounds.Pickup);
         SceneObject.Destroy();
     }
 

@@ -48,7 +48,11 @@ public partial class PlayerController
         {
             var t = PlayerInventory.HotbarItems[PlayerInventory.SelectedSlot];
             // The item is used up only when it went into a cell.
-            if (t != null && SetBlock(h + n / 2, t)) PlayerInventory.SetBlock();
+            if (t != null && SetBlock(h + n / 2, t))
+            {
+                PlayerInventory.SetBlock();
+                Audio.Play(BlockSounds.Place(t));
+            }
         }
     }
 

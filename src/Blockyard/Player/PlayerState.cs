@@ -9,7 +9,8 @@ public readonly record struct StoredSlot(string? Block, int Count)
 }
 
 /// <summary>
-/// What a world remembers of its player: where they stand, where they look, and what they carry. Slots hold
+/// What a world remembers of its player: where they stand, where they look, what they carry, and the time
+/// of day they left the world at (none in files written before days passed). Slots hold
 /// block names, so a state can be read before the block registry is filled; they become blocks when the
 /// state is put into the inventory.
 /// </summary>
@@ -32,6 +33,9 @@ public sealed class PlayerState
     public readonly StoredSlot[,] Grid = new StoredSlot[Columns, Rows];
     public readonly StoredSlot[] Hotbar = new StoredSlot[Columns];
 
+    /// <summary>Hours since midnight.</summary>
+    public double? TimeOfDay;
+
     /// <summary>Whether the position lies within the world the player can stand in.</summary>
     public bool PositionInWorld =>
         MathF.Abs(Position.X) <= FarthestCoordinate && MathF.Abs(Position.Y) <= FarthestCoordinate && MathF.Abs(Position.Z) <= FarthestCoordinate;
@@ -47,6 +51,7 @@ public sealed class PlayerState
             Yaw = body?.Yaw ?? 0f,
             Pitch = body?.Pitch ?? 0f,
             SelectedSlot = PlayerInventory.SelectedSlot,
+            TimeOfDay = player.GetComponent<DayCycle>()?.Hours,
         };
         for (var c = 0; c < Columns; c++)
         {

@@ -6,7 +6,8 @@ namespace Blockyard.Player;
 
 /// <summary>
 /// The player file of a world, "player.json" in the world's directory (a name no chunk key text or seed
-/// file has): position, look, selected slot, hotbar and grid, each slot as a block name and a count.
+/// file has): position, look, selected slot, hotbar and grid, each slot as a block name and a count, and
+/// the time of day in hours (a file without it is read as one of a world that had no days yet).
 /// A file that cannot be read as a player is kept aside under a new name, and the player starts afresh.
 /// </summary>
 public static class PlayerStateFile
@@ -106,6 +107,7 @@ public static class PlayerStateFile
             json.WriteNumber("yaw", s.Yaw);
             json.WriteNumber("pitch", s.Pitch);
             json.WriteNumber("selectedSlot", s.SelectedSlot);
+            if (s.TimeOfDay is { } hours) json.WriteNumber("timeOfDay", hours);
             json.WriteStartArray("hotbar");
             for (var c = 0; c < PlayerState.Columns; c++) WriteSlot(json, s.Hotbar[c]);
             json.WriteEndArray();
@@ -138,6 +140,7 @@ public static class PlayerStateFile
                 SelectedSlot = root.GetProperty("selectedSlot").GetInt32(),
             };
             if (state.SelectedSlot is < 0 or >= PlayerState.Columns) throw new FormatException("the selected slot is not one of the hotbar");
+            if (root.TryGetProperty("timeOfDay", out var hours)) state.TimeOfDay = TimeOfDay(hours.GetDouble());
             var hotbar = Sized(root.GetProperty("hotbar"), PlayerState.Columns, "hotbar");
             for (var c = 0; c < PlayerState.Columns; c++) state.Hotbar[c] = ReadSlot(hotbar[c]);
             var rows = Sized(root.GetProperty("inventory"), PlayerState.Rows, "inventory");
@@ -186,6 +189,9 @@ public static class PlayerStateFile
         var count = array.GetArrayLength();
         return count == length ? array : throw new FormatException($"the {what} has {count} slots, not {length}");
     }
+
+    private static double TimeOfDay(double hours) =>
+        hours is >= 0 and < GameSky.HoursPerDay ? hours : throw new FormatException($"the time of day {hours} is not between 0 and 24 hours");
 
     private static float Finite(JsonElement o, string name)
     {

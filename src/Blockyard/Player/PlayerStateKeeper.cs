@@ -41,6 +41,7 @@ public class PlayerStateKeeper : Component
                 body.Pitch = state.Pitch;
             }
         }
+        player.GetComponent<DayCycle>()?.Begin(state?.TimeOfDay);
         var keeper = player.AddComponent<PlayerStateKeeper>();
         keeper.worldName = GameWorld.Current.WorldName;
         keeper.restored = state;

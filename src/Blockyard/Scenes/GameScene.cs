@@ -29,11 +29,11 @@ public static class GameScene
     private static void Build()
     {
         // Nothing of the last world (its waiting blocks, its streamed cube, its inventory) carries over.
-        GameWorld.Begin(GameEngine.Current).BlockBroken = CubeDropGenerator.Drop;
+        GameWorld.Begin(GameEngine.Current).BlockBroken = BlockBreaking.Broke;
         new SceneObject("Blocks").AddComponent<BlockList>();
 
         var atlas = Resources.LoadTexture("Atlas");
-        var blocks = new Material("Blocks") { MainTexture = atlas };
+        var blocks = new Material("Blocks") { MainTexture = atlas, LitByFaceDirection = true };
         var plants = new Material("Plants") { MainTexture = atlas, DoubleSided = true, AlphaCutout = true };
 
         // The player object's origin is one unit above the feet: the pickups look for the feet there.
@@ -41,6 +41,8 @@ public static class GameScene
         var body = player.AddComponent<FirstPersonController>();
         body.OriginAboveFeet = FeetToOrigin.Y;
         player.AddComponent<SpawnGate>();
+        player.AddComponent<DayCycle>();
+        player.AddComponent<Footsteps>();
         var controller = player.AddComponent<PlayerController>();
         controller.chunkTemplate = ChunkTemplate(blocks);
         controller.grassMat = plants;
@@ -62,7 +64,7 @@ public static class GameScene
         desktop.AddComponent<FullscreenKey>();
         desktop.AddComponent<LoadingIndicator>();
         desktop.AddComponent<SaveFailureNotice>();
-        var chat = desktop.AddComponent<ChatLine>();
+        var chat = desktop.AddComponent<ChatBox>();
         chat.Controllers = [body];
         chat.Field = ChatField();
         desktop.AddComponent<PlayerListPanel>();
@@ -79,8 +81,8 @@ public static class GameScene
         var o = new SceneObject("Chat Field");
         var rect = o.AddComponent<UiRect>();
         rect.Anchor = new Vector2(0f, 1f);
-        rect.Size = new Vector2(640f, ChatLine.FieldHeight);
-        rect.Offset = new Vector2(12f, ChatLine.FieldHeight + 2f - ChatLine.BottomMargin);
+        rect.Size = new Vector2(640f, ChatBox.FieldHeight);
+        rect.Offset = new Vector2(12f, ChatBox.FieldHeight + 2f - ChatBox.BottomMargin);
         var field = o.AddComponent<InputField>();
         field.FontSize = 18f;
         field.Placeholder = "Say something; Enter sends, Escape drops it";
@@ -102,7 +104,7 @@ public static class GameScene
     /// </summary>
     public static Vector3 StartPosition()
     {
-        var ground = new Chunk().HighestGround(StartColumnX, StartColumnZ, HighestGround);
+        var ground = GameWorld.Current.Terrain.HighestGround(StartColumnX, StartColumnZ, HighestGround);
         return new Vector3(StartColumnX - 0.5f, Math.Max(ground, 0) + 1, StartColumnZ + 0.5f);
     }
 }

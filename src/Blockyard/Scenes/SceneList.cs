@@ -11,6 +11,7 @@ public static class SceneList
 
     public static void Register(GameEngine engine)
     {
+        GameSky.Light(engine.Light, GameSky.Noon);
         engine.AddScene(MenuScene.Create());
         engine.AddScene(GameScene.Create());
     }

@@ -1,3 +1,5 @@
+using Blockyard.Settings;
+
 namespace Blockyard.Scenes;
 
 /// <summary>Builds the scenes' retained widgets: panels, texts, buttons and fields, each placed on its parent.</summary>
@@ -44,6 +46,7 @@ internal static class UiBuilder
     {
         var o = Box(name, parent, anchor, offset, size);
         var button = o.AddComponent<Button>();
+        button.AddListener(GameSounds.PlayClick);
         Label("Text", o, caption, Centre, Vector2.Zero, size);
         return button;
     }

@@ -35,12 +35,16 @@ public static class DesktopSettings
         Current = stored.Copy();
         if (fieldOfView is { } fov) Current.FieldOfView = fov;
         if (sensitivity is { } s) Current.MouseSensitivity = s;
+        HearVolume();
     }
+
+    private static void HearVolume() => GameEngine.Current.Sounds.Volume = Current.Volume / (float)GameSettings.GreatestVolume;
 
     /// <summary>A change the player made in the settings panel: it is used now and kept.</summary>
     public static void Change(Action<GameSettings> change)
     {
         change(Current);
         change(Stored);
+        HearVolume();
     }
 }

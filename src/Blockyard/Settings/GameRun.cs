@@ -33,6 +33,9 @@ public sealed class GameRun
     /// <summary>Whether the debug overlay shows.</summary>
     public bool OverlayShown { get; set; }
 
+    /// <summary>The time of day, in hours, every world entered in this run starts at; none keeps each world's own.</summary>
+    public double? StartTimeOfDay { get; set; }
+
     /// <summary>Chunk workers of the next world; null for one fewer than the processors (at least one).</summary>
     public int? WorkerCount { get; set; }
 

@@ -1,6 +1,6 @@
 namespace Blockyard.Settings;
 
-/// <summary>What the player can set: look, view distance, the window and the keys.</summary>
+/// <summary>What the player can set: look, view distance, the window, sound, the length of a day and the keys.</summary>
 public sealed class GameSettings
 {
     public const float NormalFieldOfView = 70f;
@@ -11,6 +11,10 @@ public sealed class GameSettings
     public const int NearestViewDistance = 3;
     public const int FarthestViewDistance = 8;
     public const int NormalViewDistance = 5;
+    public const int GreatestVolume = 100;
+    public const int NormalVolume = 80;
+    public const int NormalDayMinutes = 20;
+    public const int LongestDayMinutes = 120;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = NormalFieldOfView;
@@ -22,6 +26,12 @@ public sealed class GameSettings
     public int ViewDistance = NormalViewDistance;
 
     public bool Fullscreen;
+
+    /// <summary>Loudness of every sound, 0 (silent) to 100.</summary>
+    public int Volume = NormalVolume;
+
+    /// <summary>Real minutes a whole day and night lasts; 0 stops the sun at noon.</summary>
+    public int DayMinutes = NormalDayMinutes;
 
     public KeyBindings Keys = new();
 
@@ -40,11 +50,14 @@ public sealed class GameSettings
         MouseSensitivity = MouseSensitivity,
         ViewDistance = ViewDistance,
         Fullscreen = Fullscreen,
+        Volume = Volume,
+        DayMinutes = DayMinutes,
         Keys = Keys.Copy(),
         PlayerName = PlayerName,
     };
 
     public bool SameAs(GameSettings other) =>
         FieldOfView == other.FieldOfView && MouseSensitivity == other.MouseSensitivity && ViewDistance == other.ViewDistance
-        && Fullscreen == other.Fullscreen && Keys.SameAs(other.Keys) && PlayerName == other.PlayerName;
+        && Fullscreen == other.Fullscreen && Volume == other.Volume && DayMinutes == other.DayMinutes && Keys.SameAs(other.Keys)
+        && PlayerName == other.PlayerName;
 }

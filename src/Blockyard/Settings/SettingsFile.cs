@@ -78,6 +78,8 @@ public static class SettingsFile
         text.Append(CultureInfo.InvariantCulture, $"mouseSensitivity = {s.MouseSensitivity}\n");
         text.Append(CultureInfo.InvariantCulture, $"viewDistance = {s.ViewDistance}\n");
         text.Append(CultureInfo.InvariantCulture, $"fullscreen = {(s.Fullscreen ? "true" : "false")}\n");
+        text.Append(CultureInfo.InvariantCulture, $"volume = {s.Volume}\n");
+        text.Append(CultureInfo.InvariantCulture, $"dayMinutes = {s.DayMinutes}\n");
         text.Append($"playerName = {s.PlayerName}\n");
         foreach (var action in KeyBindings.Actions) text.Append($"{KeyPrefix}{Name(action)} = {s.Keys[action]}\n");
         return text.ToString();
@@ -109,10 +111,13 @@ public static class SettingsFile
             case "mouseSensitivity":
                 return TryNumber(value, GameSettings.LeastSensitivity, GameSettings.GreatestSensitivity, out s.MouseSensitivity);
             case "viewDistance":
-                return int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out s.ViewDistance)
-                    && s.ViewDistance is >= GameSettings.NearestViewDistance and <= GameSettings.FarthestViewDistance;
+                return TryWhole(value, GameSettings.NearestViewDistance, GameSettings.FarthestViewDistance, out s.ViewDistance);
             case "fullscreen":
                 return bool.TryParse(value, out s.Fullscreen);
+            case "volume":
+                return TryWhole(value, 0, GameSettings.GreatestVolume, out s.Volume);
+            case "dayMinutes":
+                return TryWhole(value, 0, GameSettings.LongestDayMinutes, out s.DayMinutes);
             case "playerName":
                 s.PlayerName = value;
                 return PlayerNames.Problem(value) == null;
@@ -124,6 +129,9 @@ public static class SettingsFile
         s.Keys.Set(action, key);
         return true;
     }
+
+    private static bool TryWhole(string text, int least, int greatest, out int value) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= least && value <= greatest;
 
     private static bool TryNumber(string text, float least, float greatest, out float value) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && value >= least && value <= greatest;

@@ -10,7 +10,7 @@ namespace Blockyard.Tests.Architecture;
 /// </summary>
 public sealed partial class OneWayDependencyTests
 {
-    private static readonly string[] Order = ["Blocks", "Settings", "World", "Player", "Diagnostics", "Frontend", "Hud", "Scenes", "Desktop", ""];
+    private static readonly string[] Order = ["Blocks", "Settings", "World", "Player", "Network", "Diagnostics", "Frontend", "Hud", "Scenes", "Desktop", ""];
 
     private static readonly string GameSource = Path.Combine(RepositoryRoot(), "src", "Blockyard");
 

@@ -40,9 +40,17 @@ public sealed class CommandLineTests
     [InlineData("--sensitivity")]
     [InlineData("--fov")]
     [InlineData("--web-page")]
+    [InlineData("--time-of-day")]
     [InlineData("--help")]
     public void TheHelpTextDescribesEveryOption(string option) =>
         Assert.Contains($"\n  {option} ", CommandLine.HelpText.Replace("\r\n", "\n"));
+
+    [Theory]
+    [InlineData("00:00", 0.0)]
+    [InlineData("18:30", 18.5)]
+    [InlineData("23:59", 23 + 59 / 60.0)]
+    public void TheTimeOfDayIsReadAsHoursSinceMidnight(string text, double hours) =>
+        Assert.Equal(hours, CommandLine.Parse(["--time-of-day", text]).TimeOfDay!.Value, 9);
 
     [Theory]
     [InlineData("--seed", "12")]
@@ -59,6 +67,9 @@ public sealed class CommandLineTests
     [InlineData("--frames takes a positive whole number, not \"0\"", "--frames", "0")]
     [InlineData("--frames takes a positive whole number, not \"-3\"", "--frames", "-3")]
     [InlineData("cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--time-of-day takes a time from 00:00 to 23:59, not \"24:00\"", "--time-of-day", "24:00")]
+    [InlineData("not \"6:30\"", "--time-of-day", "6:30")]
+    [InlineData("not \"noon\"", "--time-of-day", "noon")]
     [InlineData("is not a world name", "--world", "../elsewhere")]
     [InlineData("is not a world name", "--world", "a/b")]
     [InlineData("is not a world name", "--world", "..")]

@@ -70,6 +70,12 @@ public sealed class SettingsPanelTests
     [InlineData("fov less", 20, 30f, "30°")]
     [InlineData("sensitivity more", 30, 20f, "20.00")]
     [InlineData("sensitivity less", 30, 0.05f, "0.05")]
+    [InlineData("volume more", 5, 100, "100")]
+    [InlineData("volume less", 12, 0, "0")]
+    [InlineData("day more", 1, 30, "30 min")]
+    [InlineData("day more", 9, 120, "120 min")]
+    [InlineData("day less", 1, 10, "10 min")]
+    [InlineData("day less", 9, 0, "off")]
     public void TheSteppersStopAtTheirLimits(string stepper, int clicks, float value, string shown)
     {
         var (rig, panel) = OpenSettings();
@@ -81,6 +87,10 @@ public sealed class SettingsPanelTests
             "fov more" => (panel.FieldOfViewMore, panel.FieldOfViewText, s => s.FieldOfView),
             "fov less" => (panel.FieldOfViewLess, panel.FieldOfViewText, s => s.FieldOfView),
             "sensitivity more" => (panel.SensitivityMore, panel.SensitivityText, s => s.MouseSensitivity),
+            "volume more" => (panel.VolumeMore, panel.VolumeText, s => s.Volume),
+            "volume less" => (panel.VolumeLess, panel.VolumeText, s => s.Volume),
+            "day more" => (panel.DayLengthMore, panel.DayLengthText, s => s.DayMinutes),
+            "day less" => (panel.DayLengthLess, panel.DayLengthText, s => s.DayMinutes),
             _ => (panel.SensitivityLess, panel.SensitivityText, s => s.MouseSensitivity),
         };
         for (var i = 0; i < clicks; i++) rig.Click(button);

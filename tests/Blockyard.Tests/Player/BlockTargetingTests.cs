@@ -57,6 +57,8 @@ public sealed class BlockTargetingTests : IDisposable
         var (lower, upper) = CubeUnderTheAim();
         PlayerInventory.HotbarItems[0] = EditWorld.Stone;
         PlayerInventory.HotbarNum[0] = 1;
+        var sounds = new List<string>();
+        world.Engine.Sounds.Requested += sounds.Add;
 
         // Both in one frame: the break comes first, the placement aims at the face hit before it.
         Aim(0, 1);
@@ -67,6 +69,7 @@ public sealed class BlockTargetingTests : IDisposable
         Assert.Equal("DropedIDirt", Assert.Single(world.Pickups()).SceneObject.Name);
         Assert.Null(PlayerInventory.HotbarItems[0]);
         Assert.Equal(0, PlayerInventory.HotbarNum[0]);
+        Assert.Equal(["BreakEarth", "PlaceStone"], sounds);
     }
 
     [Fact]

@@ -18,8 +18,8 @@ internal sealed class EditWorld : IDisposable
     private readonly LifecycleWorld world = new();
     private readonly Dictionary<Chunk, Mesh?> meshesBefore = new();
 
-    // The game scene has broken blocks drop pickups; this world has no game scene.
-    public EditWorld() => GameWorld.Current.BlockBroken = CubeDropGenerator.Drop;
+    // The game scene has broken blocks sound and drop pickups; this world has no game scene.
+    public EditWorld() => GameWorld.Current.BlockBroken = BlockBreaking.Broke;
 
     public GameEngine Engine => world.Engine;
     public SceneObject Player => world.Player;
@@ -33,7 +33,7 @@ internal sealed class EditWorld : IDisposable
     {
         var chunks = keys.Select(k => world.CloneWithCells(k)).ToArray();
         world.Step();
-        foreach (var c in chunks) WorldStore.StoreGeneratedChunk(c);
+        foreach (var c in chunks) GameWorld.Current.Store.StoreGenerated(c.Cells!);
         return chunks;
     }
 
@@ -46,7 +46,7 @@ internal sealed class EditWorld : IDisposable
 
     public void Step() => world.Step();
 
-    public string[] FileLines(Chunk c) => File.ReadAllLines(WorldStore.ChunkFile(c));
+    public string[] FileLines(Chunk c) => File.ReadAllLines(GameWorld.Current.Store.FileOf(c.pos));
 
     /// <summary>Remembers every chunk's current mesh, to tell afterwards which were rebuilt.</summary>
     public void MarkMeshes()

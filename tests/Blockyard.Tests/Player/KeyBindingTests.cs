@@ -48,7 +48,7 @@ public sealed class KeyBindingTests
                 rig.PressKey(key);
                 return DebugOverlay.Shown != shown;
             case GameAction.Chat:
-                var chat = rig.Engine.FindComponents<ChatLine>().Single();
+                var chat = rig.Engine.FindComponents<ChatBox>().Single();
                 rig.PressKey(key);
                 var opened = chat.IsOpen;
                 if (opened) rig.PressKey(Key.Escape);

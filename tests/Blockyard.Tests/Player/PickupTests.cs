@@ -40,11 +40,14 @@ public sealed class PickupTests : IDisposable
     public void APickupIsCollectedOnlyWithinOneUnitOfTheFeet(float distance, bool collected)
     {
         var pickup = Drop(InventoryRig.Dirt, Feet + new Vector3(distance, 0, 0));
+        var sounds = new List<string>();
+        rig.Engine.Sounds.Requested += sounds.Add;
 
         Step();
 
         Assert.Equal(collected, pickup.SceneObject.IsDestroyed);
         Assert.Equal(collected ? 13 : 12, rig.Grid(0, 0).Count);
+        Assert.Equal(collected ? ["Pickup"] : [], sounds);
     }
 
     [Fact]
@@ -109,9 +112,12 @@ public sealed class PickupTests : IDisposable
     {
         rig.FillAll(InventoryRig.Stone);
         var pickup = Drop(InventoryRig.Dirt, Feet);
+        var sounds = new List<string>();
+        rig.Engine.Sounds.Requested += sounds.Add;
 
         Step(3);
         Assert.False(pickup.SceneObject.IsDestroyed);
+        Assert.Empty(sounds);
 
         rig.Set(4, 2, null, 0);
         Step();

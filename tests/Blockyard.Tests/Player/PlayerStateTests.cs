@@ -5,6 +5,7 @@ using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Player;
 using Blockyard.Scenes;
+using Blockyard.Settings;
 using Blockyard.World.Chunks;
 using Blockyard.World.Streaming;
 
@@ -17,7 +18,7 @@ public sealed class PlayerStateTests
     [Fact]
     public void AStateComesBackFromItsFileAsItWent()
     {
-        var state = new PlayerState { Position = new Vector3(-12.5f, 70.25f, 3e6f), Yaw = 1.5f, Pitch = -0.4f, SelectedSlot = 8 };
+        var state = new PlayerState { Position = new Vector3(-12.5f, 70.25f, 3e6f), Yaw = 1.5f, Pitch = -0.4f, SelectedSlot = 8, TimeOfDay = 18.5 };
         state.Grid[8, 5] = new StoredSlot("Sand", 64);
         state.Grid[0, 0] = new StoredSlot("Dirt", 1);
         state.Hotbar[4] = new StoredSlot("Log", 9);
@@ -25,7 +26,7 @@ public sealed class PlayerStateTests
         var back = PlayerStateFile.Decode(PlayerStateFile.Encode(state), out var damage)!;
 
         Assert.Null(damage);
-        Assert.Equal((state.Position, state.Yaw, state.Pitch, state.SelectedSlot), (back.Position, back.Yaw, back.Pitch, back.SelectedSlot));
+        Assert.Equal((state.Position, state.Yaw, state.Pitch, state.SelectedSlot, state.TimeOfDay), (back.Position, back.Yaw, back.Pitch, back.SelectedSlot, back.TimeOfDay));
         Assert.Equal(state.Grid, back.Grid);
         Assert.Equal(state.Hotbar, back.Hotbar);
     }
@@ -40,6 +41,7 @@ public sealed class PlayerStateTests
     private static string Damaged(string good, string damage) => damage switch
     {
         "selectedSlot 9" => good.Replace("\"selectedSlot\": 0", "\"selectedSlot\": 9"),
+        "time of day 24" => good.Replace("\"selectedSlot\": 0", "\"selectedSlot\": 0, \"timeOfDay\": 24"),
         "unknown block" => good.Replace("\"Dirt\"", "\"Diamond\""),
         "stack of 65" => good.Replace("\"count\": 5", "\"count\": 65"),
         "empty stack" => good.Replace("\"count\": 5", "\"count\": 0"),
@@ -54,6 +56,7 @@ public sealed class PlayerStateTests
     [InlineData("")]
     [InlineData("{}")]
     [InlineData("selectedSlot 9")]
+    [InlineData("time of day 24")]
     [InlineData("unknown block")]
     [InlineData("stack of 65")]
     [InlineData("empty stack")]
@@ -141,6 +144,8 @@ public sealed class PlayerStateTests
 
         Assert.True(rig.Engine.FindComponents<PlayerStateKeeper>().Single().Restored);
         Assert.Equal(new Vector3(40.5f, 90f, -3.5f), rig.Player.Position);
+        // A file from before days passed holds no time of day: its world goes on from noon.
+        Assert.Equal(GameSky.Noon, rig.Player.GetComponent<DayCycle>()!.Hours, 1);
         Assert.Equal((Block("Dirt"), 5), (PlayerInventory.HotbarItems[0], PlayerInventory.HotbarNum[0]));
         Assert.Null(rig.Inventory.InventoryItems[0, 0]);
         Assert.False(File.Exists(path + ".damaged"));
@@ -153,6 +158,8 @@ public sealed class PlayerStateTests
         rig.Enter("Beta", 3);
         // Until the ground is there the loading holds the player at the world's start.
         for (var i = 0; i < 3000 && rig.Player.GetComponent<SpawnGate>()!.Waiting; i++) rig.Steps(1);
+        // A minute and a half of a 20-minute day: the afternoon.
+        rig.Steps(60 * 90);
         var spot = rig.Player.Position + new Vector3(2.25f, 0.5f, -1.75f);
         rig.Player.Position = spot;
         rig.Body.Yaw = 2f;
@@ -161,6 +168,7 @@ public sealed class PlayerStateTests
         PlayerInventory.HotbarItems[2] = Block("Log");
         PlayerInventory.HotbarNum[2] = 3;
         PlayerInventory.SelectedSlot = 2;
+        var hours = rig.Player.GetComponent<DayCycle>()!.Hours;
         rig.PressKey(Key.Escape);
         Assert.True(rig.Engine.Paused);
         rig.Click(rig.Pause.SaveAndQuitButton);
@@ -173,6 +181,7 @@ public sealed class PlayerStateTests
         // Another world first: it starts at its own start with the starting contents.
         rig.Enter("Gamma", 4);
         Assert.NotEqual(spot, rig.Player.Position);
+        Assert.Equal(GameSky.Noon, rig.Player.GetComponent<DayCycle>()!.Hours, 1);
         Assert.Equal(0, PlayerInventory.SelectedSlot);
         Assert.Null(PlayerInventory.HotbarItems[2]);
         Assert.Equal((Block("Dirt"), 12), (rig.Inventory.InventoryItems[0, 0], rig.Inventory.InventoryNum[0, 0]));
@@ -183,6 +192,7 @@ public sealed class PlayerStateTests
         Assert.Equal(3, GameManager.Seed);
         Assert.True(Vector3.Distance(spot, rig.Player.Position) < 0.5f, $"{rig.Player.Position}");
         Assert.Equal((2f, -0.5f), (rig.Body.Yaw, rig.Body.Pitch));
+        Assert.Equal(hours, rig.Player.GetComponent<DayCycle>()!.Hours, 1);
         Assert.Equal(2, PlayerInventory.SelectedSlot);
         Assert.Equal((Block("Log"), 3), (PlayerInventory.HotbarItems[2], PlayerInventory.HotbarNum[2]));
         Assert.Equal((Block("Sand"), 64), (rig.Inventory.InventoryItems[1, 0], rig.Inventory.InventoryNum[1, 0]));

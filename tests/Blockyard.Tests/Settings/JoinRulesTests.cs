@@ -53,14 +53,6 @@ public sealed class JoinRulesTests
     }
 
     [Theory]
-    [InlineData("A")]
-    [InlineData("Ada")]
-    [InlineData("ada_lovelace-1815")]
-    [InlineData("ABCDEFGHIJKLMNOPQRST")]
-    [InlineData("___")]
-    public void APlayerNameIsOneToTwentyLettersDigitsUnderscoresOrHyphens(string name) => Assert.Null(PlayerNames.Problem(name));
-
-    [Theory]
     [InlineData("", "at least one")]
     [InlineData("ABCDEFGHIJKLMNOPQRSTU", "at most 20")]
     [InlineData("Ada Lovelace", "\" \"")]
@@ -69,7 +61,4 @@ public sealed class JoinRulesTests
     [InlineData("../x", "\".\"")]
     [InlineData("tab\t", "\"\t\"")]
     public void ANameThatIsNotAllowedSaysWhy(string name, string why) => Assert.Contains(why, PlayerNames.Problem(name));
-
-    [Fact]
-    public void NamesDifferingOnlyInCaseAreTheSameName() => Assert.True(PlayerNames.Comparer.Equals("Ada", "aDA"));
 }

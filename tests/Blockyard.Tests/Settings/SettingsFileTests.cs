@@ -23,7 +23,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void SettingsComeBackFromTheFileAsTheyWent()
     {
-        var settings = new GameSettings { FieldOfView = 95f, MouseSensitivity = 0.64f, ViewDistance = 8, Fullscreen = true, PlayerName = "Ada_Lovelace-2" };
+        var settings = new GameSettings { FieldOfView = 95f, MouseSensitivity = 0.64f, ViewDistance = 8, Fullscreen = true, Volume = 0, DayMinutes = 0, PlayerName = "Ada_Lovelace-2" };
         settings.Keys.Bind(GameAction.Jump, Key.J);
         settings.Keys.Bind(GameAction.Fly, Key.J);
 
@@ -56,6 +56,10 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("viewDistance = 2")]
     [InlineData("mouseSensitivity = NaN")]
     [InlineData("fullscreen = maybe")]
+    [InlineData("volume = 101")]
+    [InlineData("volume = -1")]
+    [InlineData("dayMinutes = 121")]
+    [InlineData("dayMinutes = 7.5")]
     [InlineData("key.jump = Escape")]
     [InlineData("key.jump = Digit4")]
     [InlineData("key.jump = 3")]

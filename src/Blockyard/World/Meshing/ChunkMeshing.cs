@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using Blockyard.Blocks;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
 
 namespace Blockyard.World.Meshing;
 
@@ -11,29 +11,29 @@ namespace Blockyard.World.Meshing;
 /// </summary>
 internal static class ChunkMeshing
 {
-    /// <summary>Rebuilds the chunk's eight mesh lists from its grid. The grid must exist.</summary>
-    public static void Build(Chunk c)
+    /// <summary>
+    /// Rebuilds the eight mesh lists from a chunk's cells, the seed's terrain around it and its six
+    /// neighbours' cells (in the order of <see cref="ChunkSurroundings.NeighbourSteps"/>; none where a
+    /// neighbour has no cells).
+    /// </summary>
+    public static void Build(ChunkCells cells, uint[] borderTerrain, ReadOnlySpan<ChunkCells?> neighbours, ChunkMeshLists lists,
+        float textureOffset, Color shadow)
     {
-        if (c.meshLists == ChunkMeshLists.None) c.meshLists = ChunkMeshLists.Rent();
-        var lists = c.meshLists;
         var solid = new ChunkMeshWriter(lists.Vertices, lists.Triangles, lists.Uvs, lists.Colors);
         var plants = new ChunkMeshWriter(lists.PlantVertices, lists.PlantTriangles, lists.PlantUvs, lists.PlantColors);
         try
         {
-            var masks = ChunkSurroundings.Gather(c);
+            var masks = ChunkSurroundings.Gather(cells, borderTerrain, neighbours);
             if (masks == null) return;
-            var cells = ChunkSurroundings.Cells(c.map!);
-            var textureOffset = c.TextureOffset;
-            var shadow = c.shadowColors;
-            for (var z = 0; z < Chunk.Width; z++)
+            for (var z = 0; z < ChunkCells.Width; z++)
             {
-                for (var x = 0; x < Chunk.Width; x++)
+                for (var x = 0; x < ChunkCells.Width; x++)
                 {
-                    var column = ChunkSurroundings.ColumnIndex(x, z);
+                    var column = ShellColumns.Index(x, z);
                     for (var bits = masks.Plants[column]; bits != 0; bits &= bits - 1)
                     {
                         var y = BitOperations.TrailingZeroCount(bits) - 1;
-                        plants.AddPlantCross(x, y, z, cells[ChunkSurroundings.CellIndex(x, y, z)]!, textureOffset);
+                        plants.AddPlantCross(x, y, z, cells.Read(x, y, z)!, textureOffset);
                     }
                     AddColumnFaces(ref solid, masks, cells, x, z, column, textureOffset, shadow);
                 }
@@ -50,15 +50,15 @@ internal static class ChunkMeshing
     /// The seen faces of one column's cubes, from the bottom up, each cube's in the order front, back, top,
     /// bottom, right, left. A face is seen when the cell in front of it is empty or holds a plant.
     /// </summary>
-    private static void AddColumnFaces(ref ChunkMeshWriter solid, ChunkSurroundings masks, Span<Block?> cells, int x, int z, int column,
+    private static void AddColumnFaces(ref ChunkMeshWriter solid, ChunkSurroundings masks, ChunkCells cells, int x, int z, int column,
         float textureOffset, Color shadow)
     {
         var seeThrough = masks.SeeThrough;
         var cubes = masks.Solid[column];
         if (cubes == 0) return;
         var own = seeThrough[column];
-        var front = cubes & seeThrough[column + ChunkSurroundings.ColumnStepZ];
-        var back = cubes & seeThrough[column - ChunkSurroundings.ColumnStepZ];
+        var front = cubes & seeThrough[column + ShellColumns.StepZ];
+        var back = cubes & seeThrough[column - ShellColumns.StepZ];
         var top = cubes & (own >> 1);
         var bottom = cubes & (own << 1);
         var right = cubes & seeThrough[column + 1];
@@ -68,7 +68,7 @@ internal static class ChunkMeshing
         {
             var bit = seen & (0u - seen);
             var y = BitOperations.TrailingZeroCount(seen) - 1;
-            var b = cells[ChunkSurroundings.CellIndex(x, y, z)]!;
+            var b = cells.Read(x, y, z)!;
             solid.Reserve(6 * CubeFaces.VertexCount, 6 * CubeFaces.IndexCount);
             if ((front & bit) != 0) AddCubeFace(ref solid, CubeFace.Front, x, y, z, b, shading, textureOffset, shadow);
             if ((back & bit) != 0) AddCubeFace(ref solid, CubeFace.Back, x, y, z, b, shading, textureOffset, shadow);

@@ -41,7 +41,7 @@ internal static class StoreFiles
     }
 
     // A failed write (full disk) leaves the old file whole; either way the store's write state learns of it.
-    public static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteWhole(string path, ReadOnlySpan<byte> bytes, StoreWriteState writeState)
     {
         try
         {
@@ -49,9 +49,9 @@ internal static class StoreFiles
         }
         catch (Exception e) when (WorldStore.IsStoreFailure(e))
         {
-            WorldStore.WriteState.Failed($"write \"{path}\"", e);
+            writeState.Failed($"write \"{path}\"", e);
             throw;
         }
-        WorldStore.WriteState.Succeeded();
+        writeState.Succeeded();
     }
 }

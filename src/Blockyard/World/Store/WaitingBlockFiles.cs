@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Blockyard.Blocks;
 using Blockyard.Settings;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
 
 namespace Blockyard.World.Store;
 
@@ -15,7 +15,7 @@ namespace Blockyard.World.Store;
 /// entries change), so entering a world reads nothing up front. Only the chunk workers and the
 /// world's teardown touch these files.
 /// </summary>
-public sealed class WaitingBlockFiles
+public sealed class WaitingBlockFiles(ChunkStore store, WaitingBlocks waiting)
 {
     private readonly ConcurrentDictionary<Vector3, KeyState> keys = new();
     private readonly object failedGate = new();
@@ -26,13 +26,18 @@ public sealed class WaitingBlockFiles
     [ThreadStatic] private static byte[]? textBuffer;
     [ThreadStatic] private static List<Vector3>? retryBuffer;
 
-    /// <summary>The waiting blocks file of a chunk in the world of the game settings.</summary>
-    public static string FileOf(Vector3 chunkKey) => WorldStore.ChunkFile(GameWorld.Current.WorldName, chunkKey) + WorldNames.WaitingBlocksSuffix;
+    /// <summary>The world's chunk files, beside which these files lie.</summary>
+    public ChunkStore Store => store;
 
-    /// <summary>Blocks the world's waiting blocks files keep, counted by reading them (for the run's figures).</summary>
-    public static int CountInFiles()
+    /// <summary>The waiting blocks in memory these files keep.</summary>
+    public WaitingBlocks Waiting => waiting;
+
+    /// <summary>The waiting blocks file of a chunk.</summary>
+    public string FileOf(Vector3 chunkKey) => store.FileOf(chunkKey) + WorldNames.WaitingBlocksSuffix;
+
+    /// <summary>Blocks the waiting blocks files in a world's directory keep, counted by reading them (for the run's figures).</summary>
+    public static int CountInFiles(string directory)
     {
-        var directory = WorldStore.WorldDirectory(GameWorld.Current.WorldName);
         if (!Directory.Exists(directory)) return 0;
         var count = 0;
         foreach (var path in Directory.EnumerateFiles(directory))
@@ -59,7 +64,7 @@ public sealed class WaitingBlockFiles
         {
             foreach (var key in failed)
             {
-                Chunk.AdditionalBLocks.CopyChunkEntries(key, entries);
+                waiting.CopyChunkEntries(key, entries);
                 count += entries.Count;
             }
         }
@@ -142,7 +147,7 @@ public sealed class WaitingBlockFiles
     private KeyState StateOf(Vector3 chunkKey) => keys.GetOrAdd(chunkKey, static _ => new KeyState());
 
     // Called holding the chunk's state. A file that cannot be read as entries is kept aside, never in the way.
-    private static void ReadOnce(Vector3 chunkKey, KeyState state)
+    private void ReadOnce(Vector3 chunkKey, KeyState state)
     {
         if (state.Read) return;
         var path = FileOf(chunkKey);
@@ -151,7 +156,7 @@ public sealed class WaitingBlockFiles
         state.Read = true;
     }
 
-    private static void TakeIn(Vector3 chunkKey, string path, (PathKind Kind, long Size) found)
+    private void TakeIn(Vector3 chunkKey, string path, (PathKind Kind, long Size) found)
     {
         string problem;
         if (found.Kind != PathKind.RegularFile || found.Size > WorldStore.MaxChunkFileBytes)
@@ -163,10 +168,10 @@ public sealed class WaitingBlockFiles
             try
             {
                 var entries = entriesBuffer ??= new List<KeyValuePair<Vector3, Block>>();
-                var damage = WaitingBlockFileFormat.Decode(StoreFiles.ReadAll(path), chunkKey, entries);
+                var damage = WaitingBlockFileFormat.Decode(StoreFiles.ReadAll(path), chunkKey, store.Blocks, entries);
                 if (damage == null)
                 {
-                    Chunk.AdditionalBLocks.AddOlder(entries, Block.GetBlock("TallGrass"));
+                    waiting.AddOlder(entries, Block.GetBlock("TallGrass", store.Blocks));
                     return;
                 }
                 problem = "is damaged: " + damage;
@@ -180,20 +185,20 @@ public sealed class WaitingBlockFiles
     }
 
     // Called holding the chunk's state, so the newest of two writes of the same chunk lands last.
-    private static void WriteFromStore(Vector3 chunkKey)
+    private void WriteFromStore(Vector3 chunkKey)
     {
         var entries = entriesBuffer ??= new List<KeyValuePair<Vector3, Block>>();
-        Chunk.AdditionalBLocks.CopyChunkEntries(chunkKey, entries);
+        waiting.CopyChunkEntries(chunkKey, entries);
         var path = FileOf(chunkKey);
         if (entries.Count == 0)
         {
             if (FileKind.Of(path).Kind != PathKind.Missing) File.Delete(path);
             return;
         }
-        WorldStore.CreateWorldDirectory(GameWorld.Current.WorldName);
+        store.CreateDirectory();
         var size = entries.Count * WaitingBlockFileFormat.MaxLineBytes;
         if (textBuffer == null || textBuffer.Length < size) textBuffer = new byte[Math.Max(size, 4096)];
-        StoreFiles.WriteWhole(path, textBuffer.AsSpan(0, WaitingBlockFileFormat.Encode(chunkKey, entries, textBuffer)));
+        StoreFiles.WriteWhole(path, textBuffer.AsSpan(0, WaitingBlockFileFormat.Encode(chunkKey, entries, textBuffer)), store.WriteState);
     }
 
     private sealed class KeyState

@@ -43,7 +43,8 @@ public sealed class ChunkPipeline
     internal ChunkPipeline(GameWorld world, int workerCount)
     {
         this.world = world;
-        WaitingBlockFiles = new WaitingBlockFiles();
+        Terrain = world.Terrain;
+        WaitingBlockFiles = new WaitingBlockFiles(world.Store, world.WaitingBlocks);
         // Made before any worker looks for a chunk file.
         WorldStore.OpenStoreRoot();
         workers = WorkerThreads.Make(workerCount, "Chunk worker", Work);
@@ -72,6 +73,12 @@ public sealed class ChunkPipeline
     public int CellsGenerated => Volatile.Read(ref cellsGenerated);
 
     internal IEnumerable<Thread> Threads => workers.Concat(writers.Threads);
+
+    /// <summary>The terrain of the world's seed, made when the world was entered.</summary>
+    public TerrainGenerator Terrain { get; }
+
+    /// <summary>The draws of the world's decorations.</summary>
+    internal Func<Vector3, Random> DecorationDraws => world.NewDecorationRandom;
 
     /// <summary>The world's waiting blocks on disk.</summary>
     public WaitingBlockFiles WaitingBlockFiles { get; }
@@ -170,7 +177,7 @@ public sealed class ChunkPipeline
     /// </summary>
     internal MeshBuildBatch MakeMeshes(IReadOnlyList<Chunk> chunks)
     {
-        var batch = new MeshBuildBatch(chunks);
+        var batch = new MeshBuildBatch(chunks, Terrain, world.Chuncks);
         lock (gate)
         {
             meshBuilds = batch;
@@ -224,13 +231,13 @@ public sealed class ChunkPipeline
         foreach (var worker in workers) worker.Join();
         writers.StopAndJoin();
         world.Forget(this);
-        Chunk.SaveAllUnsaved(WaitingBlockFiles);
+        ChunkFiles.SaveAllUnsaved(world.Chuncks, WaitingBlockFiles);
         writers.WriteLeftWaitingBlocksFiles();
         WaitingBlockFiles.RetryFailed();
         var lost = WaitingBlockFiles.UnsavedBlocks();
         GameRun.Current.WaitingBlocksLostAtLastEnd = lost;
         if (lost > 0) GameRun.Current.ReportLoss($"{lost} blocks waiting for {WaitingBlockFiles.FailedCount} chunks could not be saved; they are lost.");
-        Chunk.AdditionalBLocks.Clear();
+        WaitingBlockFiles.Waiting.Clear();
     }
 
     /// <summary>
@@ -278,7 +285,7 @@ public sealed class ChunkPipeline
                 }
             }
             if (builds != null) builds.Help();
-            else if (chunk == null) ReadAhead.Run(readAheadKey, WaitingBlockFiles);
+            else if (chunk == null) ReadAhead.Run(readAheadKey, WaitingBlockFiles, Terrain);
             else FillCells(chunk);
             // An idle worker holds on to no chunk, so an unloaded one can go.
             chunk = null;
@@ -287,7 +294,7 @@ public sealed class ChunkPipeline
 
     private void FillCells(Chunk chunk)
     {
-        var filled = ChunkCells.FillFromWorker(chunk, this);
+        var filled = ChunkCellTasks.FillFromWorker(chunk, this);
         if (filled == CellSource.Generated) ChunkFiles.QueueFirstWrite(chunk, this);
         if (filled == CellSource.File) Interlocked.Increment(ref cellsLoaded);
         if (filled == CellSource.Generated) Interlocked.Increment(ref cellsGenerated);

@@ -1,5 +1,4 @@
-using Blockyard.Blocks;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
 using Blockyard.World.Store;
 using Blockyard.World.Terrain;
 
@@ -25,8 +24,8 @@ internal sealed class ChunkReadAhead
         public bool Started;
         public bool Done;
         public bool Taken;
-        // The cells and the shell's terrain, read into a chunk of no scene; none when the key has no usable file.
-        public Chunk? Cells;
+        // The cells and the shell's terrain; none when the key has no usable file.
+        public ReadCells? Cells;
     }
 
     /// <summary>Keys asked for and not yet taken by their chunks.</summary>
@@ -79,16 +78,18 @@ internal sealed class ChunkReadAhead
         }
     }
 
+    /// <summary>Cells read ahead, with the seed's terrain around them.</summary>
+    public sealed record ReadCells(ChunkCells Cells, uint[] BorderTerrain);
+
     /// <summary>Reads one started key: the blocks waiting for the chunk, its file and the terrain of its shell.</summary>
-    public void Run(Vector3 key, WaitingBlockFiles waitingFiles)
+    public void Run(Vector3 key, WaitingBlockFiles waitingFiles, TerrainGenerator terrain)
     {
-        Chunk? cells = new() { pos = key };
+        ReadCells? cells = null;
         try
         {
-            cells.map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
+            var read = new ChunkCells(key);
             waitingFiles.Read(key);
-            if (WorldStore.TryLoadChunk(cells)) ChunkBorderTerrain.Prepare(cells);
-            else cells = null;
+            if (waitingFiles.Store.TryLoad(read)) cells = new ReadCells(read, ChunkBorderTerrain.Of(terrain, key));
         }
         catch (Exception)
         {
@@ -110,7 +111,7 @@ internal sealed class ChunkReadAhead
     /// The cells read ahead for a chunk key, waiting for a read that is running; none when the key was not
     /// asked for, has no usable file, or its read had not started (the chunk's job then does it all).
     /// </summary>
-    public Chunk? Take(Vector3 key)
+    public ReadCells? Take(Vector3 key)
     {
         lock (gate)
         {

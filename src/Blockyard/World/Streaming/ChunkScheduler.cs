@@ -64,7 +64,7 @@ public sealed class ChunkScheduler
         candidates.Clear();
         // Cells that arrived since the map task last looked serve at once, a neighbour's as well as the
         // chunk's own, so a chunk whose last neighbour's cells just came is meshed in this frame.
-        foreach (var chunk in Chunk.Chuncks.Values) ChunkCells.TakeOver(chunk);
+        foreach (var chunk in Chunk.Chuncks.Values) ChunkCellTasks.TakeOver(chunk);
         foreach (var chunk in Chunk.Chuncks.Values)
         {
             if (chunk.NeedsCells)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Settings;
 using Blockyard.World.Store;
@@ -39,14 +40,14 @@ public sealed class OddChunkPathTests : IDisposable
     {
         WorldStore.EnsureStoreRoot();
         var chunk = TestChunks.Create(Vector3.Zero);
-        var path = WorldStore.ChunkFile(chunk);
+        var path = GameWorld.Current.Store.FileOf(chunk.pos);
         OddThings.Make(thing, path);
-        Assert.False(WorldStore.ChunkFileExists(chunk));
+        Assert.False(GameWorld.Current.Store.ChunkFileExists(chunk.pos));
 
         var run = Task.Run(() => operation switch
         {
-            Operation.Load => WorldStore.TryLoadChunk(chunk),
-            Operation.StoreGenerated => Stored(() => WorldStore.StoreGeneratedChunk(chunk)),
+            Operation.Load => GameWorld.Current.Store.TryLoad(chunk.Cells!),
+            Operation.StoreGenerated => Stored(() => GameWorld.Current.Store.StoreGenerated(chunk.Cells!)),
             _ => Stored(() => chunk.SaveToFile(chunk)),
         });
         Assert.True(run.Wait(Bound), $"{operation} on {thing} did not return");
@@ -64,7 +65,7 @@ public sealed class OddChunkPathTests : IDisposable
         else
         {
             Assert.Equal(4096, File.ReadAllLines(path).Length);
-            Assert.True(WorldStore.ChunkFileExists(chunk));
+            Assert.True(GameWorld.Current.Store.ChunkFileExists(chunk.pos));
         }
     }
 
@@ -75,12 +76,12 @@ public sealed class OddChunkPathTests : IDisposable
     {
         var source = TestChunks.Create(Vector3.Zero);
         source.WriteCell(1, 2, 3, BlockList.GetBlock("Log"));
-        WorldStore.StoreGeneratedChunk(source);
-        var path = WorldStore.ChunkFile(source);
+        GameWorld.Current.Store.StoreGenerated(source.Cells!);
+        var path = GameWorld.Current.Store.FileOf(source.pos);
         File.AppendAllText(path, new string('7', extraBytes));
         var loaded = TestChunks.Create(Vector3.Zero);
 
-        Assert.True(WorldStore.TryLoadChunk(loaded));
+        Assert.True(GameWorld.Current.Store.TryLoad(loaded.Cells!));
 
         Assert.Same(BlockList.GetBlock("Log"), loaded.ReadCell(1, 2, 3));
         Assert.False(Path.Exists(path + WorldNames.KeptAsideSuffix));
@@ -90,7 +91,7 @@ public sealed class OddChunkPathTests : IDisposable
     public void AMissingFileIsGeneratedWithoutAnythingKeptAside()
     {
         WorldStore.EnsureStoreRoot();
-        Assert.False(WorldStore.TryLoadChunk(TestChunks.Create(Vector3.Zero)));
+        Assert.False(GameWorld.Current.Store.TryLoad(TestChunks.Create(Vector3.Zero).Cells!));
         Assert.Empty(Directory.GetFileSystemEntries(world.StoreRoot));
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.World.Chunks;
@@ -223,7 +224,7 @@ public sealed class WaitingBlockFilesTests
     private static Block? FromFile(Vector3 position)
     {
         var chunk = LifecycleWorld.Detached(Chunk.Key(position));
-        WorldStore.LoadChunkFile(chunk);
+        GameWorld.Current.Store.LoadChunkFile(chunk.Cells!);
         var cell = position - chunk.pos;
         return chunk.ReadCell((int)cell.X, (int)cell.Y, (int)cell.Z);
     }
@@ -232,7 +233,7 @@ public sealed class WaitingBlockFilesTests
     {
         var entries = new List<KeyValuePair<Vector3, Block>>();
         var path = world.WaitingBlocksFile(key);
-        if (File.Exists(path)) Assert.Null(WaitingBlockFileFormat.Decode(File.ReadAllBytes(path), key, entries));
+        if (File.Exists(path)) Assert.Null(WaitingBlockFileFormat.Decode(File.ReadAllBytes(path), key, BlockList.Blocks, entries));
         return entries.ToDictionary(e => e.Key, e => e.Value);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Frontend;
 using Blockyard.World.Store;
@@ -75,7 +76,7 @@ public sealed class WorldStoreTests : IDisposable
     {
         GameManager.Seed = -12345;
         WorldStore.EnsureStoreRoot();
-        WorldStore.StoreGeneratedChunk(TestChunks.Create(Vector3.Zero));
+        GameWorld.Current.Store.StoreGenerated(TestChunks.Create(Vector3.Zero).Cells!);
 
         Assert.Equal("-12345", File.ReadAllText(Path.Combine(world.StoreRoot, "seed")));
         Assert.True(File.Exists(Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)")));
@@ -87,16 +88,16 @@ public sealed class WorldStoreTests : IDisposable
     {
         GameManager.WorldName = "Alpha";
         GameManager.Seed = 0;
-        WorldStore.StoreGeneratedChunk(TestChunks.Create(Vector3.Zero));
+        GameWorld.Current.Store.StoreGenerated(TestChunks.Create(Vector3.Zero).Cells!);
         var seedFile = Path.Combine(world.StoreRoot, "Alpha", "seed");
         Assert.Equal("0", File.ReadAllText(seedFile));
 
         GameManager.Seed = 77;
-        WorldStore.StoreGeneratedChunk(TestChunks.Create(new Vector3(16, 0, 0)));
+        GameWorld.Current.Store.StoreGenerated(TestChunks.Create(new Vector3(16, 0, 0)).Cells!);
         Assert.Equal("0", File.ReadAllText(seedFile));
 
         File.Delete(seedFile);
-        WorldStore.StoreGeneratedChunk(TestChunks.Create(new Vector3(32, 0, 0)));
+        GameWorld.Current.Store.StoreGenerated(TestChunks.Create(new Vector3(32, 0, 0)).Cells!);
         Assert.Equal("77", File.ReadAllText(seedFile));
     }
 
@@ -107,7 +108,7 @@ public sealed class WorldStoreTests : IDisposable
         chunk.WriteCell(1, 2, 3, Named("Log"));
         chunk.WriteCell(15, 15, 15, Named("Stone"));
         chunk.WriteCell(0, 1, 0, Named("Dirt"));
-        WorldStore.StoreGeneratedChunk(chunk);
+        GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
 
         var lines = Lines(Path.Combine(world.StoreRoot, "(-16.0, -16.0, 0.0)"));
         Assert.Equal(4096, lines.Length);
@@ -130,10 +131,10 @@ public sealed class WorldStoreTests : IDisposable
             var id = random.Next(-1, BlockList.Blocks.Count);
             source.WriteCell(x, y, z, id < 0 ? null : BlockList.Blocks[id]);
         }
-        WorldStore.StoreGeneratedChunk(source);
+        GameWorld.Current.Store.StoreGenerated(source.Cells!);
 
         var loaded = TestChunks.Create(new Vector3(16, 0, -32));
-        WorldStore.LoadChunkFile(loaded);
+        GameWorld.Current.Store.LoadChunkFile(loaded.Cells!);
         for (var x = 0; x < 16; x++)
         for (var y = 0; y < 16; y++)
         for (var z = 0; z < 16; z++)
@@ -150,7 +151,7 @@ public sealed class WorldStoreTests : IDisposable
         File.WriteAllText(Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)"), string.Join("\r\n", lines));
 
         var chunk = TestChunks.Create(Vector3.Zero);
-        WorldStore.LoadChunkFile(chunk);
+        GameWorld.Current.Store.LoadChunkFile(chunk.Cells!);
 
         Assert.Same(Named("Log"), chunk.ReadCell(1, 2, 3));
         Assert.Same(Named("Stone"), chunk.ReadCell(15, 15, 15));
@@ -167,7 +168,7 @@ public sealed class WorldStoreTests : IDisposable
         File.WriteAllText(path, string.Join("\n", lines) + "\n");
 
         var chunk = TestChunks.Create(Vector3.Zero);
-        WorldStore.LoadChunkFile(chunk);
+        GameWorld.Current.Store.LoadChunkFile(chunk.Cells!);
         var cell = chunk.ReadCell(1, 1, 0);
         Assert.NotNull(cell);
         Assert.Equal(-1, cell.BlockID);
@@ -188,7 +189,7 @@ public sealed class WorldStoreTests : IDisposable
         File.WriteAllText(Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)"), string.Join("\n", lines) + "\n");
 
         var chunk = TestChunks.Create(Vector3.Zero);
-        Assert.Throws<ChunkFileDamagedException>(() => WorldStore.LoadChunkFile(chunk));
+        Assert.Throws<ChunkFileDamagedException>(() => GameWorld.Current.Store.LoadChunkFile(chunk.Cells!));
         Assert.Null(chunk.ReadCell(0, 0, 0));
     }
 
@@ -196,7 +197,7 @@ public sealed class WorldStoreTests : IDisposable
     public void SavingRewritesTheCellsAndKeepsLinesBeyondThem()
     {
         var chunk = TestChunks.Create(Vector3.Zero);
-        WorldStore.StoreGeneratedChunk(chunk);
+        GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
         var path = Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)");
         File.AppendAllText(path, "note\n");
 
@@ -214,12 +215,12 @@ public sealed class WorldStoreTests : IDisposable
     {
         var chunk = TestChunks.Create(new Vector3(32, 80, -16));
         chunk.WriteCell(5, 7, 9, Named("Dirt"));
-        WorldStore.StoreGeneratedChunk(chunk);
+        GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
         var path = Path.Combine(world.StoreRoot, "(32.0, 80.0, -16.0)");
         var before = Lines(path);
 
-        WorldStore.RewriteCellLine(chunk, 5, 7, 9, null);
-        WorldStore.RewriteCellLine(chunk, 0, 0, 0, Named("Log"));
+        GameWorld.Current.Store.RewriteCellLine(chunk.Cells!, 5, 7, 9, null);
+        GameWorld.Current.Store.RewriteCellLine(chunk.Cells!, 0, 0, 0, Named("Log"));
 
         var after = Lines(path);
         Assert.Equal(4096, after.Length);
@@ -235,7 +236,7 @@ public sealed class WorldStoreTests : IDisposable
         var chunk = TestChunks.Create(Vector3.Zero);
         chunk.WriteCell(1, 2, 3, Named("Log"));
 
-        WorldStore.RewriteCellLine(chunk, 1, 2, 3, Named("Log"));
+        GameWorld.Current.Store.RewriteCellLine(chunk.Cells!, 1, 2, 3, Named("Log"));
 
         var lines = Lines(Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)"));
         Assert.Equal(4096, lines.Length);
@@ -263,7 +264,7 @@ public sealed class WorldStoreTests : IDisposable
     public void AFailedWriteLeavesTheOldFileWhole()
     {
         var chunk = TestChunks.Create(Vector3.Zero);
-        WorldStore.StoreGeneratedChunk(chunk);
+        GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
         var path = Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)");
         var before = File.ReadAllBytes(path);
         using var disk = new FailingFileSystem();

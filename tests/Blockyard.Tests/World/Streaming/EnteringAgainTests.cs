@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Frontend;
 using Blockyard.Scenes;
@@ -46,7 +47,7 @@ public sealed class EnteringAgainTests : IDisposable
         {
             var chunk = Chunk.Chuncks[key];
             var fromFile = TestChunks.Create(key);
-            Assert.True(WorldStore.TryLoadChunk(fromFile));
+            Assert.True(GameWorld.Current.Store.TryLoad(fromFile.Cells!));
             Assert.Equal(Cells(fromFile), Cells(chunk));
         }
     }
@@ -81,7 +82,7 @@ public sealed class EnteringAgainTests : IDisposable
 
         var batch = ChunkPipeline.Current.MakeMeshes(around);
         var together = around.Select(Meshes).ToList();
-        foreach (var chunk in around) ChunkMeshes.Make(chunk);
+        foreach (var chunk in around) ChunkMeshes.Make(chunk, GameWorld.Current.Terrain, Chunk.Chuncks);
 
         for (var i = 0; i < around.Count; i++)
         {

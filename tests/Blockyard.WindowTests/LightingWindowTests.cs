@@ -1,0 +1,120 @@
+using System.Numerics;
+using Blockyard.Engine;
+
+namespace Blockyard.WindowTests;
+
+/// <summary>
+/// The light the window draws the world in: faces lit by the way they look, the scene's brightness over
+/// all of them, and the sun and the moon in the sky.
+/// </summary>
+[Collection(WindowInThisProcess.Name)]
+public sealed class LightingWindowTests : IDisposable
+{
+    private static readonly Color Sky = new(0.3f, 0f, 0f, 1f);
+    private readonly WindowedEngine game = new();
+    private readonly Camera camera;
+
+    public LightingWindowTests()
+    {
+        game.Engine.AddScene(new SceneDefinition("Lighting", () =>
+        {
+            var eye = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+            eye.AddComponent<Camera>();
+        }));
+        game.Engine.LoadScene("Lighting");
+        game.Steps(1);
+        camera = Camera.Main!;
+        game.Engine.Light.Sky = Sky;
+        game.Engine.Light.Fog = Sky;
+    }
+
+    public void Dispose() => game.Dispose();
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(true, 0.7f)]
+    [InlineData(false, 1f)]
+    public void ACubeSeenFromAboveShowsItsTopBrightestThenItsZFaceThenItsXFace(bool litByFace, float brightness)
+    {
+        // From above and in front, to the left: the top, the face toward −z and the face toward −x show.
+        camera.Yaw = 0.5f;
+        camera.Pitch = -0.6f;
+        game.Engine.Light.Brightness = brightness;
+        var cube = new SceneObject("Cube") { Position = camera.Forward * 3f - new Vector3(0.5f, 0.5f, 0.5f) };
+        cube.AddComponent<MeshFilter>().Mesh = Cube();
+        cube.AddComponent<MeshRenderer>().Material = new Material("White") { DoubleSided = true, LitByFaceDirection = litByFace };
+
+        game.Steps(2);
+        var shot = game.Shoot("cube.png");
+
+        var faces = litByFace ? new[] { 1f, 0.8f, 0.6f } : [1f];
+        foreach (var face in faces)
+        {
+            var grey = Grey(face * brightness);
+            Assert.True(shot.FractionNear(grey) > 0.003, $"no face shows the grey {grey}");
+        }
+        var unseen = litByFace ? new[] { 0.5f } : [0.8f, 0.6f];
+        foreach (var face in unseen)
+        {
+            var grey = Grey(face * brightness);
+            Assert.True(shot.FractionNear(grey) < 0.001, $"the grey {grey} of a face that does not show is drawn");
+        }
+    }
+
+    [Fact]
+    public void TheSunShowsWhereItStandsTheMoonOppositeAndNeitherBelowTheHorizon()
+    {
+        camera.Pitch = 0.6f;
+        var centre = () => game.Shoot("sky.png").PixelAt(640, 360);
+
+        game.Engine.Light.SunDirection = camera.Forward;
+        game.Steps(2);
+        var sun = centre();
+        Assert.True(sun.R > 0.9f && sun.G > 0.8f && sun.B < 0.75f, $"the sun shows {sun}");
+
+        game.Engine.Light.SunDirection = -camera.Forward;
+        game.Steps(2);
+        var moon = centre();
+        Assert.True(moon.B > moon.R && moon.R > 0.7f, $"the moon shows {moon}");
+
+        // Looking down, the sun stands in the view but below the horizon.
+        camera.Pitch = -0.6f;
+        game.Engine.Light.SunDirection = camera.Forward;
+        game.Steps(2);
+        Assert.Equal(Grey(0f) with { R = Sky.R }, Round(centre()));
+
+        game.Engine.Light.SunDirection = Vector3.Zero;
+        camera.Pitch = 0.6f;
+        game.Steps(2);
+        Assert.Equal(Grey(0f) with { R = Sky.R }, Round(centre()));
+    }
+
+    private static Color Grey(float level) => new(level, level, level, 1f);
+
+    private static Color Round(Color c) => new(MathF.Round(c.R, 1), MathF.Round(c.G, 1), MathF.Round(c.B, 1), 1f);
+
+    // A unit cube from the origin, white, its faces wound either way (the material draws both sides).
+    private static Mesh Cube()
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        void Face(Vector3 corner, Vector3 u, Vector3 v)
+        {
+            var first = vertices.Count;
+            vertices.AddRange([corner, corner + u, corner + u + v, corner + v]);
+            triangles.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+        }
+        Face(Vector3.Zero, Vector3.UnitX, Vector3.UnitY);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
+        var mesh = new Mesh();
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles);
+        mesh.SetUvs([.. vertices.Select(_ => Vector2.Zero)]);
+        mesh.SetColors([.. vertices.Select(_ => Color.White)]);
+        return mesh;
+    }
+}
