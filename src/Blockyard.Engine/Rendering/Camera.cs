@@ -56,6 +56,10 @@ public sealed class Camera : Component
         return true;
     }
 
+    /// <summary>What the camera can see on a screen of this width over height, up to where the fog hides all.</summary>
+    public ViewFrustum Frustum(float aspect) =>
+        new(Position, Forward, Right, Up, FieldOfView * MathF.PI / 180f, aspect, MathF.Min(FogEnd, FarPlane));
+
     /// <summary>The enabled camera on the object tagged "MainCamera", or else the first enabled camera.</summary>
     public static Camera? Main
     {

@@ -71,10 +71,11 @@ public partial class PlayerController : Component
         var p = SceneObject.Position;
         var world = GameWorld.Current;
         var range = world.ViewRange;
+        var reach = world.VerticalRange;
         var min = new Vector3(
-            FirstKey(p.X, Chunk.Width, range), FirstKey(p.Y, Chunk.Height, range), FirstKey(p.Z, Chunk.Width, range));
+            FirstKey(p.X, Chunk.Width, range), FirstKey(p.Y, Chunk.Height, reach), FirstKey(p.Z, Chunk.Width, range));
         var max = new Vector3(
-            LastKey(p.X, Chunk.Width, range), LastKey(p.Y, Chunk.Height, range), LastKey(p.Z, Chunk.Width, range));
+            LastKey(p.X, Chunk.Width, range), LastKey(p.Y, Chunk.Height, reach), LastKey(p.Z, Chunk.Width, range));
         var streamed = world.Streamed;
         streamed.Cover(min, max);
 
@@ -83,11 +84,12 @@ public partial class PlayerController : Component
         missingKeys.Clear();
         var index = world.Chuncks;
         var steps = StepsPerAxis(range);
+        var verticalSteps = StepsPerAxis(reach);
         var x = p.X - range;
         for (var i = 0; i < steps && x < p.X + range; i++, x += Chunk.Width)
         {
-            var y = p.Y - range;
-            for (var j = 0; j < steps && y < p.Y + range; j++, y += Chunk.Height)
+            var y = p.Y - reach;
+            for (var j = 0; j < verticalSteps && y < p.Y + reach; j++, y += Chunk.Height)
             {
                 var z = p.Z - range;
                 for (var k = 0; k < steps && z < p.Z + range; k++, z += Chunk.Width)

@@ -5,6 +5,7 @@ using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Chunks;
+using Blockyard.World.Meshing;
 
 namespace Blockyard.Scenes;
 
@@ -33,7 +34,7 @@ public static class GameScene
         new SceneObject("Blocks").AddComponent<BlockList>();
 
         var atlas = Resources.LoadTexture("Atlas");
-        var blocks = new Material("Blocks") { MainTexture = atlas, LitByFaceDirection = true };
+        var blocks = new Material("Blocks") { MainTexture = atlas, LitByFaceDirection = true, TileSize = CubeFaces.TileSize };
         var plants = new Material("Plants") { MainTexture = atlas, DoubleSided = true, AlphaCutout = true };
 
         // The player object's origin is one unit above the feet: the pickups look for the feet there.
@@ -63,6 +64,7 @@ public static class GameScene
         desktop.AddComponent<DebugOverlay>();
         desktop.AddComponent<FullscreenKey>();
         desktop.AddComponent<LoadingIndicator>();
+        new SceneObject("Cave Culling").AddComponent<CaveCulling>();
         desktop.AddComponent<SaveFailureNotice>();
         var chat = desktop.AddComponent<ChatBox>();
         chat.Controllers = [body];
@@ -94,7 +96,10 @@ public static class GameScene
     {
         o.AddComponent<Chunk>().shadowColors = ContactShadow;
         o.AddComponent<MeshFilter>();
-        o.AddComponent<MeshRenderer>().Material = blocks;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Material = blocks;
+        // Chunks stand still: drawn together by region, unless the run compares against one draw each.
+        renderer.Batched = !GameRun.Current.PlainMeshes;
         o.AddComponent<MeshCollider>();
     });
 

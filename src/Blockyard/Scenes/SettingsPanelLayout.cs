@@ -28,14 +28,15 @@ internal static class SettingsPanelLayout
         (settings.FieldOfViewLess, settings.FieldOfViewText, settings.FieldOfViewMore) = Stepper(o, "FieldOfView", "Field of view", 0);
         (settings.SensitivityLess, settings.SensitivityText, settings.SensitivityMore) = Stepper(o, "Sensitivity", "Mouse sensitivity", 1);
         (settings.ViewDistanceLess, settings.ViewDistanceText, settings.ViewDistanceMore) = Stepper(o, "ViewDistance", "View distance", 2);
-        settings.FullscreenButton = Button("FullscreenButton", o, "", TopLeft, new Vector2(36, Row(3)), new Vector2(386, RowWidgetHeight));
+        (settings.VerticalReachLess, settings.VerticalReachText, settings.VerticalReachMore) = Stepper(o, "VerticalReach", "Vertical reach", 3);
+        settings.FullscreenButton = Button("FullscreenButton", o, "", TopLeft, new Vector2(36, Row(4)), new Vector2(386, RowWidgetHeight));
         settings.FullscreenText = CaptionOf(settings.FullscreenButton);
-        (settings.VolumeLess, settings.VolumeText, settings.VolumeMore) = Stepper(o, "Volume", "Volume", 4);
-        (settings.DayLengthLess, settings.DayLengthText, settings.DayLengthMore) = Stepper(o, "DayLength", "Day length", 5);
-        Label("PlayerNameCaption", o, "Your name", TopLeft, new Vector2(36, Row(6)), new Vector2(180, RowWidgetHeight), 18f).Alignment = TextAlignment.Left;
-        settings.PlayerNameField = Field("PlayerName", o, "Name", TopLeft, new Vector2(216, Row(6)), new Vector2(206, RowWidgetHeight));
+        (settings.VolumeLess, settings.VolumeText, settings.VolumeMore) = Stepper(o, "Volume", "Volume", 5);
+        (settings.DayLengthLess, settings.DayLengthText, settings.DayLengthMore) = Stepper(o, "DayLength", "Day length", 6);
+        Label("PlayerNameCaption", o, "Your name", TopLeft, new Vector2(36, Row(7)), new Vector2(180, RowWidgetHeight), 18f).Alignment = TextAlignment.Left;
+        settings.PlayerNameField = Field("PlayerName", o, "Name", TopLeft, new Vector2(216, Row(7)), new Vector2(206, RowWidgetHeight));
         settings.PlayerNameField.FontSize = 18f;
-        settings.MessageText = Label("MessageText", o, "", TopLeft, new Vector2(36, Row(7)), new Vector2(420, 150), 16f);
+        settings.MessageText = Label("MessageText", o, "", TopLeft, new Vector2(36, Row(8)), new Vector2(420, 110), 16f);
         settings.MessageText.Alignment = TextAlignment.Left;
         settings.MessageText.Color = new Color(1f, 0.75f, 0.45f, 1f);
 

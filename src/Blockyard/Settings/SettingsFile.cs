@@ -77,6 +77,7 @@ public static class SettingsFile
         text.Append(CultureInfo.InvariantCulture, $"fieldOfView = {s.FieldOfView}\n");
         text.Append(CultureInfo.InvariantCulture, $"mouseSensitivity = {s.MouseSensitivity}\n");
         text.Append(CultureInfo.InvariantCulture, $"viewDistance = {s.ViewDistance}\n");
+        text.Append(CultureInfo.InvariantCulture, $"verticalReach = {s.VerticalReach}\n");
         text.Append(CultureInfo.InvariantCulture, $"fullscreen = {(s.Fullscreen ? "true" : "false")}\n");
         text.Append(CultureInfo.InvariantCulture, $"volume = {s.Volume}\n");
         text.Append(CultureInfo.InvariantCulture, $"dayMinutes = {s.DayMinutes}\n");
@@ -112,6 +113,8 @@ public static class SettingsFile
                 return TryNumber(value, GameSettings.LeastSensitivity, GameSettings.GreatestSensitivity, out s.MouseSensitivity);
             case "viewDistance":
                 return TryWhole(value, GameSettings.NearestViewDistance, GameSettings.FarthestViewDistance, out s.ViewDistance);
+            case "verticalReach":
+                return TryWhole(value, GameSettings.NearestVerticalReach, GameSettings.FarthestViewDistance, out s.VerticalReach);
             case "fullscreen":
                 return bool.TryParse(value, out s.Fullscreen);
             case "volume":

@@ -9,15 +9,15 @@ namespace Blockyard.World.Store;
 /// Made when the world is entered and handed to the jobs that read and write the files, so none of them
 /// asks which world is played. Safe on any thread for different chunks.
 /// </summary>
-public sealed class ChunkStore(string? worldName, string directory, int seed, List<Block> blocks, StoreWriteState writeState)
+public sealed class ChunkStore(string? worldName, string directory, int seed, List<Block> blocks, StoreWriteState writeState, GameRun run)
 {
     // Reused per thread, so loading and saving a chunk allocate nothing once warm.
     [ThreadStatic] private static byte[]? writeBuffer;
     [ThreadStatic] private static int[]? idBuffer;
 
     /// <summary>The store of a world in the store root of the data path (see <see cref="WorldStore"/>).</summary>
-    public static ChunkStore Of(string? worldName, int seed, List<Block> blocks, StoreWriteState writeState) =>
-        new(worldName, WorldStore.WorldDirectory(worldName), seed, blocks, writeState);
+    public static ChunkStore Of(string? worldName, int seed, List<Block> blocks, StoreWriteState writeState, GameRun run) =>
+        new(worldName, WorldStore.WorldDirectory(worldName), seed, blocks, writeState, run);
 
     public string? WorldName => worldName;
 
@@ -99,11 +99,14 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
         var found = FileKind.Of(path);
         if (found.Kind != PathKind.Missing && !WorldStore.IsChunkFileSized(found)) KeepOddThingAside(path, found);
         var output = StoreFiles.Grow(ref writeBuffer, ChunkFileFormat.MaxLength);
-        StoreFiles.WriteWhole(path, output.AsSpan(0, ChunkFileFormat.Encode(cells, output)), writeState);
+        Write(path, output.AsSpan(0, ChunkFileFormat.Encode(cells, output)));
     }
 
     /// <summary>Writes the world's seed file unless something is there already; an existing seed file is never rewritten.</summary>
-    public void WriteSeedFileIfMissing() => WorldStore.WriteSeedFileIfMissing(SeedFile, seed, writeState);
+    public void WriteSeedFileIfMissing() => WorldStore.WriteSeedFileIfMissing(SeedFile, seed, writeState, run);
+
+    /// <summary>Writes a whole file of the store durably; the write state learns how it went.</summary>
+    public void Write(string path, ReadOnlySpan<byte> bytes) => StoreFiles.WriteWhole(path, bytes, writeState, run);
 
     /// <summary>
     /// Rewrites a chunk's file from its cells. Lines after the chunk's own, if the file has any, are kept;
@@ -119,7 +122,7 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
         var output = StoreFiles.Grow(ref writeBuffer, ChunkFileFormat.MaxLength + tail.Length);
         var length = ChunkFileFormat.Encode(cells, output);
         tail.CopyTo(output.AsSpan(length));
-        StoreFiles.WriteWhole(path, output.AsSpan(0, length + tail.Length), writeState);
+        Write(path, output.AsSpan(0, length + tail.Length));
     }
 
     /// <summary>
@@ -143,7 +146,7 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
         old[..start].CopyTo(output);
         var length = start + ChunkFileFormat.EncodeLine(ChunkFileFormat.IdOf(b), output.AsSpan(start));
         rest.CopyTo(output.AsSpan(length));
-        StoreFiles.WriteWhole(path, output.AsSpan(0, length + rest.Length), writeState);
+        Write(path, output.AsSpan(0, length + rest.Length));
     }
 
     /// <summary>Creates the world's directory; the store root for the unnamed world.</summary>

@@ -198,7 +198,7 @@ public sealed class WaitingBlockFiles(ChunkStore store, WaitingBlocks waiting)
         store.CreateDirectory();
         var size = entries.Count * WaitingBlockFileFormat.MaxLineBytes;
         if (textBuffer == null || textBuffer.Length < size) textBuffer = new byte[Math.Max(size, 4096)];
-        StoreFiles.WriteWhole(path, textBuffer.AsSpan(0, WaitingBlockFileFormat.Encode(chunkKey, entries, textBuffer)), store.WriteState);
+        store.Write(path, textBuffer.AsSpan(0, WaitingBlockFileFormat.Encode(chunkKey, entries, textBuffer)));
     }
 
     private sealed class KeyState

@@ -2,7 +2,6 @@ using System.Collections.Immutable;
 using System.Diagnostics;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
-using Blockyard.World.Meshing;
 
 namespace Blockyard.World.Streaming;
 

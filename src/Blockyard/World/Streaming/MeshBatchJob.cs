@@ -5,10 +5,11 @@ namespace Blockyard.World.Streaming;
 
 /// <summary>
 /// The meshes of several chunks, made (built and filled, not shown) by every thread that helps: the frame
-/// loop that hands the batch out and the workers free meanwhile. The chunks' cells and their neighbours'
-/// stay as they are until the batch is done, since the frame loop waits for it.
+/// loop that hands the batch out and the workers free meanwhile, before any other job. The chunks' cells
+/// and their neighbours' stay as they are until the batch is done, since the frame loop waits for it. One
+/// batch is queued once for each worker; a copy taken after the last chunk was handed out does nothing.
 /// </summary>
-internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index)
+internal sealed class MeshBatchJob(IReadOnlyList<Chunk> chunks, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index, bool mergeFaces) : ChunkJob
 {
     private readonly object gate = new();
     private readonly Exception?[] failures = new Exception?[chunks.Count];
@@ -18,6 +19,11 @@ internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks, TerrainGenerat
     /// <summary>Whether a chunk is still to be taken.</summary>
     public bool HasWork => Volatile.Read(ref next) + 1 < chunks.Count;
 
+    // The frame loop waits for it: before every other job.
+    public override double Priority(in StreamingFocus focus) => double.MinValue;
+
+    public override void Run() => Help();
+
     /// <summary>Makes the meshes of chunks of the batch until none is left to take.</summary>
     public void Help()
     {
@@ -26,7 +32,7 @@ internal sealed class MeshBuildBatch(IReadOnlyList<Chunk> chunks, TerrainGenerat
         {
             try
             {
-                ChunkMeshes.Make(chunks[i], terrain, index);
+                ChunkMeshes.Make(chunks[i], terrain, index, mergeFaces);
             }
             catch (Exception e)
             {
