@@ -41,6 +41,9 @@ public sealed class GameWorld
     public bool IsServer { get; set; }
     public bool IsHost { get; set; }
 
+    /// <summary>Whether like faces merge into larger quads; off with --plain-meshes, to compare against.</summary>
+    public bool MergeFaces { get; } = !GameRun.Current.PlainMeshes;
+
     public Dictionary<Vector3, Chunk> Chuncks { get; set; } = new();
     public WaitingBlocks WaitingBlocks { get; set; } = new();
     public bool Blockworking { get; set; }
@@ -90,6 +93,9 @@ public sealed class GameWorld
 
     /// <summary>How far the player sees, in units: the cube of chunks streamed around them.</summary>
     public int ViewRange { get; set; } = ChunkCells.Width * 5;
+
+    /// <summary>How far the streamed chunks reach above and below the player, in units.</summary>
+    public int VerticalRange { get; set; } = Chunk.Height * 5;
 
     /// <summary>The cube of chunk keys streamed around the player.</summary>
     public StreamedCube Streamed { get; } = new();
@@ -152,6 +158,7 @@ public sealed class GameWorld
             IsServer = world.IsServer,
             IsHost = world.IsHost,
             ViewRange = world.ViewRange,
+            VerticalRange = world.VerticalRange,
             ChunkTemplate = world.ChunkTemplate,
             GrassMat = world.GrassMat,
             BlockBroken = world.BlockBroken,

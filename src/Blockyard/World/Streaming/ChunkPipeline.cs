@@ -166,7 +166,7 @@ public sealed class ChunkPipeline
     /// </summary>
     internal MeshBatchJob MakeMeshes(IReadOnlyList<Chunk> chunks)
     {
-        var batch = new MeshBatchJob(chunks, Terrain, world.Chuncks);
+        var batch = new MeshBatchJob(chunks, Terrain, world.Chuncks, world.MergeFaces);
         pool.SubmitToAll(Enumerable.Repeat<ChunkJob>(batch, pool.WorkerCount));
         batch.Help();
         batch.WaitUntilDone();

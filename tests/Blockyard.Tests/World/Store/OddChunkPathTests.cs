@@ -53,9 +53,8 @@ public sealed class OddChunkPathTests : IDisposable
         Assert.True(run.Wait(Bound), $"{operation} on {thing} did not return");
 
         var aside = path + WorldNames.KeptAsideSuffix;
-        var kept = FileKind.Of(aside);
-        Assert.Equal(OddThings.KindOf(thing), kept.Kind);
-        if (thing == OddThing.HugeFile) Assert.Equal(OddThings.HugeFileBytes, kept.Size);
+        Assert.Equal(OddThings.KindOf(thing), OddThings.KindAt(aside));
+        if (thing == OddThing.HugeFile) Assert.Equal(OddThings.HugeFileBytes, FileKind.Of(aside).Size);
         if (thing == OddThing.Directory) Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
         if (operation == Operation.Load)
         {

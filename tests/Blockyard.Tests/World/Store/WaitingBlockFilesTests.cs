@@ -166,6 +166,41 @@ public sealed class WaitingBlockFilesTests
     }
 
     // Generates the chunk with a tree on every grass cell and no neighbours to mesh it; answers the blocks waiting.
+    /// <summary>
+    /// A long flight leaves waiting blocks behind for chunks it never reaches: those far away leave memory,
+    /// but only while their file holds them as memory has them, and they come back from it when needed.
+    /// </summary>
+    [Theory]
+    [InlineData("on disk", true)]
+    [InlineData("changed since written", false)]
+    [InlineData("disk refused", false)]
+    [InlineData("near", false)]
+    public void FarWaitingBlocksLeaveMemoryOnlyWhileTheirFileHoldsThem(string state, bool drops)
+    {
+        using var world = new LifecycleWorld();
+        var files = ChunkPipeline.Current.WaitingBlockFiles;
+        var key = new Vector3(160, 0, 0);
+        var log = BlockList.GetBlock("Log")!;
+        var leaves = BlockList.GetBlock("Leaves")!;
+        Chunk.AdditionalBLocks.Set(key + new Vector3(1, 2, 3), log);
+        using var disk = new FailingFileSystem { Failing = state == "disk refused" };
+        files.Read(key);
+        Assert.Equal(state != "disk refused", files.TryWrite(key));
+        if (state == "changed since written") Chunk.AdditionalBLocks.Set(key + new Vector3(4, 5, 6), leaves);
+        var kept = state == "near" ? key : Vector3.Zero;
+
+        Assert.Equal(drops ? 1 : 0, files.DropOutside(kept, kept, []));
+
+        Assert.Equal(!drops, Chunk.AdditionalBLocks.Contains(key + new Vector3(1, 2, 3)));
+        if (!drops) return;
+        Assert.Equal(log.BlockID, ReadWaitingBlocksFile(world, key)[key + new Vector3(1, 2, 3)].BlockID);
+        // A later change of the chunk's entries reads its file first, so the dropped ones stay in it.
+        Chunk.AdditionalBLocks.Set(key + new Vector3(4, 5, 6), leaves);
+        Assert.True(files.TryWrite(key));
+        Assert.Equal(2, ReadWaitingBlocksFile(world, key).Count);
+        Assert.True(Chunk.AdditionalBLocks.Contains(key + new Vector3(1, 2, 3)));
+    }
+
     private static Dictionary<Vector3, Block> GenerateUnmeshed(LifecycleWorld world, Vector3 key)
     {
         Chunk.NewDecorationRandom = _ => new TreeEverywhere();
