@@ -22,7 +22,7 @@ public class DebugOverlay : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Overlay])) Shown = !Shown;
+        if (!PlayerWorldState.Current.KeysTyped && Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Overlay])) Shown = !Shown;
         framesSinceRefresh++;
         var now = Time.SinceStartup;
         if (!Shown || now - lastRefresh < RefreshSeconds) return;

@@ -54,7 +54,7 @@ public partial class PlayerInventory : Component
     /// <summary>The inventory key opens or closes the screen, the wheel and the keys 1 to 9 choose the hotbar slot; not while paused.</summary>
     protected override void OnFrame()
     {
-        if (Time.Paused) return;
+        if (Time.Paused || PlayerWorldState.Current.KeysTyped) return;
         if (Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Inventory])) Show(!showInventory);
         var scroll = Input.GetAxis(Input.ScrollWheelAxis);
         if (scroll > 0f) SelectedSlot = SelectedSlot == Width - 1 ? 0 : SelectedSlot + 1;

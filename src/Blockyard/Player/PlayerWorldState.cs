@@ -19,6 +19,15 @@ public sealed class PlayerWorldState
     public bool ShowInventory { get; set; }
     public int SelectedSlot { get; set; }
 
+    /// <summary>Whether the chat line has the keyboard: keys type, they do not play.</summary>
+    public bool Typing { get; set; }
+
+    /// <summary>The frame whose keys the chat line took last: the Enter or Escape that closed it plays nothing either.</summary>
+    public long TypedInFrame { get; set; } = -1;
+
+    /// <summary>Whether this frame's keys belong to the chat line.</summary>
+    public bool KeysTyped => Typing || TypedInFrame == GameEngine.Current.FrameCount;
+
     /// <summary>The player file being read since the world was entered, and for which world.</summary>
     public (string? World, Task<PlayerState?> State)? EarlyRead { get; set; }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using Blockyard.Network.Protocol;
 using Blockyard.Player;
+using Blockyard.Settings;
 
 namespace Blockyard.Network.Client;
 

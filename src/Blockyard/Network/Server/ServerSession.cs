@@ -1,5 +1,6 @@
 using Blockyard.Network.Protocol;
 using Blockyard.Player;
+using Blockyard.Settings;
 
 namespace Blockyard.Network.Server;
 
