@@ -144,3 +144,12 @@ for signal in TERM INT HUP; do
     pid=$!; sleep 4; kill -$signal $pid; wait $pid; code=$?
     echo "| SIG$signal after 4 s of walking | \`kill -$signal\` | $code | player.json at $(tr -d ' \n' < "$d/Worlds/Walk/player.json" | grep -oE '"position":\{[^}]*\}'), the run ended at $(tr -d ' \n' < "$scratch/term.json" | grep -oE '"playerPosition":\{[^}]*\}') | | |"
 done
+
+# A chunk file with a line holding an id no block has, and a loop of links at a chunk path near the start.
+d=$scratch/ids; $game --headless --data-dir "$d" --world Ids --seed 1 --frames 100 >/dev/null 2>&1
+sed -i '18s/.*/255/' "$d/Worlds/Ids/(0.0, 80.0, 0.0)"
+row "a chunk file with a line 255" - $game --headless --data-dir "$d" --world Ids --frames 300
+echo "|   that cell | | | line 18 kept aside: $(sed -n 18p "$d/Worlds/Ids/(0.0, 80.0, 0.0).damaged"), written afresh: $(sed -n 18p "$d/Worlds/Ids/(0.0, 80.0, 0.0)") | | |"
+d=$scratch/loop; mkdir -p "$d/Worlds/Loop"; printf 1 > "$d/Worlds/Loop/seed"; ln -s "(0.0, 80.0, 0.0)" "$d/Worlds/Loop/(0.0, 80.0, 0.0)"
+row "a loop of links at a chunk path, 300 frames" - $game --headless --data-dir "$d" --world Loop --frames 300 --stats "$scratch/loop.json"
+echo "|   figures | | | $(grep -oE '"spawnReadyMs": *[^,]*' "$scratch/loop.json") | | |"

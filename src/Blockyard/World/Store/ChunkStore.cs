@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Blockyard.Blocks;
 using Blockyard.Settings;
 using Blockyard.World.Cells;
@@ -15,6 +16,12 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
     [ThreadStatic] private static byte[]? writeBuffer;
     [ThreadStatic] private static int[]? idBuffer;
     [ThreadStatic] private static Block?[]? blockBuffer;
+
+    // Chunk paths whose thing the store can neither use nor move: their chunks live in memory only.
+    private readonly ConcurrentDictionary<string, byte> leftAlone = new();
+
+    /// <summary>Moves a thing the store cannot use aside and answers where it went; a test's own to make it fail.</summary>
+    internal Func<string, string> KeepAside { get; init; } = KeptAside.Move;
 
     /// <summary>The store of a world in the store root of the data path (see <see cref="WorldStore"/>).</summary>
     public static ChunkStore Of(string? worldName, int seed, List<Block> blocks, StoreWriteState writeState, GameRun run) =>
@@ -97,6 +104,7 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
     public bool TryLoad(ChunkCells cells)
     {
         var path = FileOf(cells.Key);
+        if (leftAlone.ContainsKey(path)) return false;
         var found = Examine(path);
         if (found.Kind == PathKind.Missing) return false;
         if (!IsChunkFileSized(found))
@@ -109,9 +117,15 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
             LoadChunkFile(cells);
             return true;
         }
+        catch (ChunkFileDamagedException e)
+        {
+            KeepAsideOrLeaveAlone(path, e.Message, GeneratedAfresh);
+            return false;
+        }
         catch (Exception e) when (WorldStore.IsStoreFailure(e))
         {
-            WorldStore.KeepAsideLogged(path, e.Message, GeneratedAfresh);
+            // Not damage: a file the process may not read now (its mode, a failing disk) is the player's still.
+            LeaveAlone(path, $"The chunk file \"{path}\" cannot be read ({e.Message})");
             return false;
         }
     }
@@ -134,8 +148,14 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
     /// <summary>Writes the world's seed file unless something is there already; an existing seed file is never rewritten.</summary>
     public void WriteSeedFileIfMissing() => WorldStore.WriteSeedFileIfMissing(SeedFile, seed, writeState, run);
 
-    /// <summary>Writes a whole file of the store durably; the write state learns how it went.</summary>
-    public void Write(string path, ReadOnlySpan<byte> bytes) => StoreFiles.WriteWhole(path, bytes, writeState, run);
+    /// <summary>
+    /// Writes a whole file of the store durably; the write state learns how it went. A chunk path left alone
+    /// is never written.
+    /// </summary>
+    public void Write(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (!leftAlone.ContainsKey(path)) StoreFiles.WriteWhole(path, bytes, writeState, run);
+    }
 
     /// <summary>
     /// Rewrites a chunk's file from its cells. Lines after the chunk's own, if the file has any, are kept;
@@ -208,7 +228,7 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
 
     private readonly record struct ChunkPath(PathKind Kind, long Size, string? Unexaminable);
 
-    private static void KeepOddThingAside(string path, ChunkPath found) => WorldStore.KeepAsideLogged(
+    private void KeepOddThingAside(string path, ChunkPath found) => KeepAsideOrLeaveAlone(
         path,
         found.Unexaminable != null
             ? $"The chunk path {found.Unexaminable}."
@@ -217,10 +237,30 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
 
     // The old contents of a file about to be rewritten; anything that is not a chunk file is kept aside
     // instead of read, and the file is written whole.
+    // Something at a chunk path that cannot be moved aside is not written over either.
+    private void KeepAsideOrLeaveAlone(string path, string what, string instead)
+    {
+        try
+        {
+            var aside = KeepAside(path);
+            Log.Error($"{what} It was kept as \"{aside}\"; {instead}.");
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            LeaveAlone(path, $"{what} It could not be kept aside ({e.Message})");
+        }
+    }
+
+    private void LeaveAlone(string path, string what)
+    {
+        if (leftAlone.TryAdd(path, 0)) Log.Error($"{what}, so it is left alone; the chunk is generated in memory and never written.");
+    }
+
     // A file that is not a chunk file of this game's blocks (changed behind the game's back, say) is kept
     // aside too: a rewrite would splice memory's cells into it.
     private ReadOnlySpan<byte> ReadForRewrite(string path)
     {
+        if (leftAlone.ContainsKey(path)) return ReadOnlySpan<byte>.Empty;
         var found = Examine(path);
         if (found.Kind == PathKind.Missing) return ReadOnlySpan<byte>.Empty;
         if (!IsChunkFileSized(found))
@@ -236,7 +276,7 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
         }
         catch (ChunkFileDamagedException e)
         {
-            WorldStore.KeepAsideLogged(path, e.Message, "the chunk is written whole from memory");
+            KeepAsideOrLeaveAlone(path, e.Message, "the chunk is written whole from memory");
             return ReadOnlySpan<byte>.Empty;
         }
     }

@@ -201,7 +201,16 @@ public sealed class WaitingBlockFiles(ChunkStore store, WaitingBlocks waiting)
     {
         if (state.Read) return;
         var path = FileOf(chunkKey);
-        var found = FileKind.Of(path);
+        (PathKind Kind, long Size) found;
+        try
+        {
+            found = FileKind.Of(path);
+        }
+        catch (IOException)
+        {
+            // A loop of links: kept aside as the link it is.
+            found = FileKind.OfEntry(path);
+        }
         // A chunk without a file has no entries on disk: memory is as the disk only while it holds none either.
         state.WrittenVersion = found.Kind != PathKind.Missing ? TakeIn(chunkKey, path, found)
             : waiting.VersionOf(chunkKey) == 0 ? 0 : -1;

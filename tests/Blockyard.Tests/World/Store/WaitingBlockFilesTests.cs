@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Settings;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
@@ -166,6 +167,22 @@ public sealed class WaitingBlockFilesTests
     }
 
     // Generates the chunk with a tree on every grass cell and no neighbours to mesh it; answers the blocks waiting.
+    [Fact]
+    public void ALoopOfLinksAtAWaitingBlocksFileIsKeptAsideAndTheBlocksAreWritten()
+    {
+        using var world = new LifecycleWorld();
+        var files = ChunkPipeline.Current.WaitingBlockFiles;
+        var key = new Vector3(160, 0, 0);
+        WorldStore.EnsureStoreRoot();
+        OddThings.Make(OddThing.LinkLoop, world.WaitingBlocksFile(key));
+        Chunk.AdditionalBLocks.Set(key + new Vector3(1, 2, 3), BlockList.GetBlock("Log")!);
+
+        Assert.True(files.TryWrite(key));
+
+        Assert.Equal(PathKind.Link, FileKind.OfEntry(world.WaitingBlocksFile(key) + WorldNames.KeptAsideSuffix).Kind);
+        Assert.Single(ReadWaitingBlocksFile(world, key));
+    }
+
     /// <summary>
     /// A long flight leaves waiting blocks behind for chunks it never reaches: those far away leave memory,
     /// but only while their file holds them as memory has them, and they come back from it when needed.
