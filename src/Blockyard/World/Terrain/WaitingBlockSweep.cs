@@ -5,10 +5,12 @@ namespace Blockyard.World.Terrain;
 
 internal enum SweepKind
 {
-    /// <summary>The first meshing: every entry takes its cell.</summary>
+    /// <summary>
+    /// Into the cells, at the first meshing or after it: entries take only air or tall grass, and any other
+    /// block refuses them for good, so a tree meets the same ground whether its chunk or its neighbour's came
+    /// first.
+    /// </summary>
     Merge,
-    /// <summary>Blocks that came after the cells: they take only air or tall grass; any other block refuses them for good.</summary>
-    LateMerge,
     /// <summary>The file holds the cells: entries equal to their cells are done.</summary>
     Forget,
 }
@@ -39,7 +41,7 @@ internal sealed class WaitingBlockSweep(Chunk chunk, SweepKind kind)
 
     private void Run(Dictionary<Vector3, Block> entries)
     {
-        var tallGrass = kind == SweepKind.LateMerge ? Block.GetBlock("TallGrass") : null;
+        var tallGrass = kind == SweepKind.Merge ? Block.GetBlock("TallGrass") : null;
         foreach (var (at, block) in entries)
         {
             var x = (int)(at.X - chunk.pos.X);
@@ -47,7 +49,7 @@ internal sealed class WaitingBlockSweep(Chunk chunk, SweepKind kind)
             var z = (int)(at.Z - chunk.pos.Z);
             var cell = chunk.ReadCell(x, y, z);
             var same = ReferenceEquals(block, cell);
-            var refused = kind == SweepKind.LateMerge && !same && cell != null && !ReferenceEquals(cell, tallGrass);
+            var refused = kind == SweepKind.Merge && !same && cell != null && !ReferenceEquals(cell, tallGrass);
             var done = kind == SweepKind.Forget && same;
             if (refused || done)
             {
