@@ -78,6 +78,31 @@ public sealed class WaitingBlockFilesTests
         Assert.Same(leaves, FromFile(new Vector3(3, 3, 3)));
     }
 
+    /// <summary>
+    /// The same blocks waiting before the first meshing meet the same rule, so a tree ends the same whether
+    /// the chunk it reaches was meshed before it grew or after.
+    /// </summary>
+    [Fact]
+    public void ABlockWaitingAtTheFirstMeshingTakesOnlyAirAndTallGrassToo()
+    {
+        using var world = new LifecycleWorld();
+        var stone = BlockList.GetBlock("Stone")!;
+        var leaves = BlockList.GetBlock("Leaves")!;
+        var chunk = world.CloneWithNeighbours(Vector3.Zero);
+        chunk.WriteCell(1, 1, 1, stone);
+        chunk.WriteCell(2, 2, 2, BlockList.GetBlock("TallGrass"));
+        foreach (var at in new[] { new Vector3(1, 1, 1), new Vector3(2, 2, 2), new Vector3(3, 3, 3) }) Chunk.AdditionalBLocks.Set(at, leaves);
+
+        world.StepUntil(() => chunk.ready);
+        world.RunJobs();
+
+        Assert.Same(stone, chunk.ReadCell(1, 1, 1));
+        Assert.Same(leaves, chunk.ReadCell(2, 2, 2));
+        Assert.Same(leaves, chunk.ReadCell(3, 3, 3));
+        Assert.Same(leaves, FromFile(new Vector3(3, 3, 3)));
+        Assert.Same(stone, FromFile(new Vector3(1, 1, 1)));
+    }
+
     [Fact]
     public void ARestartBetweenGenerationAndMeshingLosesNothing()
     {
