@@ -1,3 +1,4 @@
+using Blockyard.Player.State;
 using Blockyard.Network.Protocol;
 using Blockyard.Player;
 

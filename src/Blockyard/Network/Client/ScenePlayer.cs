@@ -1,3 +1,5 @@
+using Blockyard.Player.Inventory;
+using Blockyard.Player.State;
 using Blockyard.Network.Protocol;
 using Blockyard.Player;
 

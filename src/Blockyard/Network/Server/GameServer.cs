@@ -1,6 +1,7 @@
 using System.Text;
 using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
+using Blockyard.Settings;
 
 namespace Blockyard.Network.Server;
 
@@ -145,7 +146,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
         }
         session.LoggedIn = true;
         var stored = files?.Read(session.Name);
-        session.State = stored ?? new Player.PlayerState();
+        session.State = stored ?? new Player.State.PlayerState();
         // A newcomer, or a stored place outside the world, starts at the world's start.
         if (stored?.StartPosition == null) session.State.Position = world.StartPosition;
         session.MovedAt = clockSeconds();

@@ -96,7 +96,7 @@ public sealed class SceneFreeChunks(GameWorld world)
             done.Add(key);
             // A chunk not whole yet takes them with its own waiting blocks.
             if (!world.Chuncks.TryGetValue(key, out var chunk) || !chunk.ready) continue;
-            var sweep = WaitingBlockSweep.Run(chunk.Cells!, world.WaitingBlocks, SweepKind.LateMerge);
+            var sweep = WaitingBlockSweep.Run(chunk.Cells!, world.WaitingBlocks, SweepKind.Merge);
             if (sweep.Removed > 0) pipeline.QueueWaitingBlocksWrite(key);
             if (sweep.Changed)
             {

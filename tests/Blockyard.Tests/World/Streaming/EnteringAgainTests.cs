@@ -5,7 +5,6 @@ using Blockyard.Frontend;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
-using Blockyard.World.Meshing;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Blockyard.Engine;
-using Blockyard.Player;
+using Blockyard.Player.Inventory;
 
-namespace Blockyard.Tests.Player;
+namespace Blockyard.Tests.Player.Inventory;
 
 public sealed class PlayerInventoryScreenTests
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.Engine;
-using Blockyard.Player;
+using Blockyard.Player.Inventory;
 
-namespace Blockyard.Tests.Player;
+namespace Blockyard.Tests.Player.Inventory;
 
 /// <summary>A headless engine with a player carrying the inventory, set up and ready for presses.</summary>
 internal sealed class InventoryRig

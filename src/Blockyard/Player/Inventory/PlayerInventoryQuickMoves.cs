@@ -1,6 +1,6 @@
 using Blockyard.Blocks;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.Inventory;
 
 /// <summary>Moving whole stacks at once: with shift between grid and hotbar, and picking a block seen in the world.</summary>
 public partial class PlayerInventory

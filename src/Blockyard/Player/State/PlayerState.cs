@@ -1,6 +1,7 @@
 using Blockyard.Blocks;
+using Blockyard.Player.Inventory;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.State;
 
 /// <summary>One stored slot: the block's name and the count; no name for an empty slot.</summary>
 public readonly record struct StoredSlot(string? Block, int Count)

@@ -8,8 +8,10 @@ using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
 using Blockyard.World.Streaming;
+using Blockyard.Player.Inventory;
+using Blockyard.Player.State;
 
-namespace Blockyard.Tests.Player;
+namespace Blockyard.Tests.Player.State;
 
 public sealed class PlayerStateTests
 {

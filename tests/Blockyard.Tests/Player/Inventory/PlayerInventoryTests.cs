@@ -1,9 +1,9 @@
 using Blockyard.Blocks;
 using Blockyard.Engine;
-using Blockyard.Player;
 using Blockyard.Settings;
+using Blockyard.Player.Inventory;
 
-namespace Blockyard.Tests.Player;
+namespace Blockyard.Tests.Player.Inventory;
 
 public sealed class PlayerInventoryTests
 {

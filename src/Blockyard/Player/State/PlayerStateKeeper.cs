@@ -1,7 +1,8 @@
 using Blockyard.Settings;
 using Blockyard.World;
+using Blockyard.Player.Inventory;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.State;
 
 /// <summary>
 /// Keeps the player of the world being played in the world's player file: restores it when the world is

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Blockyard.Settings;
 using Blockyard.World.Store;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.State;
 
 /// <summary>
 /// The player file of a world, "player.json" in the world's directory (a name no chunk key text or seed

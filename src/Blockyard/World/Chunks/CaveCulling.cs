@@ -1,6 +1,6 @@
-using Blockyard.World.Chunks;
+using Blockyard.World.Meshing;
 
-namespace Blockyard.World.Meshing;
+namespace Blockyard.World.Chunks;
 
 /// <summary>
 /// Shows only the chunks a sight line from the camera can reach: from the camera's chunk the search steps

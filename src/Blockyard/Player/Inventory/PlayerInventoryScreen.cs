@@ -1,7 +1,7 @@
 using System.Collections.Immutable;
 using Blockyard.Blocks;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.Inventory;
 
 /// <summary>
 /// The inventory screen: crosshair, the grid while open, the hotbar always with a light frame round the

@@ -1,7 +1,8 @@
 using Blockyard.Blocks;
 using Blockyard.Settings;
+using Blockyard.Player.State;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.Inventory;
 
 /// <summary>
 /// What the player carries: a grid of 9 × 6 slots and a hotbar of 9, each slot a block type and a
@@ -54,7 +55,7 @@ public partial class PlayerInventory : Component
     /// <summary>The inventory key opens or closes the screen, the wheel and the keys 1 to 9 choose the hotbar slot; not while paused.</summary>
     protected override void OnFrame()
     {
-        if (Time.Paused) return;
+        if (Time.Paused || PlayerWorldState.Current.KeysTyped) return;
         if (Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Inventory])) Show(!showInventory);
         var scroll = Input.GetAxis(Input.ScrollWheelAxis);
         if (scroll > 0f) SelectedSlot = SelectedSlot == Width - 1 ? 0 : SelectedSlot + 1;

@@ -4,7 +4,7 @@ using Blockyard.Frontend;
 using Blockyard.World.Chunks;
 using Blockyard.World.Meshing;
 
-namespace Blockyard.Tests.World.Meshing;
+namespace Blockyard.Tests.World.Chunks;
 
 /// <summary>
 /// The cave culling against sight lines: over a generated world with hills and caves, every chunk a ray

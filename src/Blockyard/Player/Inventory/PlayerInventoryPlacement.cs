@@ -1,4 +1,4 @@
-namespace Blockyard.Player;
+namespace Blockyard.Player.Inventory;
 
 /// <summary>Taking the placed block out of the hotbar.</summary>
 public partial class PlayerInventory

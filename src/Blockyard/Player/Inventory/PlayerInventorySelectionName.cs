@@ -1,6 +1,6 @@
 using Blockyard.Blocks;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.Inventory;
 
 /// <summary>When another block comes into the hand, its name shows over the hotbar for a little while.</summary>
 public partial class PlayerInventory
