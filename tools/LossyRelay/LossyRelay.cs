@@ -63,7 +63,8 @@ public sealed class LossyRelay : IDisposable
 
     private static Socket Bound(int port)
     {
-        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        // Room for bursts while the relay's thread waits for a core; the system caps it at its own maximum.
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveBufferSize = 4 << 20 };
         socket.Bind(new IPEndPoint(IPAddress.Loopback, port));
         return socket;
     }

@@ -41,6 +41,9 @@ public sealed class GameWorld
     public bool IsServer { get; set; }
     public bool IsHost { get; set; }
 
+    /// <summary>Whether like faces merge into larger quads; off with --plain-meshes, to compare against.</summary>
+    public bool MergeFaces { get; } = !GameRun.Current.PlainMeshes;
+
     public Dictionary<Vector3, Chunk> Chuncks { get; set; } = new();
     public WaitingBlocks WaitingBlocks { get; set; } = new();
     public bool Blockworking { get; set; }
@@ -57,9 +60,12 @@ public sealed class GameWorld
     /// </summary>
     public Func<Vector3, Random> NewDecorationRandom
     {
-        get => newDecorationRandom ?? Terrain.PlaceSeededRandom;
+        get => DecorationDraws(Terrain);
         set => newDecorationRandom = value;
     }
+
+    /// <summary>The draws of decorations as they are now, with the world's terrain handed in: safe on any thread.</summary>
+    public Func<Vector3, Random> DecorationDraws(TerrainGenerator terrain) => Volatile.Read(ref newDecorationRandom) ?? terrain.PlaceSeededRandom;
 
     /// <summary>The terrain of the world's seed: one noise pair for the world, handed to the jobs that need the ground.</summary>
     public TerrainGenerator Terrain
@@ -81,12 +87,15 @@ public sealed class GameWorld
             var blocks = BlockList.Blocks;
             if (store is { } made && made.Seed == Seed && ReferenceEquals(made.WorldName, WorldName) && ReferenceEquals(storeDataPath, dataPath) && made.Blocks == blocks) return made;
             storeDataPath = dataPath;
-            return store = ChunkStore.Of(WorldName, Seed, blocks, WorldStore.WriteState);
+            return store = ChunkStore.Of(WorldName, Seed, blocks, WorldStore.WriteState, GameRun.Current);
         }
     }
 
     /// <summary>How far the player sees, in units: the cube of chunks streamed around them.</summary>
     public int ViewRange { get; set; } = ChunkCells.Width * 5;
+
+    /// <summary>How far the streamed chunks reach above and below the player, in units.</summary>
+    public int VerticalRange { get; set; } = Chunk.Height * 5;
 
     /// <summary>The cube of chunk keys streamed around the player.</summary>
     public StreamedCube Streamed { get; } = new();
@@ -149,6 +158,7 @@ public sealed class GameWorld
             IsServer = world.IsServer,
             IsHost = world.IsHost,
             ViewRange = world.ViewRange,
+            VerticalRange = world.VerticalRange,
             ChunkTemplate = world.ChunkTemplate,
             GrassMat = world.GrassMat,
             BlockBroken = world.BlockBroken,

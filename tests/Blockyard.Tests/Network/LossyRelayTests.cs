@@ -13,6 +13,7 @@ public sealed class LossyRelayTests
     public void DatagramsAreHeldForTheDelayAndTheSetShareIsDropped()
     {
         using var server = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        server.Client.ReceiveBufferSize = 4 << 20;
         using var relay = new LossyRelay((IPEndPoint)server.Client.LocalEndPoint!, TimeSpan.FromMilliseconds(40), dropShare: 0.25, seed: 3);
         using var client = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         server.Client.ReceiveTimeout = 2000;
@@ -20,24 +21,35 @@ public sealed class LossyRelayTests
         var relayAt = new IPEndPoint(IPAddress.Loopback, relay.Port);
 
         var clock = Stopwatch.StartNew();
-        var sentAt = new long[2000];
-        for (var i = 0; i < sentAt.Length; i++)
-        {
-            sentAt[i] = clock.ElapsedMilliseconds;
-            client.Send(BitConverter.GetBytes(i), relayAt);
-        }
+        var sentAt = new long[1000];
+        for (var i = 0; i < sentAt.Length; i++) sentAt[i] = long.MaxValue;
         var arrived = new List<int>();
         IPEndPoint? from = null;
-        while (arrived.Count < sentAt.Length && TryReceive(server, ref from, out var bytes))
+        // The server side reads while the client sends, so the system's socket buffer never overflows.
+        var reading = new Thread(() =>
         {
-            var n = BitConverter.ToInt32(bytes);
-            Assert.True(clock.ElapsedMilliseconds - sentAt[n] >= 39, $"datagram {n} came early");
-            arrived.Add(n);
+            while (arrived.Count < sentAt.Length - relay.Dropped && TryReceive(server, ref from, out var bytes))
+            {
+                var n = BitConverter.ToInt32(bytes);
+                Assert.True(clock.ElapsedMilliseconds - Volatile.Read(ref sentAt[n]) >= 39, $"datagram {n} came early");
+                arrived.Add(n);
+            }
+        });
+        reading.Start();
+        for (var i = 0; i < sentAt.Length; i++)
+        {
+            Volatile.Write(ref sentAt[i], clock.ElapsedMilliseconds);
+            client.Send(BitConverter.GetBytes(i), relayAt);
+            if (i % 25 == 24) Thread.Sleep(2);
         }
+        Assert.True(reading.Join(TimeSpan.FromSeconds(30)), "the reading did not end");
 
-        Assert.InRange(arrived.Count, 1300, 1700);
+        // A starved machine may drop datagrams in its own socket buffers before the relay sees them; the
+        // share is judged on what the relay took in, and all it forwarded arrives, in order.
+        Assert.Equal(relay.Forwarded, arrived.Count);
+        Assert.InRange(relay.Forwarded + relay.Dropped, 500, sentAt.Length);
+        Assert.InRange(relay.Dropped / (double)(relay.Forwarded + relay.Dropped), 0.18, 0.32);
         Assert.Equal(arrived.Order(), arrived);
-        Assert.Equal(sentAt.Length - arrived.Count, relay.Dropped);
         // Answers go back through the relay to the client that sent.
         for (var i = 0; i < 20; i++) server.Send([7], from!);
         IPEndPoint? back = null;

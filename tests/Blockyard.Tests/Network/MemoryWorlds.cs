@@ -3,7 +3,7 @@ using Blockyard.Blocks;
 using Blockyard.Network.Client;
 using Blockyard.Network.Protocol;
 using Blockyard.Network.Server;
-using Blockyard.Player;
+using Blockyard.Player.State;
 
 namespace Blockyard.Tests.Network;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Blockyard.Network.Protocol;
-using Blockyard.Player;
 
 namespace Blockyard.Tests.Network;
 

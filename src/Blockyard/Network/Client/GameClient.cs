@@ -1,6 +1,8 @@
 using System.Text;
 using Blockyard.Network.Protocol;
 using Blockyard.Player;
+using Blockyard.Player.State;
+using Blockyard.Settings;
 
 namespace Blockyard.Network.Client;
 

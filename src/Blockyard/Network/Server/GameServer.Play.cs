@@ -26,7 +26,7 @@ public sealed partial class GameServer
         // The pickup of a broken block goes to the player who broke it, who stands next to it.
         if (edit.Block == 0) ServerInventory.Add(session.State, CellBytes.BlockOf(present, blocks)!);
         else ServerInventory.TakeOne(session.State, edit.Slot);
-        session.State.SelectedSlot = edit.Slot % Player.PlayerState.Columns;
+        session.State.SelectedSlot = edit.Slot % Player.State.PlayerState.Columns;
         var revision = world.Apply(edit.Cell, edit.Block);
         Counts.EditsApplied++;
         session.Chunks.Advance(key, revision);

@@ -1,6 +1,7 @@
 using System.Text;
 using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
+using Blockyard.Settings;
 
 namespace Blockyard.Network.Server;
 
@@ -143,7 +144,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
             return;
         }
         session.LoggedIn = true;
-        session.State = files?.Read(session.Name) ?? new Player.PlayerState { Position = world.StartPosition };
+        session.State = files?.Read(session.Name) ?? new Player.State.PlayerState { Position = world.StartPosition };
         session.MovedAt = clockSeconds();
         Counts.PlayersPeak = Math.Max(Counts.PlayersPeak, Players.Count());
         Log.Write($"server: {session.Name} joined from {session.Connection.Address}");

@@ -1,5 +1,7 @@
 using Blockyard.Network.Protocol;
 using Blockyard.Player;
+using Blockyard.Player.State;
+using Blockyard.Settings;
 
 namespace Blockyard.Network.Server;
 

@@ -37,6 +37,9 @@ public sealed class ChunkCells
     /// <summary>The chunk key: the world position of the chunk's lowest corner.</summary>
     public Vector3 Key { get; }
 
+    /// <summary>Bytes the cells hold: a reference per cell.</summary>
+    public long Bytes => (long)grid.Length * IntPtr.Size;
+
     /// <summary>The grid itself, for the chunk's design name <c>map</c> only.</summary>
     internal Block?[,,] Grid => grid;
 

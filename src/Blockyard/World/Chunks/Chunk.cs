@@ -44,6 +44,11 @@ public class Chunk : Component
     internal ChunkMeshLists meshLists = ChunkMeshLists.None;
     // Per column of the padded footprint, the shell cells the seed leaves open (see ChunkBorderTerrain).
     internal uint[]? borderTerrain;
+    // Which faces see each other through the chunk's open cells (see FacePassages); all until it is meshed.
+    internal ushort passages = FacePassages.All;
+    // The cave culling's marks: the pass that last reached the chunk and the faces it came in by.
+    internal long culledFrame;
+    internal int reachedBy;
 
     public static bool Blockworking { get => GameWorld.Current.Blockworking; set => GameWorld.Current.Blockworking = value; }
 
@@ -135,6 +140,13 @@ public class Chunk : Component
         set => Volatile.Write(ref cellJob, (int)value);
     }
 
+    /// <summary>A worker could not make the cells; the map task reports why, and the chunk is not tried again.</summary>
+    internal void Fail(Exception e)
+    {
+        generationFailure = e;
+        CellJob = CellJobState.Failed;
+    }
+
     /// <summary>The chunk left the world; a job for it that has not started is dropped.</summary>
     internal bool IsUnloaded => Volatile.Read(ref unloaded) != 0;
 
@@ -199,6 +211,17 @@ public class Chunk : Component
     internal IReadOnlyList<int> PlantTriangles => meshLists.PlantTriangles;
     internal IReadOnlyList<Vector2> PlantUvs => meshLists.PlantUvs;
     internal IReadOnlyList<Color> PlantColors => meshLists.PlantColors;
+
+    /// <summary>The renderer of the solid mesh and of the plants' mesh; the cave culling shows and hides them.</summary>
+    internal MeshRenderer? Renderer => renderer ??= GetComponent<MeshRenderer>();
+    internal MeshRenderer? PlantRenderer => MeshNoColl?.GetComponent<MeshRenderer>();
+    private MeshRenderer? renderer;
+
+    /// <summary>Bytes the chunk's cells hold.</summary>
+    internal long BytesOfCells => Cells?.Bytes ?? 0;
+
+    /// <summary>Whether the chunk's meshes have any triangles.</summary>
+    internal bool HasGeometry => mesh is { Triangles.Length: > 0 } || meshNoColl is { Triangles.Length: > 0 };
 
     /// <summary>Works out the seed's terrain around the chunk for face shading, unless it is known already.</summary>
     public void PrepareBorderTerrain() => PrepareBorderTerrain(GameWorld.Current.Terrain);

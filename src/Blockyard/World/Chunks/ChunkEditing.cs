@@ -1,5 +1,4 @@
 using Blockyard.Blocks;
-using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 
 namespace Blockyard.World.Chunks;

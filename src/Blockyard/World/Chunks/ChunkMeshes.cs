@@ -1,3 +1,4 @@
+using Blockyard.Settings;
 using Blockyard.World.Cells;
 using Blockyard.World.Meshing;
 using Blockyard.World.Terrain;
@@ -18,17 +19,17 @@ internal static class ChunkMeshes
     public static void Remake(Chunk c)
     {
         var world = GameWorld.Current;
-        Make(c, world.Terrain, world.Chuncks);
+        Make(c, world.Terrain, world.Chuncks, world.MergeFaces);
         Show(c);
     }
 
     /// <summary>
-    /// Builds the chunk's eight mesh lists from its cells, its neighbours' in the world index and the
-    /// seed's terrain around it. The cells must exist.
+    /// Builds the chunk's mesh lists from its cells, its neighbours' in the world index and the seed's
+    /// terrain around it, a quad for every face or merging like faces. The cells must exist.
     /// </summary>
-    public static void Build(Chunk c, GameWorld world) => Build(c, world.Terrain, world.Chuncks);
+    public static void Build(Chunk c, GameWorld world, bool mergeFaces = false) => Build(c, world.Terrain, world.Chuncks, mergeFaces);
 
-    public static void Build(Chunk c, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index)
+    public static void Build(Chunk c, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index, bool mergeFaces)
     {
         if (c.meshLists == ChunkMeshLists.None) c.meshLists = ChunkMeshLists.Rent();
         var neighbours = neighbourCells ??= new ChunkCells?[6];
@@ -38,7 +39,7 @@ internal static class ChunkMeshes
             var key = c.pos + new Vector3(steps[i].X * Chunk.Width, steps[i].Y * Chunk.Height, steps[i].Z * Chunk.Width);
             neighbours[i] = index.TryGetValue(key, out var neighbour) ? neighbour.Cells : null;
         }
-        ChunkMeshing.Build(c.Cells!, c.PrepareBorderTerrain(terrain), neighbours, c.meshLists, c.TextureOffset, c.shadowColors);
+        ChunkMeshing.Build(c.Cells!, c.PrepareBorderTerrain(terrain), neighbours, c.meshLists, c.TextureOffset, c.shadowColors, mergeFaces);
         // Nothing of another chunk stays with the thread.
         Array.Clear(neighbours);
     }
@@ -47,9 +48,10 @@ internal static class ChunkMeshes
     /// Builds the lists and copies them into fresh meshes, not shown yet. Safe on a worker for a chunk whose
     /// meshes nothing else uses meanwhile and whose cells, and its neighbours', stay as they are.
     /// </summary>
-    public static void Make(Chunk c, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index)
+    public static void Make(Chunk c, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index, bool mergeFaces)
     {
-        Build(c, terrain, index);
+        Build(c, terrain, index, mergeFaces);
+        c.passages = FacePassages.Of(c.Cells!);
         Replace(ref c.mesh);
         Replace(ref c.meshNoColl);
         Upload(c);
@@ -83,6 +85,8 @@ internal static class ChunkMeshes
         mesh.SetTriangles(lists.Triangles);
         mesh.SetColors(lists.Colors);
         mesh.SetUvs(lists.Uvs);
+        mesh.SetTileOrigins(lists.TileOrigins);
+        if (lists.FacesGrouped) SetFacingGroups(mesh, lists.IndicesPerFace);
         var plants = c.meshNoColl!;
         plants.SetVertices(lists.PlantVertices);
         plants.SetTriangles(lists.PlantTriangles);
@@ -90,6 +94,14 @@ internal static class ChunkMeshes
         plants.RecalculateNormals();
         plants.SetUvs(lists.PlantUvs);
         GiveBackLists(c);
+    }
+
+    // The window leaves out the directions that face away from the eye.
+    private static void SetFacingGroups(Mesh mesh, int[] indicesPerFace)
+    {
+        Span<FacingGroup> groups = stackalloc FacingGroup[indicesPerFace.Length];
+        foreach (var face in CubeFaces.All) groups[(int)face] = new FacingGroup(CubeFaces.Normal(face), indicesPerFace[(int)face]);
+        mesh.SetFacingGroups(groups);
     }
 
     private static void ShowSolidMesh(Chunk c)
@@ -109,6 +121,7 @@ internal static class ChunkMeshes
         filter.Mesh = c.meshNoColl;
         collider.SharedMesh = c.meshNoColl;
         renderer.Material = GameWorld.Current.GrassMat;
+        renderer.Batched = !GameRun.Current.PlainMeshes;
         child.Layer = Layers.Plants;
         Layers.SwitchOffCollisions();
     }
