@@ -42,7 +42,7 @@ internal sealed class LoadChunkJob(Chunk chunk, ChunkPipeline pipeline, ChunkSto
                 Loaded(cells);
                 return;
             }
-            new GenerateChunkJob(chunk, pipeline, terrain, world).Run();
+            new GenerateChunkJob(chunk, pipeline, terrain, world, cells).Run();
         }
         catch (Exception e)
         {
