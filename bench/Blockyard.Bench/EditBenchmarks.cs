@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Blockyard;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
@@ -42,7 +43,7 @@ public class EditBenchmarks
             c.map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
             c.CMap();
             c.generatedMap = true;
-            WorldStore.StoreGeneratedChunk(c);
+            GameWorld.Current.Store.StoreGenerated(c.Cells!);
         }
         foreach (var c in chunks) c.StartTask(c.RecalculateMesh());
         chunk = chunks[0];

@@ -1,9 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Blockyard;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
+using Blockyard.World.Terrain;
 using Blockyard.World.Store;
 
 /// <summary>The world store's work on the frame loop: loading, saving and an edit's single-line rewrite.</summary>
@@ -13,7 +15,8 @@ public class StoreBenchmarks
     private readonly Vector3 key = new(16, 80, -32);
     private GameEngine engine = null!;
     private string dataPath = null!;
-    private Chunk chunk = null!;
+    private ChunkCells cells = null!;
+    private ChunkStore store = null!;
     private int edit;
 
     [GlobalSetup]
@@ -23,10 +26,12 @@ public class StoreBenchmarks
         dataPath = Path.Combine(Path.GetTempPath(), "blockyard-bench-" + Guid.NewGuid().ToString("N"));
         engine.App.DataPath = dataPath;
         // A surface chunk: a realistic mix of ids and air, so lines have one and two characters.
-        chunk = new Chunk { pos = key, map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width] };
-        chunk.CMap();
+        var world = GameWorld.Current;
+        cells = new ChunkCells(key);
+        ChunkTerrain.Generate(world.Terrain, cells, world.WaitingBlocks, world.NewDecorationRandom);
         WorldStore.EnsureStoreRoot();
-        WorldStore.StoreGeneratedChunk(chunk);
+        store = world.Store;
+        store.StoreGenerated(cells);
     }
 
     [GlobalCleanup]
@@ -37,15 +42,15 @@ public class StoreBenchmarks
     }
 
     [Benchmark]
-    public void LoadChunkFile() => WorldStore.LoadChunkFile(chunk);
+    public void LoadChunkFile() => store.LoadChunkFile(cells);
 
     [Benchmark]
-    public void SaveToFile() => chunk.SaveToFile(chunk);
+    public void SaveToFile() => store.Save(cells);
 
     [Benchmark]
     public void RewriteCellLine()
     {
         edit = (edit + 1) & 4095;
-        WorldStore.RewriteCellLine(chunk, (edit >> 4) & 15, edit & 15, edit >> 8, (edit & 1) == 0 ? null : BlockList.Blocks[0]);
+        store.RewriteCellLine(cells, (edit >> 4) & 15, edit & 15, edit >> 8, (edit & 1) == 0 ? null : BlockList.Blocks[0]);
     }
 }

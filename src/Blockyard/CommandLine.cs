@@ -1,7 +1,6 @@
 using System.Globalization;
 using Blockyard.Frontend;
 using Blockyard.Settings;
-using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 
@@ -28,6 +27,9 @@ public sealed record CommandLine
           --stats FILE       write the run's figures (frame times, chunk counts) as JSON when it ends
           --sensitivity X    mouse look speed, 1 is normal (0.05 to 20)
           --fov DEGREES      vertical field of view (30 to 120; normally 70)
+          --view-distance N  chunks the world reaches around the player (3 to 16; normally 5)
+          --plain-meshes     draw every cube face as a quad of its own and every chunk on its own,
+                             for comparing against the merged faces and regions
           --workers N        chunk worker threads (default: one fewer than the processors, at least 1)
           --max-fps N        most frames per second, 0 for no cap (default: the display's refresh rate;
                              headless: no cap)
@@ -52,6 +54,8 @@ public sealed record CommandLine
     public string? Stats { get; init; }
     public float? Sensitivity { get; init; }
     public float? FieldOfView { get; init; }
+    public int? ViewDistance { get; init; }
+    public bool PlainMeshes { get; init; }
     public int? Workers { get; init; }
     public int? MaxFps { get; init; }
     public bool FixedStep { get; init; }
@@ -81,6 +85,11 @@ public sealed record CommandLine
                 "--stats" => options with { Stats = FullPath(name, Value(args, ref i)) },
                 "--sensitivity" => options with { Sensitivity = ParseNumber(name, Value(args, ref i), 0.05f, 20f) },
                 "--fov" => options with { FieldOfView = ParseNumber(name, Value(args, ref i), 30f, 120f) },
+                "--view-distance" => options with
+                {
+                    ViewDistance = ParseCount(name, Value(args, ref i), GameSettings.NearestViewDistance, GameSettings.FarthestViewDistance),
+                },
+                "--plain-meshes" => options with { PlainMeshes = true },
                 "--workers" => options with { Workers = ParseCount(name, Value(args, ref i), 1, 256) },
                 "--max-fps" => options with { MaxFps = ParseCount(name, Value(args, ref i), 0, 1000) },
                 "--fixed-step" => options with { FixedStep = true },
@@ -102,7 +111,8 @@ public sealed record CommandLine
     public void ApplyTo(GameEngine engine, IDisplay display)
     {
         engine.App.DataPath = DataDir;
-        DesktopSettings.StartRun(ConfigDir, FieldOfView, Sensitivity, display);
+        DesktopSettings.StartRun(ConfigDir, FieldOfView, Sensitivity, display, ViewDistance);
+        GameRun.Current.PlainMeshes = PlainMeshes;
         Frontend.WebPage.Configure(WebPage);
         ChunkPipeline.WorkerCountSetting = Workers;
         ChunkScheduler.KeepsPaceWithGameTime = FixedStep;

@@ -1,10 +1,10 @@
 using Blockyard.Desktop;
 using Blockyard.Diagnostics;
 using Blockyard.Frontend;
-using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Streaming;
+using Blockyard.Player.State;
 
 namespace Blockyard;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Blockyard.Blocks;
+using Blockyard.World.Cells;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Terrain;
@@ -76,7 +77,7 @@ internal sealed class WorldCells
             if (WorldNames.IsWaitingBlocksFileName(name))
             {
                 var entries = new List<KeyValuePair<Vector3, Block>>();
-                var damage = WaitingBlockFileFormat.Decode(File.ReadAllBytes(path), KeyOf(name[..^WorldNames.WaitingBlocksSuffix.Length]), entries);
+                var damage = WaitingBlockFileFormat.Decode(File.ReadAllBytes(path), KeyOf(name[..^WorldNames.WaitingBlocksSuffix.Length]), BlockList.Blocks, entries);
                 if (damage != null) Console.WriteLine($"{name}: {damage}");
                 foreach (var (at, block) in entries) waiting[at] = block.BlockID;
                 continue;
@@ -131,19 +132,11 @@ internal static class TreeShape
 {
     public static List<Vector3> Leaves(Vector3 root, int height)
     {
-        var saved = (Chunk.AdditionalBLocks, Chunk.NewDecorationRandom);
-        Chunk.AdditionalBLocks = new WaitingBlocks();
-        Chunk.NewDecorationRandom = _ => new FixedDraw(height);
-        try
-        {
-            new Chunk().CreateTree(root);
-            var leaves = BlockList.GetBlock("Leaves");
-            return Chunk.AdditionalBLocks.Snapshot().Where(e => e.Value == leaves).Select(e => e.Key).ToList();
-        }
-        finally
-        {
-            (Chunk.AdditionalBLocks, Chunk.NewDecorationRandom) = saved;
-        }
+        // Tree growing alone, into waiting blocks of its own: the shape does not depend on the seed.
+        var waiting = new WaitingBlocks();
+        ChunkTerrain.CreateTree(new TerrainGenerator(0, BlockList.Blocks), waiting, _ => new FixedDraw(height), root);
+        var leaves = BlockList.GetBlock("Leaves");
+        return waiting.Snapshot().Where(e => e.Value == leaves).Select(e => e.Key).ToList();
     }
 
     private sealed class FixedDraw(int value) : Random

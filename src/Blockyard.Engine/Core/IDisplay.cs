@@ -9,6 +9,9 @@ public interface IDisplay : IDisposable
     /// <summary>Frames per second the screen shows; 0 when there is no screen.</summary>
     int RefreshRate => 0;
 
+    /// <summary>What the last frame drew of the world; nothing when there is no screen.</summary>
+    FrameDraws LastFrameDraws => default;
+
     /// <summary>The player asked to close the window.</summary>
     bool CloseRequested { get; }
 

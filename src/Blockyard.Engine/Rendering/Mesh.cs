@@ -13,6 +13,8 @@ public sealed class Mesh
     private Vector2[] uvs = [];
     private Color[] colors = [];
     private Vector3[] normals = [];
+    private Vector2[] tileOrigins = [];
+    private FacingGroup[] facingGroups = [];
 
     public string Name { get; set; } = "";
 
@@ -23,6 +25,18 @@ public sealed class Mesh
     public ReadOnlySpan<Vector2> Uvs => uvs;
     public ReadOnlySpan<Color> Colors => colors;
     public ReadOnlySpan<Vector3> Normals => normals;
+
+    /// <summary>
+    /// Per vertex, the lower left corner of the atlas tile its face shows, or none. A material with a tile
+    /// size repeats that tile where the texture coordinates run past it.
+    /// </summary>
+    public ReadOnlySpan<Vector2> TileOrigins => tileOrigins;
+
+    /// <summary>
+    /// The triangles in groups that each face one way along an axis, in the order the triangles come; none
+    /// when the mesh does not say. A batched draw leaves out the groups that face away from the eye.
+    /// </summary>
+    public ReadOnlySpan<FacingGroup> FacingGroups => facingGroups;
 
     /// <summary>Smallest box holding every vertex; empty at the origin for a mesh without vertices.</summary>
     public (Vector3 Min, Vector3 Max) Bounds { get; private set; }
@@ -47,6 +61,7 @@ public sealed class Mesh
     /// <summary>Sets the triangles of the mesh's single sub-mesh; every index must name a vertex.</summary>
     public void SetTriangles(List<int> source)
     {
+        facingGroups = [];
         foreach (var i in source)
         {
             if ((uint)i >= (uint)vertices.Length)
@@ -59,6 +74,22 @@ public sealed class Mesh
     public void SetUvs(List<Vector2> source)
     {
         uvs = source.ToArray();
+        Version++;
+    }
+
+    public void SetTileOrigins(List<Vector2> source)
+    {
+        tileOrigins = source.ToArray();
+        Version++;
+    }
+
+    /// <summary>Sets the facing groups; their index counts add up to the triangles' (set those first).</summary>
+    public void SetFacingGroups(ReadOnlySpan<FacingGroup> groups)
+    {
+        var total = 0;
+        foreach (var g in groups) total += g.IndexCount;
+        if (total != triangles.Length) throw new ArgumentException($"The groups hold {total} indices, the mesh {triangles.Length}.", nameof(groups));
+        facingGroups = groups.ToArray();
         Version++;
     }
 

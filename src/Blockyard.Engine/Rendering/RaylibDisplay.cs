@@ -67,8 +67,10 @@ public sealed class RaylibDisplay : IDisplay
         }
     }
 
-    /// <summary>Meshes held on the GPU right now.</summary>
+    /// <summary>Meshes held on the GPU right now, each region's joined meshes counted as one.</summary>
     public int GpuMeshCount => world.GpuMeshCount;
+
+    public FrameDraws LastFrameDraws => world.LastFrameDraws;
 
     public void BeginFrame(InputState input)
     {

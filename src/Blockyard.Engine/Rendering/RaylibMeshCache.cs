@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Blockyard.Engine;
@@ -13,8 +12,6 @@ internal sealed class RaylibMeshCache : IDisposable
 {
     /// <summary>Frames a mesh may go unreferenced (object switched off) before its copy is freed.</summary>
     private const int UnusedFramesBeforeFree = 120;
-
-    private const int MaxVertices = ushort.MaxValue + 1;
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private long frame;
@@ -67,64 +64,27 @@ internal sealed class RaylibMeshCache : IDisposable
         entries.Clear();
     }
 
-    private static unsafe bool TryUpload(Mesh mesh, out RlMesh gpu)
+    private static bool TryUpload(Mesh mesh, out RlMesh gpu)
     {
         gpu = default;
         var vertices = mesh.Vertices;
         var triangles = mesh.Triangles;
         if (vertices.Length == 0 || triangles.Length < 3) return false;
-        if (vertices.Length > MaxVertices)
+        if (vertices.Length > GpuMeshData.MaxVertices)
         {
             Log.Error($"Mesh {mesh.Name} has {vertices.Length} vertices, more than one draw call takes; it is not drawn.");
             return false;
         }
         // Vertices replaced by fewer leave triangles naming vertices that are gone; the GPU must not read past them.
-        foreach (var i in triangles)
+        if (!GpuMeshData.IndicesFit(mesh))
         {
-            if ((uint)i < (uint)vertices.Length) continue;
-            Log.Error($"Mesh {mesh.Name} has a triangle on vertex {i} of {vertices.Length}; it is not drawn until its triangles are set again.");
+            Log.Error($"Mesh {mesh.Name} has a triangle on a vertex past its {vertices.Length}; it is not drawn until its triangles are set again.");
             return false;
         }
-
-        gpu = new RlMesh(vertices.Length, triangles.Length / 3);
-        gpu.AllocVertices();
-        MemoryMarshal.Cast<Vector3, float>(vertices).CopyTo(new Span<float>(gpu.Vertices, vertices.Length * 3));
-
-        var uvs = mesh.Uvs;
-        if (uvs.Length == vertices.Length)
-        {
-            gpu.AllocTexCoords();
-            MemoryMarshal.Cast<Vector2, float>(uvs).CopyTo(new Span<float>(gpu.TexCoords, uvs.Length * 2));
-        }
-
-        var colors = mesh.Colors;
-        if (colors.Length == vertices.Length)
-        {
-            gpu.AllocColors();
-            var bytes = new Span<byte>(gpu.Colors, colors.Length * 4);
-            for (var i = 0; i < colors.Length; i++)
-            {
-                var c = colors[i];
-                bytes[i * 4] = RaylibColor.ToByte(c.R);
-                bytes[i * 4 + 1] = RaylibColor.ToByte(c.G);
-                bytes[i * 4 + 2] = RaylibColor.ToByte(c.B);
-                bytes[i * 4 + 3] = RaylibColor.ToByte(c.A);
-            }
-        }
-
-        gpu.AllocIndices();
-        var indices = new Span<ushort>(gpu.Indices, gpu.TriangleCount * 3);
-        for (var i = 0; i < indices.Length; i++) indices[i] = (ushort)triangles[i];
-
-        Raylib_cs.Raylib.UploadMesh(ref gpu, false);
-
-        // The GPU holds the data now; only the index pointer must stay, as it tells the draw call to use indices.
-        Raylib_cs.Raylib.MemFree(gpu.Vertices);
-        gpu.Vertices = null;
-        Raylib_cs.Raylib.MemFree(gpu.TexCoords);
-        gpu.TexCoords = null;
-        Raylib_cs.Raylib.MemFree(gpu.Colors);
-        gpu.Colors = null;
+        var data = new GpuMeshData(vertices.Length, triangles.Length - triangles.Length % 3, mesh.Uvs.Length == vertices.Length,
+            mesh.Colors.Length == vertices.Length, tileOrigins: false);
+        data.Append(mesh, Vector3.Zero);
+        gpu = data.Upload();
         return true;
     }
 

@@ -7,8 +7,8 @@ namespace Blockyard.Engine;
 /// <summary>
 /// Draws the scene from the main camera in the engine's light: the sun and the moon behind everything, then
 /// the meshes the view can hold, faded into the fog colour with distance, solid meshes first and then the
-/// cut-out plants, each pass nearest first. Keeps the GPU copies of the meshes and frees those no longer
-/// drawn from.
+/// cut-out plants, each pass nearest first. Batched meshes are drawn by region, a draw for each run of
+/// them in view. Keeps the GPU copies of the meshes and frees those no longer drawn from.
 /// </summary>
 internal sealed class RaylibWorldRenderer : IDisposable
 {
@@ -17,38 +17,52 @@ internal sealed class RaylibWorldRenderer : IDisposable
 
     private readonly RaylibTextureCache textures;
     private readonly RaylibMeshCache meshes = new();
+    private readonly MeshRegions regions = new();
     private readonly DrawList solids = new();
     private readonly DrawList cutouts = new();
     private readonly WorldShader solidShader;
+    private readonly WorldShader tiledShader;
     private readonly WorldShader plantShader;
     private RlMaterial material;
     private Camera? camera;
+    private int drawCalls;
+    private int triangles;
 
     public RaylibWorldRenderer(RaylibTextureCache textures)
     {
         this.textures = textures;
-        solidShader = new WorldShader(cutOut: false);
-        plantShader = new WorldShader(cutOut: true);
+        solidShader = new WorldShader(WorldShaderKind.Solid);
+        tiledShader = new WorldShader(WorldShaderKind.RepeatedTiles);
+        plantShader = new WorldShader(WorldShaderKind.CutOut);
         material = Raylib.LoadMaterialDefault();
     }
 
-    /// <summary>Meshes held on the GPU right now.</summary>
-    public int GpuMeshCount => meshes.Count;
+    /// <summary>Meshes held on the GPU right now, each region counted once.</summary>
+    public int GpuMeshCount => meshes.Count + regions.Count;
+
+    public FrameDraws LastFrameDraws { get; private set; }
 
     /// <summary>Draws the world into the frame begun, for a screen of the given size.</summary>
     public void Draw(GameEngine engine, int width, int height)
     {
         camera = CurrentCamera();
+        drawCalls = 0;
+        triangles = 0;
         // Copies are freed in frames without a camera too (the menu), so the last world's meshes go.
         meshes.BeginFrame();
+        regions.BeginFrame();
         if (camera != null) DrawWorld(engine, camera, width / (float)Math.Max(1, height));
+        else regions.Prepare(Vector3.Zero);
         meshes.Sweep();
+        LastFrameDraws = new FrameDraws(drawCalls, triangles);
     }
 
     public unsafe void Dispose()
     {
         meshes.Dispose();
+        regions.Dispose();
         solidShader.Dispose();
+        tiledShader.Dispose();
         plantShader.Dispose();
         Raylib.MemFree(material.Maps);
     }
@@ -67,10 +81,10 @@ internal sealed class RaylibWorldRenderer : IDisposable
     {
         var eye = view.Position;
         var forward = view.Forward;
-        var right = new Vector3(MathF.Cos(view.Yaw), 0f, -MathF.Sin(view.Yaw));
-        var up = Vector3.Cross(forward, right);
+        var right = view.Right;
+        var up = view.Up;
         var fov = view.FieldOfView * MathF.PI / 180f;
-        var frustum = new ViewFrustum(eye, forward, right, up, fov, aspect, MathF.Min(view.FogEnd, view.FarPlane));
+        var frustum = view.Frustum(aspect);
 
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, view.FieldOfView, CameraProjection.Perspective));
         // The game's world is left-handed (+x to the right when looking along +z): mirror the picture,
@@ -83,12 +97,16 @@ internal sealed class RaylibWorldRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         var light = engine.Light;
         solidShader.SetView(eye, light, view.FogStart, view.FogEnd);
+        tiledShader.SetView(eye, light, view.FogStart, view.FogEnd);
         plantShader.SetView(eye, light, view.FogStart, view.FogEnd);
         SkyBodies.Draw(eye, light.SunDirection, view.NearPlane, view.FarPlane);
 
         CollectVisible(engine, frustum, eye);
+        regions.Prepare(eye);
         // Solid meshes first, then the cut-out plants, so the depth test hides what lies behind the terrain.
+        DrawRegions(frustum, eye, cutOut: false);
         DrawAll(solids);
+        DrawRegions(frustum, eye, cutOut: true);
         DrawAll(cutouts);
 
         Rlgl.EnableBackfaceCulling();
@@ -111,7 +129,13 @@ internal sealed class RaylibWorldRenderer : IDisposable
             var look = renderer?.Material;
             if (mesh == null || look == null || mesh.Released) continue;
             if (!filter!.Enabled || !renderer!.Enabled) continue;
+            if (renderer.Batched)
+            {
+                regions.Add(look, mesh, o.Position, renderer.Visible);
+                continue;
+            }
             meshes.Touch(mesh);
+            if (!renderer.Visible) continue;
 
             var scale = o.LossyScale;
             var position = o.Position;
@@ -145,11 +169,134 @@ internal sealed class RaylibWorldRenderer : IDisposable
         var shader = look.AlphaCutout ? plantShader : solidShader;
         shader.SetFaceLit(look.LitByFaceDirection);
         material.Shader = shader.Shader;
-        if (look.DoubleSided) Rlgl.DisableBackfaceCulling();
-        else Rlgl.EnableBackfaceCulling();
+        SetCulling(look);
         var transform = Raymath.MatrixMultiply(
             Raymath.MatrixScale(scale.X, scale.Y, scale.Z),
             Raymath.MatrixTranslate(position.X, position.Y, position.Z));
         Raylib.DrawMesh(gpu, material, transform);
+        drawCalls++;
+        triangles += gpu.TriangleCount;
+    }
+
+    private static void SetCulling(Material look)
+    {
+        if (look.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+    }
+
+    // Each region nearest first: one draw for every run of triangles, in the order they were joined (slot by
+    // slot, member by member), of members shown and in view whose slot may face the eye; a short gap of
+    // hidden triangles inside a run is drawn with it, as one more draw costs more than a few hidden
+    // triangles. A region waiting to be built again draws its members as built, where in view.
+    private void DrawRegions(in ViewFrustum frustum, Vector3 eye, bool cutOut)
+    {
+        foreach (var region in regions.Seen)
+        {
+            if (region.Look.AlphaCutout != cutOut || region.Batches.Count == 0) continue;
+            var built = region.Built;
+            var shown = region.IsCurrent ? region.Current : default;
+            var drawer = new RegionDrawer(this, region);
+            for (var batch = 0; batch < region.Batches.Count; batch++)
+            {
+                int first = 0, count = 0, gap = 0;
+                for (var slot = 0; slot < FacingSlots.Count; slot++)
+                {
+                    for (var i = 0; i < built.Length; i++)
+                    {
+                        ref readonly var member = ref built[i];
+                        var indices = member.SlotIndexCount[slot];
+                        if (member.Batch != batch || indices == 0) continue;
+                        var inView = (shown.IsEmpty || shown[i].Visible) && FacingSlots.MayFace(slot, eye, member.Min, member.Max)
+                            && frustum.MayContain(member.Min, member.Max);
+                        if (!inView)
+                        {
+                            if (count > 0) gap += indices;
+                            if (gap <= BridgedGapIndices) continue;
+                            drawer.DrawRange(batch, first, count);
+                            (count, gap) = (0, 0);
+                            continue;
+                        }
+                        if (count == 0) first = member.FirstIndex[slot];
+                        count = member.FirstIndex[slot] + indices - first;
+                        gap = 0;
+                    }
+                }
+                if (count > 0) drawer.DrawRange(batch, first, count);
+            }
+            drawer.End();
+        }
+    }
+
+    // Indices of hidden triangles a run may carry along instead of ending: about a surface chunk's worth.
+    private const int BridgedGapIndices = 1536;
+
+    /// <summary>Draws index ranges of one region's GPU meshes, binding its shader and texture once.</summary>
+    private unsafe ref struct RegionDrawer
+    {
+        private readonly RaylibWorldRenderer renderer;
+        private readonly MeshRegion region;
+        private Shader shader;
+        private bool begun;
+
+        public RegionDrawer(RaylibWorldRenderer renderer, MeshRegion region)
+        {
+            this.renderer = renderer;
+            this.region = region;
+        }
+
+        public void DrawRange(int batch, int firstIndex, int indexCount)
+        {
+            if (!begun) Begin();
+            var gpu = region.Batches[batch];
+            if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
+            Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+            Rlgl.DisableVertexArray();
+            renderer.drawCalls++;
+            renderer.triangles += indexCount / 3;
+        }
+
+        public void End()
+        {
+            if (!begun) return;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+            Rlgl.DisableShader();
+        }
+
+        private void Begin()
+        {
+            begun = true;
+            var look = region.Look;
+            var world = look.AlphaCutout ? renderer.plantShader : region.HasTileOrigins && look.TileSize > 0 ? renderer.tiledShader : renderer.solidShader;
+            world.SetTileSize(look.TileSize);
+            world.SetFaceLit(look.LitByFaceDirection);
+            shader = world.Shader;
+            SetCulling(look);
+            Rlgl.EnableShader(shader.Id);
+            var tint = RaylibColor.From(look.Tint);
+            var diffuse = new Vector4(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f);
+            SetUniform(ShaderLocationIndex.ColorDiffuse, &diffuse, ShaderUniformDataType.Vec4);
+            // The members' vertices are in world space already: the model matrix is the identity.
+            var view = Rlgl.GetMatrixModelview();
+            var projection = Rlgl.GetMatrixProjection();
+            SetMatrix(ShaderLocationIndex.MatrixModel, Matrix4x4.Identity);
+            SetMatrix(ShaderLocationIndex.MatrixMvp, Raymath.MatrixMultiply(view, projection));
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(renderer.textures.Get(look.MainTexture).Id);
+            var slot = 0;
+            SetUniform(ShaderLocationIndex.MapAlbedo, &slot, ShaderUniformDataType.Int);
+        }
+
+        private void SetUniform(ShaderLocationIndex index, void* value, ShaderUniformDataType type)
+        {
+            var location = shader.Locs[(int)index];
+            if (location >= 0) Rlgl.SetUniform(location, value, (int)type, 1);
+        }
+
+        private void SetMatrix(ShaderLocationIndex index, Matrix4x4 matrix)
+        {
+            var location = shader.Locs[(int)index];
+            if (location >= 0) Rlgl.SetUniformMatrix(location, matrix);
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace Blockyard.Engine;
 /// The part of the world a camera can see: four side planes through the eye and a distance limit
 /// (beyond it everything is fog). Tests boxes without allocating.
 /// </summary>
-internal readonly struct ViewFrustum
+public readonly struct ViewFrustum
 {
     private readonly Vector3 eye;
     private readonly Vector3 left, right, bottom, top;

@@ -3,16 +3,25 @@ using Raylib_cs;
 
 namespace Blockyard.Engine;
 
+/// <summary>The kinds of world shader: plain solid, solid repeating atlas tiles across merged faces, and cut-out plants.</summary>
+internal enum WorldShaderKind
+{
+    Solid,
+    RepeatedTiles,
+    CutOut,
+}
+
 /// <summary>
 /// The shader of the meshes in the world: texel × vertex colour × tint × the scene's brightness, and for
 /// materials lit by face direction × the light of the way the face looks, faded into the fog with
-/// distance. The plant variant also cuts out texels that are less than half opaque; the solid variant
-/// has no cut-out, so the depth test can reject hidden fragments before they are shaded.
+/// distance. The plant variant also cuts out texels that are less than half opaque; the solid variants
+/// have no cut-out, so the depth test can reject hidden fragments before they are shaded. The variant for
+/// merged faces wraps texture coordinates that run past a face's tile back into it, so a face several
+/// cells wide repeats its picture instead of stretching it.
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
-    private const string VertexSource = """
-        #version 330
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
@@ -24,10 +33,19 @@ internal sealed class WorldShader : IDisposable
         out vec4 fragColor;
         out float fragFog;
         out vec3 fragWorld;
+        #ifdef REPEAT_TILES
+        in vec2 vertexTexCoord2;
+        out vec2 fragTileOrigin;
+        #endif
         void main()
         {
+        #ifdef REPEAT_TILES
+            fragTexCoord = vertexTexCoord;
+            fragTileOrigin = vertexTexCoord2;
+        #else
             // Mesh texture coordinates start at the bottom of the picture; GL textures start at the top.
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+        #endif
             fragColor = vertexColor;
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             float away = distance(fragWorld, eyePosition);
@@ -48,6 +66,10 @@ internal sealed class WorldShader : IDisposable
         uniform float brightness;
         uniform float faceLit;
         out vec4 finalColor;
+        #ifdef REPEAT_TILES
+        in vec2 fragTileOrigin;
+        uniform float tileSize;
+        #endif
 
         // The face's own normal, from how the position changes across the picture: it needs nothing from
         // the mesh, so any way of building faces is lit alike. Faces are axis-aligned; the largest axis
@@ -61,7 +83,16 @@ internal sealed class WorldShader : IDisposable
 
         void main()
         {
+        #ifdef REPEAT_TILES
+            // Tiles from the face's own on: each whole tile past the first starts again at the tile's edge,
+            // while a face one tile wide keeps its coordinates as they are (its far edge stays at 1).
+            vec2 along = (fragTexCoord - fragTileOrigin) / tileSize;
+            vec2 inTile = along - max(ceil(along) - 1.0, 0.0);
+            vec2 uv = fragTileOrigin + inTile * tileSize;
+            vec4 texel = texture(texture0, vec2(uv.x, 1.0 - uv.y));
+        #else
             vec4 texel = texture(texture0, fragTexCoord);
+        #endif
         #ifdef CUT_OUT
             if (texel.a < 0.5) discard;
         #endif
@@ -71,19 +102,26 @@ internal sealed class WorldShader : IDisposable
         }
         """;
 
-    private readonly int eyeLocation, fogColorLocation, fogRangeLocation, brightnessLocation, faceLitLocation;
+    private readonly int eyeLocation, fogColorLocation, fogRangeLocation, brightnessLocation, faceLitLocation, tileSizeLocation;
     private bool faceLit;
+    private float tileSize = -1f;
 
-    public WorldShader(bool cutOut)
+    public WorldShader(WorldShaderKind kind)
     {
-        var fragment = "#version 330\n" + (cutOut ? "#define CUT_OUT\n" : "") + FragmentBody;
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, fragment);
+        var defines = "#version 330\n" + kind switch
+        {
+            WorldShaderKind.CutOut => "#define CUT_OUT\n",
+            WorldShaderKind.RepeatedTiles => "#define REPEAT_TILES\n",
+            _ => "",
+        };
+        Shader = Raylib.LoadShaderFromMemory(defines + VertexBody, defines + FragmentBody);
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The world shader could not be compiled.");
         eyeLocation = Raylib.GetShaderLocation(Shader, "eyePosition");
         fogColorLocation = Raylib.GetShaderLocation(Shader, "fogColor");
         fogRangeLocation = Raylib.GetShaderLocation(Shader, "fogRange");
         brightnessLocation = Raylib.GetShaderLocation(Shader, "brightness");
         faceLitLocation = Raylib.GetShaderLocation(Shader, "faceLit");
+        tileSizeLocation = Raylib.GetShaderLocation(Shader, "tileSize");
     }
 
     public Shader Shader { get; }
@@ -103,6 +141,14 @@ internal sealed class WorldShader : IDisposable
         if (faceLit == lit) return;
         faceLit = lit;
         Raylib.SetShaderValue(Shader, faceLitLocation, lit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The size of one atlas tile, for the variant that repeats tiles; set only when it changes.</summary>
+    public void SetTileSize(float size)
+    {
+        if (tileSizeLocation < 0 || size == tileSize) return;
+        tileSize = size;
+        Raylib.SetShaderValue(Shader, tileSizeLocation, size, ShaderUniformDataType.Float);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -66,7 +66,17 @@ public class Block
     public void SetMaxStack(int maxStack) => BlockMaxStack = maxStack;
 
     /// <summary>The first registered block with this exact name, or a new default block.</summary>
-    public static Block GetBlock(string name) => BlockList.GetBlock(name) ?? new Block();
+    public static Block GetBlock(string name) => GetBlock(name, BlockList.Blocks);
+
+    /// <summary>The first block with this exact name in a registry fetched once (a worker's), or a new default block.</summary>
+    public static Block GetBlock(string name, List<Block> blocks)
+    {
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            if (string.Equals(blocks[i].BlockName, name, StringComparison.Ordinal)) return blocks[i];
+        }
+        return new Block();
+    }
 
     /// <summary>The first registered block with this id, or a new default block.</summary>
     public static Block GetBlock(int id) => GetBlock(id, BlockList.Blocks);

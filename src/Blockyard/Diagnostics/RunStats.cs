@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Text.Json;
 using Blockyard.Player;
 using Blockyard.Settings;
+using Blockyard.World;
 using Blockyard.World.Chunks;
+using Blockyard.World.Meshing;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 
@@ -22,6 +24,11 @@ public sealed class RunStats
     private readonly GameEngine engine;
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly List<double> frameMs = new(8192);
+    // Per frame of the game scene: what the window drew, and the chunks the culling showed.
+    private readonly List<int> drawCalls = new(8192);
+    private readonly List<int> trianglesDrawn = new(8192);
+    private readonly List<int> chunksDrawn = new(8192);
+    private CaveCulling? culling;
     private readonly Process process = Process.GetCurrentProcess();
     private double lastSampleMs;
     private double frameStartMs;
@@ -60,7 +67,11 @@ public sealed class RunStats
         if (gameStartMs == null && engine.ActiveSceneName == SceneOrder.GameSceneName) gameStartMs = frameStartMs;
         lastSampleMs = now;
         pipeline = ChunkPipeline.Running ?? pipeline;
-        if (gameStartMs != null) SampleWorld(now - gameStartMs.Value);
+        if (gameStartMs != null)
+        {
+            SampleWorld(now - gameStartMs.Value);
+            SampleDraws();
+        }
         if (frameMs.Count % WorkingSetEvery == 0) SampleWorkingSet();
     }
 
@@ -81,13 +92,17 @@ public sealed class RunStats
         json.WriteNumber("frameMsP99", Percentile(sorted, 0.99));
         json.WriteNumber("frameMsMax", sorted.Length == 0 ? 0 : Math.Round(sorted[^1], 3));
         json.WriteNumber("playFrameMsMax", Math.Round(playFrameMsMax, 3));
+        json.WriteNumber("drawCallsP50", Median(drawCalls));
+        json.WriteNumber("trianglesDrawnP50", Median(trianglesDrawn));
+        json.WriteNumber("chunksDrawnP50", Median(chunksDrawn));
+        json.WriteNumber("cellBytes", ChunkCensus.BytesOfCells());
         json.WriteNumber("chunksRegistered", census.Registered);
         json.WriteNumber("chunksWithCells", census.WithCells);
         json.WriteNumber("chunksReady", census.Ready);
         json.WriteNumber("chunksUnloaded", Chunk.UnloadedCount);
         // Blocks of trees, cacti and grass waiting for their chunks: those the waiting blocks files keep once the
         // world has ended, and those it could not keep there.
-        json.WriteNumber("pendingBlocks", WaitingBlockFiles.CountInFiles());
+        json.WriteNumber("pendingBlocks", WaitingBlockFiles.CountInFiles(WorldStore.WorldDirectory(GameWorld.Current.WorldName)));
         json.WriteNumber("pendingBlocksLost", ChunkPipeline.WaitingBlocksLostAtLastEnd);
         json.WriteNumber("workers", pipeline?.WorkerCount ?? ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
         json.WriteNumber("chunksFromFiles", pipeline?.CellsLoaded ?? 0);
@@ -156,6 +171,23 @@ public sealed class RunStats
     {
         var census = ChunkCensus.Take();
         return census.Registered > 0 && census.WithCells == census.Registered && (PlayerController.StreamedCubeFilled || !PlayerController.HasStreamed);
+    }
+
+    private void SampleDraws()
+    {
+        if (culling == null || culling.SceneObject.IsDestroyed) culling = engine.FindComponents<CaveCulling>().FirstOrDefault();
+        var draws = engine.Display.LastFrameDraws;
+        drawCalls.Add(draws.DrawCalls);
+        trianglesDrawn.Add(draws.Triangles);
+        chunksDrawn.Add(culling?.ChunksShown ?? 0);
+    }
+
+    private static int Median(List<int> values)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[(sorted.Length - 1) / 2];
     }
 
     // Nearest-rank percentile of sorted frame times.

@@ -30,6 +30,9 @@ public class SettingsPanel : Component
     public Button ViewDistanceLess = null!;
     public Button ViewDistanceMore = null!;
     public TextLabel ViewDistanceText = null!;
+    public Button VerticalReachLess = null!;
+    public Button VerticalReachMore = null!;
+    public TextLabel VerticalReachText = null!;
     public Button VolumeLess = null!;
     public Button VolumeMore = null!;
     public TextLabel VolumeText = null!;
@@ -38,6 +41,8 @@ public class SettingsPanel : Component
     public TextLabel DayLengthText = null!;
     public Button FullscreenButton = null!;
     public TextLabel FullscreenText = null!;
+    /// <summary>The name other players see; kept when the panel closes, if it is a player name.</summary>
+    public InputField PlayerNameField = null!;
     /// <summary>One button per action of <see cref="KeyBindings.Actions"/>, in that order, and the label on each.</summary>
     public Button[] BindingButtons = [];
     public TextLabel[] BindingTexts = [];
@@ -63,6 +68,8 @@ public class SettingsPanel : Component
         SensitivityMore.AddListener(() => Change(s => s.MouseSensitivity = Sensitivity(s.MouseSensitivity * SensitivityFactor)));
         ViewDistanceLess.AddListener(() => Change(s => s.ViewDistance = Math.Max(GameSettings.NearestViewDistance, s.ViewDistance - 1)));
         ViewDistanceMore.AddListener(() => Change(s => s.ViewDistance = Math.Min(GameSettings.FarthestViewDistance, s.ViewDistance + 1)));
+        VerticalReachLess.AddListener(() => Change(s => s.VerticalReach = Math.Max(GameSettings.NearestVerticalReach, s.VerticalReach - 1)));
+        VerticalReachMore.AddListener(() => Change(s => s.VerticalReach = Math.Min(GameSettings.FarthestViewDistance, s.VerticalReach + 1)));
         VolumeLess.AddListener(() => Change(s => s.Volume = Math.Max(0, s.Volume - VolumeStep)));
         VolumeMore.AddListener(() => Change(s => s.Volume = Math.Min(GameSettings.GreatestVolume, s.Volume + VolumeStep)));
         DayLengthLess.AddListener(() => Change(s => s.DayMinutes = DayLengths.LastOrDefault(m => m < s.DayMinutes)));
@@ -80,13 +87,25 @@ public class SettingsPanel : Component
     {
         WaitingFor = null;
         SceneObject.SetActive(true);
+        PlayerNameField.CharacterLimit = PlayerNames.MaxLength;
+        PlayerNameField.Text = DesktopSettings.Current.PlayerName;
         Refresh();
     }
 
-    /// <summary>Keeps the settings in their file and hands back to what opened the panel.</summary>
+    /// <summary>
+    /// Keeps the settings in their file and hands back to what opened the panel; a name that is not a
+    /// player name keeps the panel open, saying why.
+    /// </summary>
     public void Close()
     {
         WaitingFor = null;
+        var name = PlayerNameField.Text.Trim();
+        if (PlayerNames.Problem(name) is { } why)
+        {
+            MessageText.Text = TextWrap.Lines($"\"{name}\" is not a player name: {why}.", MessageWidth);
+            return;
+        }
+        DesktopSettings.Change(s => s.PlayerName = name);
         Keep();
         SceneObject.SetActive(false);
         Closed?.Invoke();
@@ -164,6 +183,8 @@ public class SettingsPanel : Component
         FieldOfViewText.Text = s.FieldOfView.ToString("0", CultureInfo.InvariantCulture) + "°";
         SensitivityText.Text = s.MouseSensitivity.ToString("0.00", CultureInfo.InvariantCulture);
         ViewDistanceText.Text = s.ViewDistance.ToString(CultureInfo.InvariantCulture) + " chunks";
+        // Above and below, the world reaches no farther than around.
+        VerticalReachText.Text = Math.Min(s.VerticalReach, s.ViewDistance).ToString(CultureInfo.InvariantCulture) + " up and down";
         FullscreenText.Text = GameEngine.Current.Display.Fullscreen ? "Fullscreen: on" : "Fullscreen: off";
         VolumeText.Text = s.Volume.ToString(CultureInfo.InvariantCulture);
         DayLengthText.Text = s.DayMinutes == 0 ? "off" : s.DayMinutes.ToString(CultureInfo.InvariantCulture) + " min";

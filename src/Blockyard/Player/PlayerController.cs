@@ -2,6 +2,7 @@ using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Streaming;
+using Blockyard.Player.State;
 
 namespace Blockyard.Player;
 
@@ -55,7 +56,7 @@ public partial class PlayerController : Component
 
     protected override void OnFrame()
     {
-        if (body != null && Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Fly])) body.Flying = !body.Flying;
+        if (body != null && !PlayerWorldState.Current.KeysTyped && Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Fly])) body.Flying = !body.Flying;
         StreamChunks();
         BlockController();
         ChunkSpawn();
@@ -71,10 +72,11 @@ public partial class PlayerController : Component
         var p = SceneObject.Position;
         var world = GameWorld.Current;
         var range = world.ViewRange;
+        var reach = world.VerticalRange;
         var min = new Vector3(
-            FirstKey(p.X, Chunk.Width, range), FirstKey(p.Y, Chunk.Height, range), FirstKey(p.Z, Chunk.Width, range));
+            FirstKey(p.X, Chunk.Width, range), FirstKey(p.Y, Chunk.Height, reach), FirstKey(p.Z, Chunk.Width, range));
         var max = new Vector3(
-            LastKey(p.X, Chunk.Width, range), LastKey(p.Y, Chunk.Height, range), LastKey(p.Z, Chunk.Width, range));
+            LastKey(p.X, Chunk.Width, range), LastKey(p.Y, Chunk.Height, reach), LastKey(p.Z, Chunk.Width, range));
         var streamed = world.Streamed;
         streamed.Cover(min, max);
 
@@ -83,11 +85,12 @@ public partial class PlayerController : Component
         missingKeys.Clear();
         var index = world.Chuncks;
         var steps = StepsPerAxis(range);
+        var verticalSteps = StepsPerAxis(reach);
         var x = p.X - range;
         for (var i = 0; i < steps && x < p.X + range; i++, x += Chunk.Width)
         {
-            var y = p.Y - range;
-            for (var j = 0; j < steps && y < p.Y + range; j++, y += Chunk.Height)
+            var y = p.Y - reach;
+            for (var j = 0; j < verticalSteps && y < p.Y + reach; j++, y += Chunk.Height)
             {
                 var z = p.Z - range;
                 for (var k = 0; k < steps && z < p.Z + range; k++, z += Chunk.Width)

@@ -1,5 +1,7 @@
 using Blockyard.Blocks;
 using Blockyard.World.Chunks;
+using Blockyard.Player.Inventory;
+using Blockyard.Player.State;
 
 namespace Blockyard.Player;
 
@@ -22,7 +24,7 @@ public partial class PlayerController
     /// </summary>
     public void BlockController()
     {
-        if (Chunk.Blockworking || PlayerInventory.showInventory || Time.Paused) return;
+        if (Chunk.Blockworking || PlayerInventory.showInventory || Time.Paused || PlayerWorldState.Current.KeysTyped) return;
         if (view == null || !view.IsActiveAndEnabled || view.SceneObject.Tag != Camera.MainCameraTag) view = Camera.Main;
         if (view == null) return;
         if (!Physics.Raycast(view.Position, view.Forward, out var hit, Reach, lm))

@@ -1,4 +1,5 @@
 using Blockyard.Settings;
+using Blockyard.World;
 
 namespace Blockyard.Player;
 
@@ -21,6 +22,7 @@ public static class SettingsInUse
     {
         var settings = DesktopSettings.Current;
         PlayerController.viewRange = settings.ViewRange;
+        GameWorld.Current.VerticalRange = settings.VerticalRange;
         var engine = GameEngine.Current;
         foreach (var controller in engine.FindComponents<FirstPersonController>())
         {

@@ -5,6 +5,8 @@ using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Chunks;
+using Blockyard.Player.Inventory;
+using Blockyard.World.Meshing;
 
 namespace Blockyard.Scenes;
 
@@ -33,7 +35,7 @@ public static class GameScene
         new SceneObject("Blocks").AddComponent<BlockList>();
 
         var atlas = Resources.LoadTexture("Atlas");
-        var blocks = new Material("Blocks") { MainTexture = atlas, LitByFaceDirection = true };
+        var blocks = new Material("Blocks") { MainTexture = atlas, LitByFaceDirection = true, TileSize = CubeFaces.TileSize };
         var plants = new Material("Plants") { MainTexture = atlas, DoubleSided = true, AlphaCutout = true };
 
         // The player object's origin is one unit above the feet: the pickups look for the feet there.
@@ -63,9 +65,31 @@ public static class GameScene
         desktop.AddComponent<DebugOverlay>();
         desktop.AddComponent<FullscreenKey>();
         desktop.AddComponent<LoadingIndicator>();
+        new SceneObject("Cave Culling").AddComponent<CaveCulling>();
         desktop.AddComponent<SaveFailureNotice>();
+        var chat = desktop.AddComponent<ChatBox>();
+        chat.Controllers = [body];
+        chat.Field = ChatField();
+        desktop.AddComponent<PlayerListPanel>();
+        desktop.AddComponent<ConnectionWatch>();
+        new SceneObject("Other Players").AddComponent<OtherPlayersView>().FigureMaterial =
+            new Material("Figure") { MainTexture = Resources.LoadTexture("Figure"), DoubleSided = true };
         PauseMenuLayout.Build();
         EnteringWorld.Prepare(player);
+    }
+
+    // The chat's line to type into sits at the bottom left where the chat's last line shows, clear of the hotbar.
+    private static InputField ChatField()
+    {
+        var o = new SceneObject("Chat Field");
+        var rect = o.AddComponent<UiRect>();
+        rect.Anchor = new Vector2(0f, 1f);
+        rect.Size = new Vector2(640f, ChatBox.FieldHeight);
+        rect.Offset = new Vector2(12f, ChatBox.FieldHeight + 2f - ChatBox.BottomMargin);
+        var field = o.AddComponent<InputField>();
+        field.FontSize = 18f;
+        field.Placeholder = "Say something; Enter sends, Escape drops it";
+        return field;
     }
 
     /// <summary>The chunk every streamed key is cloned from: the chunk, its renderer and its collider.</summary>
@@ -73,7 +97,10 @@ public static class GameScene
     {
         o.AddComponent<Chunk>().shadowColors = ContactShadow;
         o.AddComponent<MeshFilter>();
-        o.AddComponent<MeshRenderer>().Material = blocks;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Material = blocks;
+        // Chunks stand still: drawn together by region, unless the run compares against one draw each.
+        renderer.Batched = !GameRun.Current.PlainMeshes;
         o.AddComponent<MeshCollider>();
     });
 
@@ -83,7 +110,7 @@ public static class GameScene
     /// </summary>
     public static Vector3 StartPosition()
     {
-        var ground = new Chunk().HighestGround(StartColumnX, StartColumnZ, HighestGround);
+        var ground = GameWorld.Current.Terrain.HighestGround(StartColumnX, StartColumnZ, HighestGround);
         return new Vector3(StartColumnX - 0.5f, Math.Max(ground, 0) + 1, StartColumnZ + 0.5f);
     }
 }

@@ -15,7 +15,7 @@ public static class DesktopSettings
     /// Reads the settings file of the config directory (a damaged one is kept aside, with a message), then
     /// takes the command line's values for this run, and opens the window as the settings say.
     /// </summary>
-    public static void StartRun(string configDirectory, float? fieldOfView, float? sensitivity, Engine.IDisplay display)
+    public static void StartRun(string configDirectory, float? fieldOfView, float? sensitivity, Engine.IDisplay display, int? viewDistance = null)
     {
         SettingsFile.Directory = configDirectory;
         var stored = SettingsFile.Load(out var notice);
@@ -24,17 +24,18 @@ public static class DesktopSettings
             Engine.Log.Error(notice);
             GameRun.Current.SettingsNotice = notice;
         }
-        Start(stored, fieldOfView, sensitivity);
+        Start(stored, fieldOfView, sensitivity, viewDistance);
         if (Current.Fullscreen) display.Fullscreen = true;
     }
 
     /// <summary>Uses the settings read from the file, then the command line's values for this run.</summary>
-    public static void Start(GameSettings stored, float? fieldOfView, float? sensitivity)
+    public static void Start(GameSettings stored, float? fieldOfView, float? sensitivity, int? viewDistance = null)
     {
         Stored = stored;
         Current = stored.Copy();
         if (fieldOfView is { } fov) Current.FieldOfView = fov;
         if (sensitivity is { } s) Current.MouseSensitivity = s;
+        if (viewDistance is { } chunks) Current.ViewDistance = chunks;
         HearVolume();
     }
 

@@ -42,6 +42,12 @@ public sealed class GameRun
     /// <summary>A fixed-step run: the world keeps pace with game time instead of the wall clock.</summary>
     public bool KeepsPaceWithGameTime { get; set; }
 
+    /// <summary>
+    /// Every cube face a quad of its own and every chunk drawn on its own, as before faces were merged and
+    /// chunks drawn by region: for comparing the two.
+    /// </summary>
+    public bool PlainMeshes { get; set; }
+
     /// <summary>Blocks waiting for chunks that the last world to end could not keep on disk: they are lost.</summary>
     public int WaitingBlocksLostAtLastEnd { get; set; }
 

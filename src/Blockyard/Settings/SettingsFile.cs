@@ -77,9 +77,11 @@ public static class SettingsFile
         text.Append(CultureInfo.InvariantCulture, $"fieldOfView = {s.FieldOfView}\n");
         text.Append(CultureInfo.InvariantCulture, $"mouseSensitivity = {s.MouseSensitivity}\n");
         text.Append(CultureInfo.InvariantCulture, $"viewDistance = {s.ViewDistance}\n");
+        text.Append(CultureInfo.InvariantCulture, $"verticalReach = {s.VerticalReach}\n");
         text.Append(CultureInfo.InvariantCulture, $"fullscreen = {(s.Fullscreen ? "true" : "false")}\n");
         text.Append(CultureInfo.InvariantCulture, $"volume = {s.Volume}\n");
         text.Append(CultureInfo.InvariantCulture, $"dayMinutes = {s.DayMinutes}\n");
+        text.Append($"playerName = {s.PlayerName}\n");
         foreach (var action in KeyBindings.Actions) text.Append($"{KeyPrefix}{Name(action)} = {s.Keys[action]}\n");
         return text.ToString();
     }
@@ -111,12 +113,17 @@ public static class SettingsFile
                 return TryNumber(value, GameSettings.LeastSensitivity, GameSettings.GreatestSensitivity, out s.MouseSensitivity);
             case "viewDistance":
                 return TryWhole(value, GameSettings.NearestViewDistance, GameSettings.FarthestViewDistance, out s.ViewDistance);
+            case "verticalReach":
+                return TryWhole(value, GameSettings.NearestVerticalReach, GameSettings.FarthestViewDistance, out s.VerticalReach);
             case "fullscreen":
                 return bool.TryParse(value, out s.Fullscreen);
             case "volume":
                 return TryWhole(value, 0, GameSettings.GreatestVolume, out s.Volume);
             case "dayMinutes":
                 return TryWhole(value, 0, GameSettings.LongestDayMinutes, out s.DayMinutes);
+            case "playerName":
+                s.PlayerName = value;
+                return PlayerNames.Problem(value) == null;
         }
         if (!name.StartsWith(KeyPrefix, StringComparison.Ordinal)) return false;
         var action = KeyBindings.Actions.FirstOrDefault(a => Name(a) == name[KeyPrefix.Length..]);

@@ -1,15 +1,17 @@
 using Blockyard.Blocks;
 using Blockyard.Settings;
+using Blockyard.World.Cells;
 using Blockyard.World.Chunks;
+using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 using Blockyard.World.Terrain;
 
 namespace Blockyard.World;
 
 /// <summary>
-/// Everything that belongs to one entered world: its name and seed, the world index, the waiting blocks,
-/// the chunk pipeline and its workers, the work flags and counters, how far the player sees, and the
-/// parts the player and the front end keep for the world. It ends with the game scene; the next world
+/// Everything that belongs to one entered world: its name and seed, its terrain and its store, the world
+/// index, the waiting blocks, the chunk pipeline and its workers, the work flags and counters, how far the
+/// player sees, and the parts the player and the front end keep for the world. It ends with the game scene; the next world
 /// starts fresh in the same run.
 /// </summary>
 /// <remarks>
@@ -23,6 +25,10 @@ public sealed class GameWorld
     private ChunkPipeline? pipeline;
     private GameEngine? pipelineEngine;
     private IDisposable? entryLock;
+    private TerrainGenerator? terrain;
+    private ChunkStore? store;
+    private string? storeDataPath;
+    private Func<Vector3, Random>? newDecorationRandom;
 
     /// <summary>The world of the current engine; a fresh one on first use.</summary>
     public static GameWorld Current => GameEngine.Current.Part<GameWorld>();
@@ -35,6 +41,9 @@ public sealed class GameWorld
     public bool IsServer { get; set; }
     public bool IsHost { get; set; }
 
+    /// <summary>Whether like faces merge into larger quads; off with --plain-meshes, to compare against.</summary>
+    public bool MergeFaces { get; } = !GameRun.Current.PlainMeshes;
+
     public Dictionary<Vector3, Chunk> Chuncks { get; set; } = new();
     public WaitingBlocks WaitingBlocks { get; set; } = new();
     public bool Blockworking { get; set; }
@@ -43,11 +52,50 @@ public sealed class GameWorld
     /// <summary>Chunks released since the world began.</summary>
     public int UnloadedCount { get; set; }
 
-    /// <summary>Where a chunk's decorations (trees, cacti, grass) draw their randomness.</summary>
-    public Func<Vector3, Random> NewDecorationRandom { get; set; } = Chunk.PlaceSeededRandom;
+    /// <summary>
+    /// Where the draws that scatter trees, cacti and tall grass come from, given the chunk or the root of
+    /// the tree: unless another source is handed in (play tests that need bare ground do), a generator
+    /// seeded by the seed and the place, so one seed always grows the same trees. Terrain jobs are handed
+    /// it when they are made.
+    /// </summary>
+    public Func<Vector3, Random> NewDecorationRandom
+    {
+        get => DecorationDraws(Terrain);
+        set => newDecorationRandom = value;
+    }
+
+    /// <summary>The draws of decorations as they are now, with the world's terrain handed in: safe on any thread.</summary>
+    public Func<Vector3, Random> DecorationDraws(TerrainGenerator terrain) => Volatile.Read(ref newDecorationRandom) ?? terrain.PlaceSeededRandom;
+
+    /// <summary>The terrain of the world's seed: one noise pair for the world, handed to the jobs that need the ground.</summary>
+    public TerrainGenerator Terrain
+    {
+        get
+        {
+            var blocks = BlockList.Blocks;
+            if (terrain is { } made && made.Seed == Seed && made.Blocks == blocks) return made;
+            return terrain = new TerrainGenerator(Seed, blocks);
+        }
+    }
+
+    /// <summary>The world's chunk files in the store of the running engine's data path, handed to the jobs that read and write them.</summary>
+    public ChunkStore Store
+    {
+        get
+        {
+            var dataPath = App.DataPath;
+            var blocks = BlockList.Blocks;
+            if (store is { } made && made.Seed == Seed && ReferenceEquals(made.WorldName, WorldName) && ReferenceEquals(storeDataPath, dataPath) && made.Blocks == blocks) return made;
+            storeDataPath = dataPath;
+            return store = ChunkStore.Of(WorldName, Seed, blocks, WorldStore.WriteState, GameRun.Current);
+        }
+    }
 
     /// <summary>How far the player sees, in units: the cube of chunks streamed around them.</summary>
-    public int ViewRange { get; set; } = Chunk.Width * 5;
+    public int ViewRange { get; set; } = ChunkCells.Width * 5;
+
+    /// <summary>How far the streamed chunks reach above and below the player, in units.</summary>
+    public int VerticalRange { get; set; } = Chunk.Height * 5;
 
     /// <summary>The cube of chunk keys streamed around the player.</summary>
     public StreamedCube Streamed { get; } = new();
@@ -110,10 +158,11 @@ public sealed class GameWorld
             IsServer = world.IsServer,
             IsHost = world.IsHost,
             ViewRange = world.ViewRange,
+            VerticalRange = world.VerticalRange,
             ChunkTemplate = world.ChunkTemplate,
             GrassMat = world.GrassMat,
             BlockBroken = world.BlockBroken,
-            NewDecorationRandom = world.NewDecorationRandom,
+            newDecorationRandom = world.newDecorationRandom,
         };
         GameEngine.Current.SetPart(next);
         return next;

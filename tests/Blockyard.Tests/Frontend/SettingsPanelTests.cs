@@ -64,8 +64,10 @@ public sealed class SettingsPanelTests
     }
 
     [Theory]
-    [InlineData("view more", 9, 8, "8 chunks")]
-    [InlineData("view less", 9, 3, "3 chunks")]
+    [InlineData("view more", 13, 16, "16 chunks")]
+    [InlineData("view less", 13, 3, "3 chunks")]
+    [InlineData("reach more", 13, 16, "5 up and down")]
+    [InlineData("reach less", 13, 1, "1 up and down")]
     [InlineData("fov more", 20, 120f, "120°")]
     [InlineData("fov less", 20, 30f, "30°")]
     [InlineData("sensitivity more", 30, 20f, "20.00")]
@@ -84,6 +86,8 @@ public sealed class SettingsPanelTests
         {
             "view more" => (panel.ViewDistanceMore, panel.ViewDistanceText, (Func<GameSettings, float>)(s => s.ViewDistance)),
             "view less" => (panel.ViewDistanceLess, panel.ViewDistanceText, s => s.ViewDistance),
+            "reach more" => (panel.VerticalReachMore, panel.VerticalReachText, s => s.VerticalReach),
+            "reach less" => (panel.VerticalReachLess, panel.VerticalReachText, s => s.VerticalReach),
             "fov more" => (panel.FieldOfViewMore, panel.FieldOfViewText, s => s.FieldOfView),
             "fov less" => (panel.FieldOfViewLess, panel.FieldOfViewText, s => s.FieldOfView),
             "sensitivity more" => (panel.SensitivityMore, panel.SensitivityText, s => s.MouseSensitivity),
@@ -149,5 +153,38 @@ public sealed class SettingsPanelTests
 
         Assert.Contains("damaged", rig.Menu.Settings.MessageText.Text);
         Assert.Contains(SettingsFile.FileName + ".damaged", rig.Menu.Settings.MessageText.Text);
+    }
+
+    [Theory]
+    [InlineData("Ada Lovelace")]
+    [InlineData("")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTU")]
+    public void ANameThatIsNotAPlayerNameKeepsThePanelOpenAndSaysWhy(string name)
+    {
+        var (rig, panel) = OpenSettings();
+        using var _ = rig;
+
+        panel.PlayerNameField.Text = name;
+        rig.Click(panel.BackButton);
+
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Contains("is not a player name", panel.MessageText.Text.Replace('\n', ' '));
+        Assert.Equal(PlayerNames.Default, DesktopSettings.Current.PlayerName);
+    }
+
+    [Fact]
+    public void TheNameSetInThePanelIsTheOneOthersSeeAndIsKept()
+    {
+        var (rig, panel) = OpenSettings();
+        using var _ = rig;
+        Assert.Equal(PlayerNames.Default, panel.PlayerNameField.Text);
+
+        panel.PlayerNameField.Text = " Grace-1 ";
+        rig.Click(panel.BackButton);
+
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Equal("Grace-1", DesktopSettings.Current.PlayerName);
+        Assert.Equal("Grace-1", SettingsFile.Load(out var notice).PlayerName);
+        Assert.Null(notice);
     }
 }

@@ -5,7 +5,6 @@ using Blockyard.Player;
 using Blockyard.Tests.World;
 using Blockyard.World;
 using Blockyard.World.Chunks;
-using Blockyard.World.Store;
 
 namespace Blockyard.Tests.Player;
 
@@ -33,7 +32,7 @@ internal sealed class EditWorld : IDisposable
     {
         var chunks = keys.Select(k => world.CloneWithCells(k)).ToArray();
         world.Step();
-        foreach (var c in chunks) WorldStore.StoreGeneratedChunk(c);
+        foreach (var c in chunks) GameWorld.Current.Store.StoreGenerated(c.Cells!);
         return chunks;
     }
 
@@ -46,7 +45,7 @@ internal sealed class EditWorld : IDisposable
 
     public void Step() => world.Step();
 
-    public string[] FileLines(Chunk c) => File.ReadAllLines(WorldStore.ChunkFile(c));
+    public string[] FileLines(Chunk c) => File.ReadAllLines(GameWorld.Current.Store.FileOf(c.pos));
 
     /// <summary>Remembers every chunk's current mesh, to tell afterwards which were rebuilt.</summary>
     public void MarkMeshes()

@@ -3,7 +3,9 @@ using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Tests.World;
+using Blockyard.World;
 using Blockyard.World.Chunks;
+using Blockyard.World.Streaming;
 
 namespace Blockyard.Tests.Player;
 
@@ -87,6 +89,19 @@ public sealed class PlayerStreamingTests : IDisposable
     }
 
     [Fact]
+    public void TheVerticalReachBoundsTheCubeAboveAndBelowThePlayer()
+    {
+        GameWorld.Current.VerticalRange = 2 * Chunk.Height;
+        CreatePlayer(new Vector3(8, 8, 8));
+        CloneTheWholeCube();
+
+        var keys = ClonedKeys();
+        Assert.Equal(Range(-32, 4), keys.Select(k => k.Y).Distinct().Order());
+        Assert.Equal(Range(-80, 10), keys.Select(k => k.X).Distinct().Order());
+        Assert.Equal(400, keys.Count);
+    }
+
+    [Fact]
     public void CreationAsksForAnInterstitialAndSetsTheSharedState()
     {
         var controller = CreatePlayer(new Vector3(8, 8, 8));
@@ -140,6 +155,10 @@ public sealed class PlayerStreamingTests : IDisposable
         {
             controller.SceneObject.Position = new Vector3(x, 8, 8);
             world.Step();
+            // A generated chunk stays until its first file is written. Frames here take no time and go a
+            // quarter chunk each, far faster than a player: walking on to the next chunk before the writers
+            // are done would count the disk's backlog, not the chunks streamed.
+            if (x % Chunk.Width == 4) Assert.True(SpinWait.SpinUntil(() => ChunkPipeline.Current.WritesDone, TimeSpan.FromSeconds(10)));
             most = Math.Max(most, Chunk.Chuncks.Count);
             mostObjects = Math.Max(mostObjects, world.Engine.Objects.Count);
         }
@@ -154,7 +173,7 @@ public sealed class PlayerStreamingTests : IDisposable
     // The first pass clones the nearest chunks; the next frames' passes the rest.
     private void CloneTheWholeCube()
     {
-        for (var i = 0; i < 20 && world.Engine.FindComponents<Chunk>().Count() < 1000; i++) world.Step();
+        for (var i = 0; i < 20 && !PlayerController.StreamedCubeFilled; i++) world.Step();
         world.Step();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Blockyard.Blocks;
+using Blockyard.World.Cells;
 using Blockyard.World.Meshing;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
@@ -8,18 +9,18 @@ using Blockyard.World.Terrain;
 namespace Blockyard.World.Chunks;
 
 /// <summary>
-/// One chunk of 16 × 16 × 16 cells: its cells, its six neighbour links, its noise modules, its meshes
-/// (whose lists it borrows for a build), its file's versions and its work flags; and, class-wide, the
-/// world index and the waiting blocks. The work on a chunk is done by the types named after it
-/// (<see cref="ChunkRegistration"/>, <see cref="ChunkCells"/>, <see cref="ChunkTerrain"/>,
-/// <see cref="ChunkMeshing"/>, <see cref="ChunkEditing"/>, <see cref="ChunkFiles"/>, ...); the chunk
+/// The scene's chunk of 16 × 16 × 16 cells: it wraps the chunk's <see cref="Cells.ChunkCells"/> and adds its
+/// six neighbour links, its meshes (whose lists it borrows for a build), its file's versions and its work
+/// flags; class-wide, it forwards the design's names of the current world (the world index, the waiting
+/// blocks, the work flags). The work on a chunk is done by the types named after it
+/// (<see cref="ChunkRegistration"/>, <see cref="ChunkCellTasks"/>, <see cref="ChunkTerrain"/>,
+/// <see cref="ChunkMeshes"/>, <see cref="ChunkEditing"/>, <see cref="ChunkFiles"/>, ...); the chunk
 /// hands its calls on to them.
 /// </summary>
 public class Chunk : Component
 {
-    public Block?[,,]? map;
-    public const int Width = 16;
-    public const int Height = 16;
+    public const int Width = ChunkCells.Width;
+    public const int Height = ChunkCells.Height;
     public const string PlantChildName = "Mesh No Collision";
 
     /// <summary>The world index: every registered chunk of the current world by its key.</summary>
@@ -34,8 +35,7 @@ public class Chunk : Component
     internal Chunk? front;
     internal Chunk? bottom;
     internal Chunk? top;
-    internal readonly PerlinNoise noise;
-    internal readonly PerlinNoise biome;
+    internal ChunkCells? cells;
     public Color shadowColors;
     public SceneObject? MeshNoColl;
     internal readonly float TextureOffset;
@@ -44,6 +44,11 @@ public class Chunk : Component
     internal ChunkMeshLists meshLists = ChunkMeshLists.None;
     // Per column of the padded footprint, the shell cells the seed leaves open (see ChunkBorderTerrain).
     internal uint[]? borderTerrain;
+    // Which faces see each other through the chunk's open cells (see FacePassages); all until it is meshed.
+    internal ushort passages = FacePassages.All;
+    // The cave culling's marks: the pass that last reached the chunk and the faces it came in by.
+    internal long culledFrame;
+    internal int reachedBy;
 
     public static bool Blockworking { get => GameWorld.Current.Blockworking; set => GameWorld.Current.Blockworking = value; }
 
@@ -52,7 +57,7 @@ public class Chunk : Component
     public bool ready;
     public bool generatedMap;
     public bool localWorking;
-    public Vector3 pos;
+    private Vector3 key;
     public SceneObject? Player;
 
     // Where the cells stand with the workers (a CellJobState), whether the chunk left the world, and why
@@ -72,29 +77,27 @@ public class Chunk : Component
     // The chunks a generated chunk's trees reached, until its first file is written.
     internal HashSet<Vector3>? reachedByTrees;
 
-    public Chunk()
+    public Chunk() => TextureOffset = CubeFaces.TileSize;
+
+    /// <summary>The chunk's cells; none until a worker has made them, and again if they could not be made.</summary>
+    public ChunkCells? Cells => Volatile.Read(ref cells);
+
+    /// <summary>The chunk key, set when the chunk registers; cells given before then move to it.</summary>
+    public Vector3 pos
     {
-        var s = GameWorld.Current.Seed;
-        noise = new PerlinNoise
+        get => key;
+        set
         {
-            Frequency = 1.0,
-            Lacunarity = 1.0,
-            OctaveCount = 8,
-            Seed = s,
-            Persistence = 1.0,
-            Quality = NoiseQuality.High,
-        };
-        s = GameWorld.Current.Seed;
-        biome = new PerlinNoise
-        {
-            Frequency = 0.1f,
-            Lacunarity = 2.0,
-            OctaveCount = 1,
-            Persistence = 0.5,
-            Seed = s,
-            Quality = NoiseQuality.High,
-        };
-        TextureOffset = CubeFaces.TileSize;
+            key = value;
+            if (Cells is { } given && given.Key != value) Volatile.Write(ref cells, new ChunkCells(value, given.Grid));
+        }
+    }
+
+    /// <summary>The cells [x, y, z] as a grid (the design's name); setting a grid gives the chunk those cells at its key.</summary>
+    public Block?[,,]? map
+    {
+        get => Cells?.Grid;
+        set => Volatile.Write(ref cells, value == null ? null : new ChunkCells(pos, value));
     }
 
     /// <summary>Whether any chunk is waiting for its cells or getting them from the workers.</summary>
@@ -107,22 +110,11 @@ public class Chunk : Component
     /// <summary>Chunks unloaded in this run.</summary>
     public static int UnloadedCount { get => GameWorld.Current.UnloadedCount; set => GameWorld.Current.UnloadedCount = value; }
 
-    /// <summary>
-    /// Where the draws that scatter trees, cacti and tall grass come from, given the chunk or the root of
-    /// the tree: a generator seeded by the seed and the place, so one seed always grows the same trees;
-    /// play tests that need bare ground hand in their own.
-    /// </summary>
+    /// <inheritdoc cref="GameWorld.NewDecorationRandom"/>
     public static Func<Vector3, Random> NewDecorationRandom { get => GameWorld.Current.NewDecorationRandom; set => GameWorld.Current.NewDecorationRandom = value; }
 
-    /// <summary>The same draws for the same seed and place, on every machine and run.</summary>
-    public static Random PlaceSeededRandom(Vector3 where) => new(unchecked(
-        GameWorld.Current.Seed * 73856093 ^ (int)where.X * 19349663 ^ (int)where.Y * 83492791 ^ (int)where.Z * 50331653));
-
-    /// <summary>The key of the chunk that holds a world position: each axis floored to a multiple of the chunk size.</summary>
-    public static Vector3 Key(Vector3 p) => new(
-        (int)MathF.Floor(p.X / Width) * Width,
-        (int)MathF.Floor(p.Y / Height) * Height,
-        (int)MathF.Floor(p.Z / Width) * Width);
+    /// <inheritdoc cref="ChunkCells.KeyOf"/>
+    public static Vector3 Key(Vector3 p) => ChunkCells.KeyOf(p);
 
     public static Chunk? GetChunk(Vector3 _pos) => Chuncks.TryGetValue(Key(_pos), out var chunk) ? chunk : null;
 
@@ -135,17 +127,24 @@ public class Chunk : Component
         return ReadCell((int)MathF.Floor(worldPos.X - k.X), (int)MathF.Floor(worldPos.Y - k.Y), (int)MathF.Floor(worldPos.Z - k.Z));
     }
 
-    /// <summary>Reads one cell as an indivisible reference (a worker may be writing the grid).</summary>
-    public Block? ReadCell(int x, int y, int z) => Volatile.Read(ref map![x, y, z]);
+    /// <summary>Reads one cell as an indivisible reference (a worker may be writing the cells).</summary>
+    public Block? ReadCell(int x, int y, int z) => Cells!.Read(x, y, z);
 
     /// <summary>Writes one cell as an indivisible reference.</summary>
-    public void WriteCell(int x, int y, int z, Block? b) => Volatile.Write(ref map![x, y, z], b);
+    public void WriteCell(int x, int y, int z, Block? b) => Cells!.Write(x, y, z, b);
 
     /// <summary>Where this chunk's cells stand with the workers.</summary>
     internal CellJobState CellJob
     {
         get => (CellJobState)Volatile.Read(ref cellJob);
         set => Volatile.Write(ref cellJob, (int)value);
+    }
+
+    /// <summary>A worker could not make the cells; the map task reports why, and the chunk is not tried again.</summary>
+    internal void Fail(Exception e)
+    {
+        generationFailure = e;
+        CellJob = CellJobState.Failed;
     }
 
     /// <summary>The chunk left the world; a job for it that has not started is dropped.</summary>
@@ -179,8 +178,8 @@ public class Chunk : Component
     /// <inheritdoc cref="ChunkRegistration.SpawnChunk"/>
     public static IEnumerator SpawnChunk(Vector3 pos) => ChunkRegistration.SpawnChunk(pos);
 
-    /// <inheritdoc cref="ChunkCells.CalculateMap"/>
-    public IEnumerator CalculateMap() => ChunkCells.CalculateMap(this);
+    /// <inheritdoc cref="ChunkCellTasks.CalculateMap"/>
+    public IEnumerator CalculateMap() => ChunkCellTasks.CalculateMap(this);
 
     /// <inheritdoc cref="ChunkMeshTasks.CalculateMesh"/>
     public IEnumerator CalculateMesh() => ChunkMeshTasks.CalculateMesh(this);
@@ -191,11 +190,15 @@ public class Chunk : Component
     /// <inheritdoc cref="ChunkEditing.SetBlock"/>
     public bool SetBlock(Vector3 worldPos, Block? b) => ChunkEditing.SetBlock(this, worldPos, b);
 
-    /// <inheritdoc cref="ChunkTerrain.Generate"/>
-    public void CMap() => ChunkTerrain.Generate(this);
+    /// <summary>Fills the cells from the world's terrain; the decorations join the waiting blocks. The cells must already exist.</summary>
+    public void CMap()
+    {
+        var world = GameWorld.Current;
+        Volatile.Write(ref borderTerrain, ChunkTerrain.Generate(world.Terrain, Cells!, world.WaitingBlocks, world.NewDecorationRandom));
+    }
 
-    /// <inheritdoc cref="ChunkMeshing.Build"/>
-    public void CMesh() => ChunkMeshing.Build(this);
+    /// <inheritdoc cref="ChunkMeshes.Build"/>
+    public void CMesh() => ChunkMeshes.Build(this, GameWorld.Current);
 
     /// <inheritdoc cref="ChunkMeshes.GiveBackLists"/>
     internal void GiveBackMeshLists() => ChunkMeshes.GiveBackLists(this);
@@ -209,29 +212,57 @@ public class Chunk : Component
     internal IReadOnlyList<Vector2> PlantUvs => meshLists.PlantUvs;
     internal IReadOnlyList<Color> PlantColors => meshLists.PlantColors;
 
-    /// <inheritdoc cref="ChunkBorderTerrain.Prepare"/>
-    public void PrepareBorderTerrain() => ChunkBorderTerrain.Prepare(this);
+    /// <summary>The renderer of the solid mesh and of the plants' mesh; the cave culling shows and hides them.</summary>
+    internal MeshRenderer? Renderer => renderer ??= GetComponent<MeshRenderer>();
+    internal MeshRenderer? PlantRenderer => MeshNoColl?.GetComponent<MeshRenderer>();
+    private MeshRenderer? renderer;
 
-    /// <inheritdoc cref="ChunkTerrain.TheoreticalBlock"/>
-    public Block? GetTheoreticalBlock(Vector3 pos) => ChunkTerrain.TheoreticalBlock(this, pos);
+    /// <summary>Bytes the chunk's cells hold.</summary>
+    internal long BytesOfCells => Cells?.Bytes ?? 0;
 
-    /// <inheritdoc cref="ChunkTerrain.HighestGround"/>
-    public int HighestGround(int x, int z, int top) => ChunkTerrain.HighestGround(this, x, z, top);
+    /// <summary>Whether the chunk's meshes have any triangles.</summary>
+    internal bool HasGeometry => mesh is { Triangles.Length: > 0 } || meshNoColl is { Triangles.Length: > 0 };
+
+    /// <summary>Works out the seed's terrain around the chunk for face shading, unless it is known already.</summary>
+    public void PrepareBorderTerrain() => PrepareBorderTerrain(GameWorld.Current.Terrain);
+
+    /// <summary>The seed's terrain around the chunk, worked out on first need. Safe on any thread: two at once compute the same bits.</summary>
+    internal uint[] PrepareBorderTerrain(TerrainGenerator terrain)
+    {
+        if (Volatile.Read(ref borderTerrain) is { } known) return known;
+        var made = ChunkBorderTerrain.Of(terrain, pos);
+        Volatile.Write(ref borderTerrain, made);
+        return made;
+    }
+
+    /// <inheritdoc cref="TerrainGenerator.TheoreticalBlock"/>
+    public Block? GetTheoreticalBlock(Vector3 pos) => GameWorld.Current.Terrain.TheoreticalBlock(pos);
+
+    /// <inheritdoc cref="TerrainGenerator.HighestGround"/>
+    public int HighestGround(int x, int z, int top) => GameWorld.Current.Terrain.HighestGround(x, z, top);
 
     /// <inheritdoc cref="ChunkTerrain.CreateTree"/>
-    public void CreateTree(Vector3 key) => ChunkTerrain.CreateTree(key);
+    public void CreateTree(Vector3 key)
+    {
+        var world = GameWorld.Current;
+        ChunkTerrain.CreateTree(world.Terrain, world.WaitingBlocks, world.NewDecorationRandom, key);
+    }
 
     /// <inheritdoc cref="ChunkTerrain.CreateCactus"/>
-    public void CreateCactus(Vector3 key) => ChunkTerrain.CreateCactus(key);
+    public void CreateCactus(Vector3 key)
+    {
+        var world = GameWorld.Current;
+        ChunkTerrain.CreateCactus(world.Terrain, world.WaitingBlocks, world.NewDecorationRandom, key);
+    }
 
-    /// <inheritdoc cref="ChunkTerrain.Density"/>
-    internal static double Density(double n, float y) => ChunkTerrain.Density(n, y);
+    /// <inheritdoc cref="TerrainGenerator.Density"/>
+    internal static double Density(double n, float y) => TerrainGenerator.Density(n, y);
 
-    /// <inheritdoc cref="ChunkTerrain.Classify(double, double, float)"/>
-    internal static TerrainLayer Classify(double n, double b, float y) => ChunkTerrain.Classify(n, b, y);
+    /// <inheritdoc cref="TerrainGenerator.Classify(double, double, float)"/>
+    internal static TerrainLayer Classify(double n, double b, float y) => TerrainGenerator.Classify(n, b, y);
 
-    /// <summary>Rewrites the chunk file of <paramref name="c"/> from its grid (callers pass the chunk itself).</summary>
-    public void SaveToFile(Chunk c) => WorldStore.SaveChunk(c);
+    /// <summary>Rewrites the chunk file of <paramref name="c"/> from its cells (callers pass the chunk itself).</summary>
+    public void SaveToFile(Chunk c) => GameWorld.Current.Store.Save(c.Cells!);
 
     /// <inheritdoc cref="ChunkFiles.SaveNow"/>
     public bool SaveNow(WaitingBlockFiles waitingFiles) => ChunkFiles.SaveNow(this, waitingFiles);
@@ -240,5 +271,5 @@ public class Chunk : Component
     internal void NoteCellsChanged() => cellsVersion++;
 
     /// <inheritdoc cref="ChunkFiles.SaveAllUnsaved"/>
-    public static void SaveAllUnsaved(WaitingBlockFiles waitingFiles) => ChunkFiles.SaveAllUnsaved(waitingFiles);
+    public static void SaveAllUnsaved(WaitingBlockFiles waitingFiles) => ChunkFiles.SaveAllUnsaved(GameWorld.Current.Chuncks, waitingFiles);
 }

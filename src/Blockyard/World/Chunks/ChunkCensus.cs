@@ -20,6 +20,14 @@ public readonly record struct ChunkCensus(int Registered, int WithCells, int Rea
         return new ChunkCensus(Chunk.Chuncks.Count, withCells, ready);
     }
 
+    /// <summary>Bytes held by the cells of every registered chunk.</summary>
+    public static long BytesOfCells()
+    {
+        long bytes = 0;
+        foreach (var chunk in Chunk.Chuncks.Values) bytes += chunk.BytesOfCells;
+        return bytes;
+    }
+
     /// <summary>How many of the 27 chunks around the position are ready.</summary>
     public static int ReadyAround(Vector3 position)
     {

@@ -1,5 +1,4 @@
 using Blockyard.Blocks;
-using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 
 namespace Blockyard.World.Chunks;
@@ -17,7 +16,7 @@ internal static class ChunkEditing
     /// </summary>
     public static bool SetBlock(Chunk c, Vector3 worldPos, Block? b)
     {
-        if (c.map == null || !c.generatedMap) return false;
+        if (c.Cells == null || !c.generatedMap) return false;
         var k = c.SceneObject.Position;
         var l = worldPos - k;
         if (l.X > Chunk.Width) return false;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Blockyard.World.Store;
 
 namespace Blockyard.World.Chunks;
 

@@ -20,6 +20,11 @@ internal sealed class ChunkMeshLists
     public readonly List<int> Triangles;
     public readonly List<Vector2> Uvs;
     public readonly List<Color> Colors;
+    public readonly List<Vector2> TileOrigins;
+
+    /// <summary>Whether the solid triangles come face direction by face direction, and how many indices each took.</summary>
+    public bool FacesGrouped;
+    public readonly int[] IndicesPerFace = new int[6];
     public readonly List<Vector3> PlantVertices = new();
     public readonly List<int> PlantTriangles = new();
     public readonly List<Vector2> PlantUvs = new();
@@ -40,6 +45,7 @@ internal sealed class ChunkMeshLists
         Triangles = new List<int>(vertexRoom / CubeFaces.VertexCount * CubeFaces.IndexCount);
         Uvs = new List<Vector2>(vertexRoom);
         Colors = new List<Color>(vertexRoom);
+        TileOrigins = new List<Vector2>(vertexRoom);
     }
 
     public static void Return(ChunkMeshLists lists)

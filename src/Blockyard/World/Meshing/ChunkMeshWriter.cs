@@ -14,23 +14,32 @@ internal ref struct ChunkMeshWriter
     private readonly List<int> triangleList;
     private readonly List<Vector2> uvList;
     private readonly List<Color> colorList;
+    private readonly List<Vector2>? tileOriginList;
     private Span<Vector3> vertices;
     private Span<int> triangles;
     private Span<Vector2> uvs;
     private Span<Color> colors;
+    private Span<Vector2> tileOrigins;
     private int vertexCount;
     private int indexCount;
     private int vertexRoom;
 
-    /// <summary>Starts a build over: whatever the lists held is written over.</summary>
-    public ChunkMeshWriter(List<Vector3> vertices, List<int> triangles, List<Vector2> uvs, List<Color> colors)
+    /// <summary>
+    /// Starts a build over: whatever the lists held is written over. With a list of tile origins, each
+    /// vertex also names the atlas tile its face shows, so a merged face can repeat it.
+    /// </summary>
+    public ChunkMeshWriter(List<Vector3> vertices, List<int> triangles, List<Vector2> uvs, List<Color> colors, List<Vector2>? tileOrigins = null)
     {
         vertexList = vertices;
         triangleList = triangles;
         uvList = uvs;
         colorList = colors;
+        tileOriginList = tileOrigins;
         Open();
     }
+
+    /// <summary>Indices written so far.</summary>
+    public readonly int IndexCount => indexCount;
 
     /// <summary>Makes room for this many more vertices and indices.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -50,15 +59,47 @@ internal ref struct ChunkMeshWriter
         CubeFaces.WriteIndices(face, n, triangles.Slice(indexCount, CubeFaces.IndexCount));
         var (column, row) = CubeFaces.TileOf(face, b);
         CubeFaces.WriteTileCorners(column, row, textureOffset, uvs.Slice(n, CubeFaces.VertexCount));
+        WriteTileOrigin(n, column, row, textureOffset);
+        WriteColors(n, b, shaded, shadow);
+        CubeFaces.WriteVertices(face, x, y, z, vertices.Slice(n, CubeFaces.VertexCount));
+        vertexCount = n + CubeFaces.VertexCount;
+        indexCount += CubeFaces.IndexCount;
+    }
+
+    /// <summary>
+    /// Coplanar faces of one block with the same shading, merged into one quad: from the cube of cell
+    /// (x, y, z) on, size cells along each axis; the tile repeats uTiles by vTiles times across it. Its
+    /// corners take the colours the corners of each face it covers have.
+    /// </summary>
+    public void AddMergedFace(CubeFace face, int x, int y, int z, Vector3 size, int uTiles, int vTiles, Block b, float textureOffset, int shaded,
+        Color shadow)
+    {
+        var n = vertexCount;
+        CubeFaces.WriteIndices(face, n, triangles.Slice(indexCount, CubeFaces.IndexCount));
+        var (column, row) = CubeFaces.TileOf(face, b);
+        CubeFaces.WriteRepeatedTileCorners(column, row, textureOffset, uTiles, vTiles, uvs.Slice(n, CubeFaces.VertexCount));
+        WriteTileOrigin(n, column, row, textureOffset);
+        WriteColors(n, b, shaded, shadow);
+        CubeFaces.WriteVertices(face, x, y, z, size, vertices.Slice(n, CubeFaces.VertexCount));
+        vertexCount = n + CubeFaces.VertexCount;
+        indexCount += CubeFaces.IndexCount;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteTileOrigin(int n, int column, int row, float textureOffset)
+    {
+        if (tileOriginList != null) tileOrigins.Slice(n, CubeFaces.VertexCount).Fill(CubeFaces.TileOrigin(column, row, textureOffset));
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteColors(int n, Block b, int shaded, Color shadow)
+    {
         var color = b.BlockColor;
         var faceColors = colors.Slice(n, CubeFaces.VertexCount);
         faceColors[0] = (shaded & 1) != 0 ? shadow : color;
         faceColors[1] = (shaded & 2) != 0 ? shadow : color;
         faceColors[2] = (shaded & 4) != 0 ? shadow : color;
         faceColors[3] = (shaded & 8) != 0 ? shadow : color;
-        CubeFaces.WriteVertices(face, x, y, z, vertices.Slice(n, CubeFaces.VertexCount));
-        vertexCount = n + CubeFaces.VertexCount;
-        indexCount += CubeFaces.IndexCount;
     }
 
     /// <summary>
@@ -93,6 +134,7 @@ internal ref struct ChunkMeshWriter
         CollectionsMarshal.SetCount(vertexList, vertexCount);
         CollectionsMarshal.SetCount(uvList, vertexCount);
         CollectionsMarshal.SetCount(colorList, vertexCount);
+        if (tileOriginList != null) CollectionsMarshal.SetCount(tileOriginList, vertexCount);
         CollectionsMarshal.SetCount(triangleList, indexCount);
     }
 
@@ -110,6 +152,7 @@ internal ref struct ChunkMeshWriter
         vertexList.EnsureCapacity(vertexCount + moreVertices);
         uvList.EnsureCapacity(vertexCount + moreVertices);
         colorList.EnsureCapacity(vertexCount + moreVertices);
+        tileOriginList?.EnsureCapacity(vertexCount + moreVertices);
         triangleList.EnsureCapacity(indexCount + moreIndices);
         Open();
     }
@@ -122,6 +165,9 @@ internal ref struct ChunkMeshWriter
         uvs = OpenFully(uvList);
         colors = OpenFully(colorList);
         vertexRoom = Math.Min(vertices.Length, Math.Min(uvs.Length, colors.Length));
+        if (tileOriginList == null) return;
+        tileOrigins = OpenFully(tileOriginList);
+        vertexRoom = Math.Min(vertexRoom, tileOrigins.Length);
     }
 
     private static Span<T> OpenFully<T>(List<T> list)

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
 
 namespace Blockyard.World.Meshing;
 
@@ -17,8 +17,8 @@ internal readonly struct ColumnShading
 
     public ColumnShading(uint[] lightOpen, int column)
     {
-        var behind = column - ChunkSurroundings.ColumnStepZ;
-        var ahead = column + ChunkSurroundings.ColumnStepZ;
+        var behind = column - ShellColumns.StepZ;
+        var ahead = column + ShellColumns.StepZ;
         Front = CalculateLightSide(lightOpen[ahead]);
         Back = CalculateLightSide(lightOpen[behind]);
         Right = CalculateLightSide(lightOpen[column + 1]);

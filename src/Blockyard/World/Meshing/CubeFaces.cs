@@ -112,6 +112,35 @@ public static class CubeFaces
         target[3] = lowerLeft + corners[3] * textureOffset;
     }
 
+    /// <summary>
+    /// Writes the corners of atlas tile (column, row) stretched over a quad uTiles by vTiles tiles wide: the
+    /// first corner stays on the tile, the others run that many tiles on. The shader wraps the coordinates
+    /// back into the tile, so the picture repeats instead of stretching.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void WriteRepeatedTileCorners(int column, int row, float textureOffset, int uTiles, int vTiles, Span<Vector2> uvs)
+    {
+        var lowerLeft = new Vector2(textureOffset * column, textureOffset * row);
+        var extent = new Vector2(uTiles * textureOffset, vTiles * textureOffset);
+        var corners = TileCorners.AsSpan();
+        var target = uvs[..VertexCount];
+        target[0] = lowerLeft + corners[0] * extent;
+        target[1] = lowerLeft + corners[1] * extent;
+        target[2] = lowerLeft + corners[2] * extent;
+        target[3] = lowerLeft + corners[3] * extent;
+    }
+
+    /// <summary>The lower left corner of atlas tile (column, row), which every corner of a face names as its tile.</summary>
+    public static Vector2 TileOrigin(int column, int row, float textureOffset) => new(textureOffset * column, textureOffset * row);
+
+    /// <summary>
+    /// Writes the face's four corners for the box of cells from the cube of cell (x, y, z) on, size cells
+    /// along each axis (one along the face's own axis).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void WriteVertices(CubeFace face, int x, int y, int z, Vector3 size, Span<Vector3> vertices) =>
+        WriteCorners(face, new Vector3(x - 1, y, z), size, vertices);
+
     /// <summary>Appends the face's four corners for the cube of cell (x, y, z).</summary>
     public static void AppendVertices(CubeFace face, int x, int y, int z, List<Vector3> vertices) =>
         WriteVertices(face, x, y, z, Extend(vertices, VertexCount));

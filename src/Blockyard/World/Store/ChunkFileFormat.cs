@@ -1,7 +1,7 @@
 using System.Buffers.Text;
 using System.Globalization;
 using Blockyard.Blocks;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
 
 namespace Blockyard.World.Store;
 
@@ -14,13 +14,13 @@ public static class ChunkFileFormat
     /// <summary>Longest line: a signed 32-bit id and its line feed.</summary>
     public const int MaxLineBytes = 12;
 
-    public static int LineCount => Chunk.Width * Chunk.Height * Chunk.Width;
+    public static int LineCount => ChunkCells.Width * ChunkCells.Height * ChunkCells.Width;
 
     /// <summary>Bytes enough for any chunk's lines.</summary>
     public static int MaxLength => LineCount * MaxLineBytes;
 
     /// <summary>The line (counted from 0) that holds the cell x, y, z.</summary>
-    public static int LineOf(int x, int y, int z) => Chunk.Width * Chunk.Height * z + Chunk.Height * x + y;
+    public static int LineOf(int x, int y, int z) => ChunkCells.Width * ChunkCells.Height * z + ChunkCells.Height * x + y;
 
     /// <summary>The file name of a chunk: its key as "(16.0, 0.0, -32.0)", whatever the host's culture.</summary>
     public static string KeyText(Vector3 key) =>
@@ -30,16 +30,16 @@ public static class ChunkFileFormat
     public static int IdOf(Block? b) => b == null ? -1 : b.BlockID;
 
     /// <summary>Writes the chunk's cells as lines into <paramref name="destination"/>; answers the byte count.</summary>
-    public static int Encode(Chunk c, Span<byte> destination)
+    public static int Encode(ChunkCells cells, Span<byte> destination)
     {
         var length = 0;
-        for (var z = 0; z < Chunk.Width; z++)
+        for (var z = 0; z < ChunkCells.Width; z++)
         {
-            for (var x = 0; x < Chunk.Width; x++)
+            for (var x = 0; x < ChunkCells.Width; x++)
             {
-                for (var y = 0; y < Chunk.Height; y++)
+                for (var y = 0; y < ChunkCells.Height; y++)
                 {
-                    length += EncodeLine(IdOf(c.ReadCell(x, y, z)), destination[length..]);
+                    length += EncodeLine(IdOf(cells.Read(x, y, z)), destination[length..]);
                 }
             }
         }

@@ -1,6 +1,6 @@
 using System.Buffers.Text;
 using Blockyard.Blocks;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
 
 namespace Blockyard.World.Store;
 
@@ -32,7 +32,7 @@ public static class WaitingBlockFileFormat
     /// Reads the entries of the chunk into <paramref name="into"/> (cleared first); answers what is wrong
     /// with the text, or null when every line is a cell of the chunk and the id of a registered block.
     /// </summary>
-    public static string? Decode(ReadOnlySpan<byte> text, Vector3 chunkKey, List<KeyValuePair<Vector3, Block>> into)
+    public static string? Decode(ReadOnlySpan<byte> text, Vector3 chunkKey, List<Block> blocks, List<KeyValuePair<Vector3, Block>> into)
     {
         into.Clear();
         Span<int> fields = stackalloc int[4];
@@ -44,9 +44,9 @@ public static class WaitingBlockFileFormat
             var line = rest[..end].TrimEnd((byte)'\r');
             rest = rest[(end + 1)..];
             if (!TryFields(line, fields)) return $"line {n} is not four whole numbers";
-            if (!IsCell(fields[0], Chunk.Width) || !IsCell(fields[1], Chunk.Height) || !IsCell(fields[2], Chunk.Width))
+            if (!IsCell(fields[0], ChunkCells.Width) || !IsCell(fields[1], ChunkCells.Height) || !IsCell(fields[2], ChunkCells.Width))
                 return $"line {n} names no cell of the chunk";
-            var block = Block.GetBlock(fields[3]);
+            var block = Block.GetBlock(fields[3], blocks);
             if (fields[3] == -1 || block.BlockID != fields[3]) return $"line {n} names no block";
             into.Add(new(chunkKey + new Vector3(fields[0], fields[1], fields[2]), block));
         }

@@ -1,5 +1,4 @@
-using Blockyard.Blocks;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
 using Blockyard.World.Store;
 using Blockyard.World.Terrain;
 
@@ -17,16 +16,16 @@ internal sealed class ChunkReadAhead
     // Every key asked for, in order, until its chunk takes it. A few dozen at most, so a plain array: the
     // collections keyed by vectors would be compiled at run time, on the first use, with the gate held.
     private Read[] reads = [];
-    private int nextToStart;
 
-    private sealed class Read(Vector3 key)
+    /// <summary>One key asked for, until its chunk takes it.</summary>
+    public sealed class Read(Vector3 key)
     {
         public readonly Vector3 Key = key;
         public bool Started;
         public bool Done;
         public bool Taken;
-        // The cells and the shell's terrain, read into a chunk of no scene; none when the key has no usable file.
-        public Chunk? Cells;
+        // The cells and the shell's terrain; none when the key has no usable file.
+        public ReadCells? Cells;
     }
 
     /// <summary>Keys asked for and not yet taken by their chunks.</summary>
@@ -47,8 +46,8 @@ internal sealed class ChunkReadAhead
         }
     }
 
-    /// <summary>Asks for the files of these chunk keys, in this order, in place of any asked for before.</summary>
-    public void Ask(Vector3[] keys)
+    /// <summary>Asks for the files of these chunk keys, in this order, in place of any asked for before; answers the reads to run.</summary>
+    public Read[] Ask(Vector3[] keys)
     {
         var asked = new Read[keys.Length];
         for (var i = 0; i < keys.Length; i++) asked[i] = new Read(keys[i]);
@@ -56,39 +55,34 @@ internal sealed class ChunkReadAhead
         {
             Forget();
             reads = asked;
-            nextToStart = 0;
         }
+        return asked;
     }
 
-    /// <summary>The next key to read, if any is waiting; the read is then the caller's to <see cref="Run"/>.</summary>
-    public bool TryStartNext(out Vector3 key)
+    /// <summary>Starts a read unless its chunk came first and took the key over; the read is then the caller's to <see cref="Run"/>.</summary>
+    public bool TryStart(Read read)
     {
         lock (gate)
         {
-            while (nextToStart < reads.Length)
-            {
-                var read = reads[nextToStart++];
-                // A chunk that came before its read took the key over.
-                if (read.Taken) continue;
-                read.Started = true;
-                key = read.Key;
-                return true;
-            }
-            key = default;
-            return false;
+            if (read.Taken) return false;
+            read.Started = true;
+            return true;
         }
     }
 
-    /// <summary>Reads one started key: the blocks waiting for the chunk, its file and the terrain of its shell.</summary>
-    public void Run(Vector3 key, WaitingBlockFiles waitingFiles)
+    /// <summary>Cells read ahead, with the seed's terrain around them.</summary>
+    public sealed record ReadCells(ChunkCells Cells, uint[] BorderTerrain);
+
+    /// <summary>Runs one started read: the blocks waiting for the chunk, its file and the terrain of its shell.</summary>
+    public void Run(Read started, WaitingBlockFiles waitingFiles, TerrainGenerator terrain)
     {
-        Chunk? cells = new() { pos = key };
+        var key = started.Key;
+        ReadCells? cells = null;
         try
         {
-            cells.map = new Block?[Chunk.Width, Chunk.Height, Chunk.Width];
+            var read = new ChunkCells(key);
             waitingFiles.Read(key);
-            if (WorldStore.TryLoadChunk(cells)) ChunkBorderTerrain.Prepare(cells);
-            else cells = null;
+            if (waitingFiles.Store.TryLoad(read)) cells = new ReadCells(read, ChunkBorderTerrain.Of(terrain, key));
         }
         catch (Exception)
         {
@@ -97,10 +91,10 @@ internal sealed class ChunkReadAhead
         }
         lock (gate)
         {
-            if (Find(key) is { Taken: false } read)
+            if (!started.Taken)
             {
-                read.Cells = cells;
-                read.Done = true;
+                started.Cells = cells;
+                started.Done = true;
             }
             Monitor.PulseAll(gate);
         }
@@ -110,7 +104,7 @@ internal sealed class ChunkReadAhead
     /// The cells read ahead for a chunk key, waiting for a read that is running; none when the key was not
     /// asked for, has no usable file, or its read had not started (the chunk's job then does it all).
     /// </summary>
-    public Chunk? Take(Vector3 key)
+    public ReadCells? Take(Vector3 key)
     {
         lock (gate)
         {
@@ -140,7 +134,6 @@ internal sealed class ChunkReadAhead
             read.Cells = null;
         }
         reads = [];
-        nextToStart = 0;
         Monitor.PulseAll(gate);
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Blockyard.World;
 using Blockyard.Engine;
 using Blockyard.Tests.Player;
 using Blockyard.World.Chunks;
-using Blockyard.World.Store;
 
 namespace Blockyard.Tests.World.Chunks;
 
@@ -47,7 +47,7 @@ public sealed class ChunkEditingTests : IDisposable
         Assert.Same(EditWorld.Dirt, pickup.CarriedBlock);
         Assert.Same(chunk.GetComponent<MeshRenderer>()!.Material, o.GetComponent<MeshRenderer>()!.Material);
         Assert.Null(chunk.map[5, 7, 9]);
-        Assert.EndsWith("(32.0, 80.0, -16.0)", WorldStore.ChunkFile(chunk));
+        Assert.EndsWith("(32.0, 80.0, -16.0)", GameWorld.Current.Store.FileOf(chunk.pos));
         Assert.Equal("-1", world.FileLines(chunk)[2391]);
         Assert.True(world.WasRebuilt(chunk));
         Assert.Empty(Rebuilt());
@@ -111,7 +111,7 @@ public sealed class ChunkEditingTests : IDisposable
     public void BeyondTheUpperXBorderNothingHappensAndOnItOnlyRebuildsHappen()
     {
         chunk.map![15, 3, 3] = EditWorld.Stone;
-        var before = File.ReadAllText(WorldStore.ChunkFile(chunk));
+        var before = File.ReadAllText(GameWorld.Current.Store.FileOf(chunk.pos));
 
         Assert.False(chunk.SetBlock(Key + new Vector3(16.01f, 3.5f, 3.5f), null));
         Assert.False(world.WasRebuilt(chunk));
@@ -121,7 +121,7 @@ public sealed class ChunkEditingTests : IDisposable
         Assert.True(world.WasRebuilt(chunk));
         Assert.Equal(["right"], Rebuilt());
         Assert.Same(EditWorld.Stone, chunk.map[15, 3, 3]);
-        Assert.Equal(before, File.ReadAllText(WorldStore.ChunkFile(chunk)));
+        Assert.Equal(before, File.ReadAllText(GameWorld.Current.Store.FileOf(chunk.pos)));
         Assert.Empty(world.Pickups());
     }
 
@@ -132,12 +132,12 @@ public sealed class ChunkEditingTests : IDisposable
         var at = Key + new Vector3(4.5f, 4.5f, 4.5f);
 
         chunk.SetBlock(at, null);
-        var once = File.ReadAllText(WorldStore.ChunkFile(chunk));
+        var once = File.ReadAllText(GameWorld.Current.Store.FileOf(chunk.pos));
         chunk.SetBlock(at, null);
 
         Assert.Single(world.Pickups());
         Assert.Null(chunk.map[4, 4, 4]);
-        Assert.Equal(once, File.ReadAllText(WorldStore.ChunkFile(chunk)));
+        Assert.Equal(once, File.ReadAllText(GameWorld.Current.Store.FileOf(chunk.pos)));
     }
 
     [Theory]
@@ -170,7 +170,7 @@ public sealed class ChunkEditingTests : IDisposable
     [Fact]
     public void AFileThatCannotBeWrittenKeepsTheEditInMemoryAndStillRebuilds()
     {
-        var path = WorldStore.ChunkFile(chunk);
+        var path = GameWorld.Current.Store.FileOf(chunk.pos);
         File.Delete(path);
         Directory.CreateDirectory(path);
 

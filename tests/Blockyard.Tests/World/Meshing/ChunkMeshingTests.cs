@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
@@ -86,7 +87,7 @@ public sealed class ChunkMeshingTests
     public void MergedWaitingBlocksLeaveTheStoreOnlyOnceTheFileHoldsThem(bool fileWritable)
     {
         using var world = new LifecycleWorld();
-        WorldStore.StoreGeneratedChunk(LifecycleWorld.Detached(Centre));
+        GameWorld.Current.Store.StoreGenerated(LifecycleWorld.Detached(Centre).Cells!);
         using var disk = new FailingFileSystem { Failing = !fileWritable };
         var log = BlockList.GetBlock("Log")!;
         Chunk.AdditionalBLocks.Set(new Vector3(3, 5, 7), log);

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.World.Chunks;
-using Blockyard.World.Store;
 
 namespace Blockyard.Tests.World.Store;
 
@@ -28,7 +28,7 @@ public sealed class ChunkSavingTests
         using var world = new LifecycleWorld();
         var stone = BlockList.GetBlock("Stone")!;
         var log = BlockList.GetBlock("Log")!;
-        WorldStore.StoreGeneratedChunk(LifecycleWorld.Detached(Centre));
+        GameWorld.Current.Store.StoreGenerated(LifecycleWorld.Detached(Centre).Cells!);
         Chunk.AdditionalBLocks.Set(MergedCell, log);
         var chunk = world.CloneWithNeighbours(Centre);
         world.Step();
@@ -58,7 +58,7 @@ public sealed class ChunkSavingTests
         }
 
         var restarted = LifecycleWorld.Detached(Centre);
-        WorldStore.LoadChunkFile(restarted);
+        GameWorld.Current.Store.LoadChunkFile(restarted.Cells!);
         Assert.Same(stone, Cell(restarted, EditedCell));
         Assert.Same(log, Cell(restarted, MergedCell));
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Settings;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
@@ -190,6 +192,57 @@ public sealed class WaitingBlockFilesTests
     }
 
     // Generates the chunk with a tree on every grass cell and no neighbours to mesh it; answers the blocks waiting.
+    [Fact]
+    public void ALoopOfLinksAtAWaitingBlocksFileIsKeptAsideAndTheBlocksAreWritten()
+    {
+        using var world = new LifecycleWorld();
+        var files = ChunkPipeline.Current.WaitingBlockFiles;
+        var key = new Vector3(160, 0, 0);
+        WorldStore.EnsureStoreRoot();
+        OddThings.Make(OddThing.LinkLoop, world.WaitingBlocksFile(key));
+        Chunk.AdditionalBLocks.Set(key + new Vector3(1, 2, 3), BlockList.GetBlock("Log")!);
+
+        Assert.True(files.TryWrite(key));
+
+        Assert.Equal(PathKind.Link, FileKind.OfEntry(world.WaitingBlocksFile(key) + WorldNames.KeptAsideSuffix).Kind);
+        Assert.Single(ReadWaitingBlocksFile(world, key));
+    }
+
+    /// <summary>
+    /// A long flight leaves waiting blocks behind for chunks it never reaches: those far away leave memory,
+    /// but only while their file holds them as memory has them, and they come back from it when needed.
+    /// </summary>
+    [Theory]
+    [InlineData("on disk", true)]
+    [InlineData("changed since written", false)]
+    [InlineData("disk refused", false)]
+    [InlineData("near", false)]
+    public void FarWaitingBlocksLeaveMemoryOnlyWhileTheirFileHoldsThem(string state, bool drops)
+    {
+        using var world = new LifecycleWorld();
+        var files = ChunkPipeline.Current.WaitingBlockFiles;
+        var key = new Vector3(160, 0, 0);
+        var log = BlockList.GetBlock("Log")!;
+        var leaves = BlockList.GetBlock("Leaves")!;
+        Chunk.AdditionalBLocks.Set(key + new Vector3(1, 2, 3), log);
+        using var disk = new FailingFileSystem { Failing = state == "disk refused" };
+        files.Read(key);
+        Assert.Equal(state != "disk refused", files.TryWrite(key));
+        if (state == "changed since written") Chunk.AdditionalBLocks.Set(key + new Vector3(4, 5, 6), leaves);
+        var kept = state == "near" ? key : Vector3.Zero;
+
+        Assert.Equal(drops ? 1 : 0, files.DropOutside(kept, kept, []));
+
+        Assert.Equal(!drops, Chunk.AdditionalBLocks.Contains(key + new Vector3(1, 2, 3)));
+        if (!drops) return;
+        Assert.Equal(log.BlockID, ReadWaitingBlocksFile(world, key)[key + new Vector3(1, 2, 3)].BlockID);
+        // A later change of the chunk's entries reads its file first, so the dropped ones stay in it.
+        Chunk.AdditionalBLocks.Set(key + new Vector3(4, 5, 6), leaves);
+        Assert.True(files.TryWrite(key));
+        Assert.Equal(2, ReadWaitingBlocksFile(world, key).Count);
+        Assert.True(Chunk.AdditionalBLocks.Contains(key + new Vector3(1, 2, 3)));
+    }
+
     private static Dictionary<Vector3, Block> GenerateUnmeshed(LifecycleWorld world, Vector3 key)
     {
         Chunk.NewDecorationRandom = _ => new TreeEverywhere();
@@ -248,7 +301,7 @@ public sealed class WaitingBlockFilesTests
     private static Block? FromFile(Vector3 position)
     {
         var chunk = LifecycleWorld.Detached(Chunk.Key(position));
-        WorldStore.LoadChunkFile(chunk);
+        GameWorld.Current.Store.LoadChunkFile(chunk.Cells!);
         var cell = position - chunk.pos;
         return chunk.ReadCell((int)cell.X, (int)cell.Y, (int)cell.Z);
     }
@@ -257,7 +310,7 @@ public sealed class WaitingBlockFilesTests
     {
         var entries = new List<KeyValuePair<Vector3, Block>>();
         var path = world.WaitingBlocksFile(key);
-        if (File.Exists(path)) Assert.Null(WaitingBlockFileFormat.Decode(File.ReadAllBytes(path), key, entries));
+        if (File.Exists(path)) Assert.Null(WaitingBlockFileFormat.Decode(File.ReadAllBytes(path), key, BlockList.Blocks, entries));
         return entries.ToDictionary(e => e.Key, e => e.Value);
     }
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Blockyard.Engine;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Frontend;
 using Blockyard.World.Store;
@@ -75,7 +77,7 @@ public sealed class WorldStoreTests : IDisposable
     {
         GameManager.Seed = -12345;
         WorldStore.EnsureStoreRoot();
-        WorldStore.StoreGeneratedChunk(TestChunks.Create(Vector3.Zero));
+        GameWorld.Current.Store.StoreGenerated(TestChunks.Create(Vector3.Zero).Cells!);
 
         Assert.Equal("-12345", File.ReadAllText(Path.Combine(world.StoreRoot, "seed")));
         Assert.True(File.Exists(Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)")));
@@ -87,16 +89,16 @@ public sealed class WorldStoreTests : IDisposable
     {
         GameManager.WorldName = "Alpha";
         GameManager.Seed = 0;
-        WorldStore.StoreGeneratedChunk(TestChunks.Create(Vector3.Zero));
+        GameWorld.Current.Store.StoreGenerated(TestChunks.Create(Vector3.Zero).Cells!);
         var seedFile = Path.Combine(world.StoreRoot, "Alpha", "seed");
         Assert.Equal("0", File.ReadAllText(seedFile));
 
         GameManager.Seed = 77;
-        WorldStore.StoreGeneratedChunk(TestChunks.Create(new Vector3(16, 0, 0)));
+        GameWorld.Current.Store.StoreGenerated(TestChunks.Create(new Vector3(16, 0, 0)).Cells!);
         Assert.Equal("0", File.ReadAllText(seedFile));
 
         File.Delete(seedFile);
-        WorldStore.StoreGeneratedChunk(TestChunks.Create(new Vector3(32, 0, 0)));
+        GameWorld.Current.Store.StoreGenerated(TestChunks.Create(new Vector3(32, 0, 0)).Cells!);
         Assert.Equal("77", File.ReadAllText(seedFile));
     }
 
@@ -107,7 +109,7 @@ public sealed class WorldStoreTests : IDisposable
         chunk.WriteCell(1, 2, 3, Named("Log"));
         chunk.WriteCell(15, 15, 15, Named("Stone"));
         chunk.WriteCell(0, 1, 0, Named("Dirt"));
-        WorldStore.StoreGeneratedChunk(chunk);
+        GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
 
         var lines = Lines(Path.Combine(world.StoreRoot, "(-16.0, -16.0, 0.0)"));
         Assert.Equal(4096, lines.Length);
@@ -130,10 +132,10 @@ public sealed class WorldStoreTests : IDisposable
             var id = random.Next(-1, BlockList.Blocks.Count);
             source.WriteCell(x, y, z, id < 0 ? null : BlockList.Blocks[id]);
         }
-        WorldStore.StoreGeneratedChunk(source);
+        GameWorld.Current.Store.StoreGenerated(source.Cells!);
 
         var loaded = TestChunks.Create(new Vector3(16, 0, -32));
-        WorldStore.LoadChunkFile(loaded);
+        GameWorld.Current.Store.LoadChunkFile(loaded.Cells!);
         for (var x = 0; x < 16; x++)
         for (var y = 0; y < 16; y++)
         for (var z = 0; z < 16; z++)
@@ -150,31 +152,68 @@ public sealed class WorldStoreTests : IDisposable
         File.WriteAllText(Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)"), string.Join("\r\n", lines));
 
         var chunk = TestChunks.Create(Vector3.Zero);
-        WorldStore.LoadChunkFile(chunk);
+        GameWorld.Current.Store.LoadChunkFile(chunk.Cells!);
 
         Assert.Same(Named("Log"), chunk.ReadCell(1, 2, 3));
         Assert.Same(Named("Stone"), chunk.ReadCell(15, 15, 15));
         Assert.Null(chunk.ReadCell(0, 0, 0));
     }
 
-    [Fact]
-    public void AnUnknownIdLoadsAsTheDefaultBlockAndIsSavedAsAir()
+    /// <summary>An id no block of this game has (another game's, or a later version's) is not ours to rewrite.</summary>
+    [Theory]
+    [InlineData("-5")]
+    [InlineData("255")]
+    [InlineData("2147483647")]
+    [InlineData("9")]
+    public void AFileWithAnUnknownIdIsKeptAsideWithOneLogLineAndTheChunkGeneratedAfresh(string id)
     {
         WorldStore.EnsureStoreRoot();
         var path = Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)");
         var lines = Enumerable.Repeat("-1", 4096).ToArray();
-        lines[17] = "99";
-        File.WriteAllText(path, string.Join("\n", lines) + "\n");
-
+        lines[17] = id;
+        var text = string.Join("\n", lines) + "\n";
+        File.WriteAllText(path, text);
         var chunk = TestChunks.Create(Vector3.Zero);
-        WorldStore.LoadChunkFile(chunk);
-        var cell = chunk.ReadCell(1, 1, 0);
-        Assert.NotNull(cell);
-        Assert.Equal(-1, cell.BlockID);
-        Assert.DoesNotContain(cell, BlockList.Blocks);
+        var logged = new List<string>();
+        Log.LineWritten += logged.Add;
+        try
+        {
+            Assert.False(GameWorld.Current.Store.TryLoad(chunk.Cells!));
+        }
+        finally
+        {
+            Log.LineWritten -= logged.Add;
+        }
 
-        chunk.SaveToFile(chunk);
-        Assert.Equal("-1", Lines(path)[17]);
+        Assert.Equal(text, File.ReadAllText(path + ".damaged"));
+        Assert.False(File.Exists(path));
+        Assert.Contains($"line 18 holds {id}", Assert.Single(logged));
+        Assert.Null(chunk.ReadCell(1, 1, 0));
+    }
+
+    /// <summary>The file of a loaded chunk replaced behind the game's back, then a cell of it edited.</summary>
+    [Theory]
+    [InlineData("x")]
+    [InlineData("255")]
+    [InlineData("short")]
+    public void AnEditOfAChunkWhoseFileIsNoLongerItsKeepsThatFileAsideAndWritesTheWholeChunk(string replacement)
+    {
+        var chunk = TestChunks.Create(Vector3.Zero);
+        chunk.WriteCell(5, 7, 9, Named("Dirt"));
+        GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
+        var path = Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)");
+        var garbage = replacement == "short" ? "4\n4\n" : string.Concat(Enumerable.Repeat(replacement + "\n", 4096));
+        File.WriteAllText(path, garbage);
+
+        chunk.WriteCell(1, 2, 3, Named("Log"));
+        GameWorld.Current.Store.RewriteCellLine(chunk.Cells!, 1, 2, 3, Named("Log"));
+
+        Assert.Equal(garbage, File.ReadAllText(path + ".damaged"));
+        var lines = Lines(path);
+        Assert.Equal(4096, lines.Length);
+        Assert.Equal("5", lines[786]);
+        Assert.Equal(ChunkFileFormat.IdOf(Named("Dirt")).ToString(CultureInfo.InvariantCulture), lines[ChunkFileFormat.LineOf(5, 7, 9)]);
+        Assert.Equal(4094, lines.Count(l => l == "-1"));
     }
 
     [Theory]
@@ -188,7 +227,7 @@ public sealed class WorldStoreTests : IDisposable
         File.WriteAllText(Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)"), string.Join("\n", lines) + "\n");
 
         var chunk = TestChunks.Create(Vector3.Zero);
-        Assert.Throws<ChunkFileDamagedException>(() => WorldStore.LoadChunkFile(chunk));
+        Assert.Throws<ChunkFileDamagedException>(() => GameWorld.Current.Store.LoadChunkFile(chunk.Cells!));
         Assert.Null(chunk.ReadCell(0, 0, 0));
     }
 
@@ -196,7 +235,7 @@ public sealed class WorldStoreTests : IDisposable
     public void SavingRewritesTheCellsAndKeepsLinesBeyondThem()
     {
         var chunk = TestChunks.Create(Vector3.Zero);
-        WorldStore.StoreGeneratedChunk(chunk);
+        GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
         var path = Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)");
         File.AppendAllText(path, "note\n");
 
@@ -214,12 +253,12 @@ public sealed class WorldStoreTests : IDisposable
     {
         var chunk = TestChunks.Create(new Vector3(32, 80, -16));
         chunk.WriteCell(5, 7, 9, Named("Dirt"));
-        WorldStore.StoreGeneratedChunk(chunk);
+        GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
         var path = Path.Combine(world.StoreRoot, "(32.0, 80.0, -16.0)");
         var before = Lines(path);
 
-        WorldStore.RewriteCellLine(chunk, 5, 7, 9, null);
-        WorldStore.RewriteCellLine(chunk, 0, 0, 0, Named("Log"));
+        GameWorld.Current.Store.RewriteCellLine(chunk.Cells!, 5, 7, 9, null);
+        GameWorld.Current.Store.RewriteCellLine(chunk.Cells!, 0, 0, 0, Named("Log"));
 
         var after = Lines(path);
         Assert.Equal(4096, after.Length);
@@ -235,7 +274,7 @@ public sealed class WorldStoreTests : IDisposable
         var chunk = TestChunks.Create(Vector3.Zero);
         chunk.WriteCell(1, 2, 3, Named("Log"));
 
-        WorldStore.RewriteCellLine(chunk, 1, 2, 3, Named("Log"));
+        GameWorld.Current.Store.RewriteCellLine(chunk.Cells!, 1, 2, 3, Named("Log"));
 
         var lines = Lines(Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)"));
         Assert.Equal(4096, lines.Length);
@@ -263,7 +302,7 @@ public sealed class WorldStoreTests : IDisposable
     public void AFailedWriteLeavesTheOldFileWhole()
     {
         var chunk = TestChunks.Create(Vector3.Zero);
-        WorldStore.StoreGeneratedChunk(chunk);
+        GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
         var path = Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)");
         var before = File.ReadAllBytes(path);
         using var disk = new FailingFileSystem();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Frontend;
@@ -46,8 +47,8 @@ public sealed class WriteFailureTests : IDisposable
         var chunk = TestChunks.Create(Vector3.Zero);
         // Only the store's operations touch this chunk: frames must not start its own loading.
         chunk.SceneObject.SetActive(false);
-        WorldStore.StoreGeneratedChunk(chunk);
-        var path = WorldStore.ChunkFile(chunk);
+        GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
+        var path = GameWorld.Current.Store.FileOf(chunk.pos);
         var before = File.ReadAllBytes(path);
         var disk = new FailingFileSystem(failure: Failure(failure));
 
@@ -55,7 +56,7 @@ public sealed class WriteFailureTests : IDisposable
         for (var attempt = 0; attempt < 3; attempt++)
         {
             Assert.True(WorldStore.IsStoreFailure(Record.Exception(() => chunk.SaveToFile(chunk))!));
-            Assert.True(WorldStore.IsStoreFailure(Record.Exception(() => WorldStore.RewriteCellLine(chunk, 1, 2, 3, BlockList.GetBlock("Log")))!));
+            Assert.True(WorldStore.IsStoreFailure(Record.Exception(() => GameWorld.Current.Store.RewriteCellLine(chunk.Cells!, 1, 2, 3, BlockList.GetBlock("Log")))!));
             world.Step();
         }
 
@@ -86,7 +87,7 @@ public sealed class WriteFailureTests : IDisposable
         var chunks = Enumerable.Range(0, 8).Select(n => TestChunks.Create(new Vector3(16 * n, 0, 0))).ToArray();
         var failures = new Exception?[chunks.Length];
 
-        var workers = chunks.Select((c, n) => new Thread(() => failures[n] = Record.Exception(() => WorldStore.StoreGeneratedChunk(c)))).ToArray();
+        var workers = chunks.Select((c, n) => new Thread(() => failures[n] = Record.Exception(() => GameWorld.Current.Store.StoreGenerated(c.Cells!)))).ToArray();
         foreach (var worker in workers) worker.Start();
         foreach (var worker in workers) Assert.True(worker.Join(TimeSpan.FromSeconds(30)));
 
@@ -99,7 +100,7 @@ public sealed class WriteFailureTests : IDisposable
         }
         Assert.All(failures, Assert.Null);
         Assert.Equal("-31", File.ReadAllText(Path.Combine(world.StoreRoot, "seed")));
-        Assert.All(chunks, c => Assert.Equal(4096, File.ReadAllLines(WorldStore.ChunkFile(c)).Length));
+        Assert.All(chunks, c => Assert.Equal(4096, File.ReadAllLines(GameWorld.Current.Store.FileOf(c.pos)).Length));
         Assert.Equal(chunks.Length + 1, Directory.GetFileSystemEntries(world.StoreRoot).Length);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.World.Chunks;
@@ -183,7 +184,7 @@ public sealed class ChunkPipelineTests
             expected = keys.ToDictionary(k => k, k =>
             {
                 var chunk = TestChunks.Generate(k);
-                WorldStore.StoreGeneratedChunk(chunk);
+                GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
                 return File.ReadAllText(reference.ChunkFile(k));
             });
         }

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Frontend;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
-using Blockyard.World.Meshing;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 
@@ -46,7 +46,7 @@ public sealed class EnteringAgainTests : IDisposable
         {
             var chunk = Chunk.Chuncks[key];
             var fromFile = TestChunks.Create(key);
-            Assert.True(WorldStore.TryLoadChunk(fromFile));
+            Assert.True(GameWorld.Current.Store.TryLoad(fromFile.Cells!));
             Assert.Equal(Cells(fromFile), Cells(chunk));
         }
     }
@@ -81,7 +81,7 @@ public sealed class EnteringAgainTests : IDisposable
 
         var batch = ChunkPipeline.Current.MakeMeshes(around);
         var together = around.Select(Meshes).ToList();
-        foreach (var chunk in around) ChunkMeshes.Make(chunk);
+        foreach (var chunk in around) ChunkMeshes.Make(chunk, GameWorld.Current.Terrain, Chunk.Chuncks, GameWorld.Current.MergeFaces);
 
         for (var i = 0; i < around.Count; i++)
         {

@@ -1,0 +1,227 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Blockyard.Engine;
+
+/// <summary>
+/// Where a region lays out its triangles: one slot for each way a facing group can face, ordered so that
+/// the groups an eye beside a region sees mostly lie side by side, and one for triangles of no group.
+/// </summary>
+internal static class FacingSlots
+{
+    public const int Count = 7;
+    public const int Unfaced = 6;
+
+    /// <summary>The slot of a facing direction: +x, +z, +y, -x, -z, -y; a direction off the axes goes with the unfaced triangles.</summary>
+    public static int Of(Vector3 facing) => facing switch
+    {
+        { X: 1, Y: 0, Z: 0 } => 0,
+        { X: 0, Y: 0, Z: 1 } => 1,
+        { X: 0, Y: 1, Z: 0 } => 2,
+        { X: -1, Y: 0, Z: 0 } => 3,
+        { X: 0, Y: 0, Z: -1 } => 4,
+        { X: 0, Y: -1, Z: 0 } => 5,
+        _ => Unfaced,
+    };
+
+    /// <summary>Whether triangles of the slot inside the box may face the eye: some of their planes lie on its side.</summary>
+    public static bool MayFace(int slot, Vector3 eye, Vector3 min, Vector3 max) => slot switch
+    {
+        0 => eye.X > min.X,
+        1 => eye.Z > min.Z,
+        2 => eye.Y > min.Y,
+        3 => eye.X < max.X,
+        4 => eye.Z < max.Z,
+        5 => eye.Y < max.Y,
+        _ => true,
+    };
+}
+
+[InlineArray(FacingSlots.Count)]
+internal struct SlotIndices
+{
+    private int first;
+}
+
+/// <summary>One batched mesh of a region as the frame found it, and where its triangles sit in the region's GPU meshes.</summary>
+internal struct RegionMember
+{
+    public Mesh Mesh;
+    public int Version;
+    public Vector3 Position;
+    public bool Visible;
+    public Vector3 Min, Max;
+    public int Batch;
+    public int IndexCount;
+    public SlotIndices FirstIndex;
+    public SlotIndices SlotIndexCount;
+}
+
+/// <summary>
+/// The batched meshes of one material in one box of space, joined into as few GPU meshes as their 16-bit
+/// indices allow; in each, the triangles lie slot by slot (see <see cref="FacingSlots"/>), member by member.
+/// The frame's members are compared with those the GPU meshes were built from; a region whose members or
+/// their versions changed is built again.
+/// </summary>
+internal sealed class MeshRegion(Material look, Vector3 centre)
+{
+    private RegionMember[] current = new RegionMember[16];
+    private RegionMember[] built = new RegionMember[16];
+    private readonly List<RlMesh> batches = new();
+    private int[] firstVertices = new int[16];
+
+    public Material Look { get; } = look;
+    public Vector3 Centre { get; } = centre;
+    public int CurrentCount { get; private set; }
+    public int BuiltCount { get; private set; }
+    public long LastSeenFrame { get; set; }
+    public float DistanceSquared { get; set; }
+
+    /// <summary>Whether the GPU meshes carry tile origins.</summary>
+    public bool HasTileOrigins { get; private set; }
+
+    public IReadOnlyList<RlMesh> Batches => batches;
+
+    /// <summary>Whether the GPU meshes were built from exactly this frame's members as they are now.</summary>
+    public bool IsCurrent { get; private set; }
+
+    public ReadOnlySpan<RegionMember> Built => built.AsSpan(0, BuiltCount);
+
+    public ReadOnlySpan<RegionMember> Current => current.AsSpan(0, CurrentCount);
+
+    public void BeginFrame(long frame)
+    {
+        Array.Clear(current, 0, CurrentCount);
+        CurrentCount = 0;
+        LastSeenFrame = frame;
+    }
+
+    public void Add(Mesh mesh, Vector3 position, bool visible)
+    {
+        if (CurrentCount == current.Length) Array.Resize(ref current, current.Length * 2);
+        var (min, max) = mesh.Bounds;
+        current[CurrentCount++] = new RegionMember
+        {
+            Mesh = mesh, Version = mesh.Version, Position = position, Visible = visible, Min = min + position, Max = max + position,
+        };
+    }
+
+    /// <summary>Compares the frame's members with the built ones; answers whether a build is due.</summary>
+    public bool NeedsBuild()
+    {
+        IsCurrent = CurrentCount == BuiltCount;
+        for (var i = 0; IsCurrent && i < CurrentCount; i++)
+        {
+            ref readonly var now = ref current[i];
+            ref readonly var then = ref built[i];
+            IsCurrent = ReferenceEquals(now.Mesh, then.Mesh) && now.Version == then.Version && now.Position == then.Position;
+        }
+        return !IsCurrent;
+    }
+
+    /// <summary>Vertices a build of the frame's members would upload.</summary>
+    public int CurrentVertexCount()
+    {
+        var count = 0;
+        for (var i = 0; i < CurrentCount; i++) count += current[i].Mesh.Vertices.Length;
+        return count;
+    }
+
+    /// <summary>Joins the frame's members into GPU meshes, in their order, a new GPU mesh where 16-bit indices run out.</summary>
+    public void Build()
+    {
+        Free();
+        if (built.Length < CurrentCount)
+        {
+            built = new RegionMember[current.Length];
+            firstVertices = new int[current.Length];
+        }
+        Array.Copy(current, built, CurrentCount);
+        BuiltCount = CurrentCount;
+        HasTileOrigins = false;
+        for (var i = 0; i < BuiltCount; i++)
+        {
+            ref var member = ref built[i];
+            member.IndexCount = Drawable(member.Mesh) ? member.Mesh.Triangles.Length / 3 * 3 : 0;
+            HasTileOrigins |= member.IndexCount > 0 && member.Mesh.TileOrigins.Length == member.Mesh.Vertices.Length;
+        }
+        var start = 0;
+        while (start < BuiltCount)
+        {
+            int end = start, vertices = 0, indices = 0;
+            for (; end < BuiltCount; end++)
+            {
+                if (built[end].IndexCount == 0) continue;
+                var more = built[end].Mesh.Vertices.Length;
+                if (vertices + more > GpuMeshData.MaxVertices) break;
+                vertices += more;
+                indices += built[end].IndexCount;
+            }
+            if (indices > 0) UploadBatch(start, end, vertices, indices);
+            start = end;
+        }
+        IsCurrent = true;
+    }
+
+    private void UploadBatch(int start, int end, int vertices, int indices)
+    {
+        var data = new GpuMeshData(vertices, indices, uvs: true, colors: true, HasTileOrigins);
+        for (var i = start; i < end; i++)
+        {
+            ref var member = ref built[i];
+            if (member.IndexCount == 0) continue;
+            member.Batch = batches.Count;
+            firstVertices[i] = data.AppendVertices(member.Mesh, member.Position);
+        }
+        var at = 0;
+        for (var slot = 0; slot < FacingSlots.Count; slot++)
+        {
+            for (var i = start; i < end; i++)
+            {
+                ref var member = ref built[i];
+                member.FirstIndex[slot] = at;
+                member.SlotIndexCount[slot] = 0;
+                if (member.IndexCount == 0) continue;
+                var count = AppendSlot(ref data, member.Mesh, slot, firstVertices[i]);
+                member.SlotIndexCount[slot] = count;
+                at += count;
+            }
+        }
+        batches.Add(data.Upload());
+    }
+
+    // Appends the mesh's triangles of one slot; answers how many indices.
+    private static int AppendSlot(ref GpuMeshData data, Mesh mesh, int slot, int firstVertex)
+    {
+        var triangles = mesh.Triangles;
+        var groups = mesh.FacingGroups;
+        if (groups.IsEmpty)
+        {
+            if (slot != FacingSlots.Unfaced) return 0;
+            var whole = triangles.Length / 3 * 3;
+            data.AppendIndices(triangles[..whole], firstVertex);
+            return whole;
+        }
+        int at = 0, appended = 0;
+        foreach (var group in groups)
+        {
+            if (FacingSlots.Of(group.Facing) == slot)
+            {
+                data.AppendIndices(triangles.Slice(at, group.IndexCount), firstVertex);
+                appended += group.IndexCount;
+            }
+            at += group.IndexCount;
+        }
+        return appended;
+    }
+
+    private static bool Drawable(Mesh mesh) =>
+        mesh.Vertices.Length > 0 && mesh.Vertices.Length <= GpuMeshData.MaxVertices && mesh.Triangles.Length >= 3 && GpuMeshData.IndicesFit(mesh);
+
+    public void Free()
+    {
+        foreach (var gpu in batches) Raylib_cs.Raylib.UnloadMesh(gpu);
+        batches.Clear();
+    }
+}

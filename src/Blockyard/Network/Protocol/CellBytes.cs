@@ -1,0 +1,46 @@
+using Blockyard.Blocks;
+using Blockyard.World.Chunks;
+
+namespace Blockyard.Network.Protocol;
+
+/// <summary>A chunk's grid as one byte a cell (block id + 1, 0 for air), in the order <see cref="CellRuns"/> codes.</summary>
+public static class CellBytes
+{
+    public static void Fill(Block?[,,] map, Span<byte> cells)
+    {
+        var n = 0;
+        for (var z = 0; z < Chunk.Width; z++)
+        {
+            for (var x = 0; x < Chunk.Width; x++)
+            {
+                for (var y = 0; y < Chunk.Height; y++)
+                {
+                    cells[n++] = ByteOf(Volatile.Read(ref map[x, y, z]));
+                }
+            }
+        }
+    }
+
+    /// <summary>Writes the cells into the grid; fails with <see cref="MalformedMessageException"/> on a block id the run does not know.</summary>
+    public static void Apply(ReadOnlySpan<byte> cells, Block?[,,] map, IReadOnlyList<Block> blocks)
+    {
+        var n = 0;
+        for (var z = 0; z < Chunk.Width; z++)
+        {
+            for (var x = 0; x < Chunk.Width; x++)
+            {
+                for (var y = 0; y < Chunk.Height; y++)
+                {
+                    Volatile.Write(ref map[x, y, z], BlockOf(cells[n++], blocks));
+                }
+            }
+        }
+    }
+
+    public static byte ByteOf(Block? block) => block == null ? (byte)0 : checked((byte)(block.BlockID + 1));
+
+    public static Block? BlockOf(byte cell, IReadOnlyList<Block> blocks) =>
+        cell == 0 ? null
+        : cell <= blocks.Count ? blocks[cell - 1]
+        : throw new MalformedMessageException($"{cell - 1} is not a block id");
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Blockyard.Blocks;
+using Blockyard.World.Cells;
+
+namespace Blockyard.World.Meshing;
+
+/// <summary>
+/// Merges the seen faces of a chunk into as few quads as it can: the faces of one direction lie in layers
+/// along their axis, and in each layer neighbouring faces of the same block with the same corner shading
+/// grow into rectangles, first along a row, then over the rows above. A face whose shading changes along
+/// an axis does not merge along it, so every corner keeps the shade it has unmerged. A face left alone is
+/// written exactly as the unmerged build writes it. Each thread has its own merger, lent to its builds.
+/// </summary>
+internal sealed class FaceMerger
+{
+    private const int Size = ChunkCells.Width;
+    private const int FaceCount = 6;
+
+    // Per direction and layer: the key of the face at each place (a, b) of the layer's plane, and per row b
+    // a bit for each a that holds a face. The merge clears the bits it takes, so a build leaves them clear.
+    private readonly int[] keys = new int[FaceCount * Size * Size * Size];
+    private readonly ushort[] rows = new ushort[FaceCount * Size * Size];
+    private readonly List<Block> blocks = new();
+    private Block? lastBlock;
+    private int lastBlockKey;
+
+    [ThreadStatic] private static FaceMerger? threadMerger;
+
+    public static FaceMerger ForThread()
+    {
+        var merger = threadMerger ??= new FaceMerger();
+        merger.blocks.Clear();
+        merger.lastBlock = null;
+        return merger;
+    }
+
+    /// <summary>Notes a seen face of the cube of cell (x, y, z) and the vertices its shading darkens.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Add(CubeFace face, int x, int y, int z, Block b, int shaded)
+    {
+        var (layer, a, row) = Place(face, x, y, z);
+        var rowIndex = ((int)face * Size + layer) * Size + row;
+        keys[rowIndex * Size + a] = BlockKey(b) << 4 | shaded;
+        rows[rowIndex] |= (ushort)(1 << a);
+    }
+
+    /// <summary>
+    /// Writes the merged quads, direction by direction in the order of the face table, and the number of
+    /// indices each direction took.
+    /// </summary>
+    public void Write(ref ChunkMeshWriter solid, float textureOffset, Color shadow, Span<int> indicesPerFace)
+    {
+        for (var face = 0; face < FaceCount; face++)
+        {
+            var before = solid.IndexCount;
+            for (var layer = 0; layer < Size; layer++)
+            {
+                var layerRow = (face * Size + layer) * Size;
+                for (var row = 0; row < Size; row++)
+                {
+                    while (rows[layerRow + row] != 0)
+                    {
+                        var a = BitOperations.TrailingZeroCount(rows[layerRow + row]);
+                        WriteQuad(ref solid, (CubeFace)face, layer, layerRow, row, a, textureOffset, shadow);
+                    }
+                }
+            }
+            indicesPerFace[face] = solid.IndexCount - before;
+        }
+    }
+
+    /// <summary>Forgets the faces noted; after a build that failed halfway, before the next uses the merger.</summary>
+    public void Clear() => Array.Clear(rows);
+
+    private void WriteQuad(ref ChunkMeshWriter solid, CubeFace face, int layer, int layerRow, int row, int a, float textureOffset, Color shadow)
+    {
+        var key = keys[(layerRow + row) * Size + a];
+        var shaded = key & 0b1111;
+        var width = 1;
+        if (SameAlongU(shaded))
+        {
+            var bits = rows[layerRow + row];
+            while (a + width < Size && (bits & (1 << (a + width))) != 0 && keys[(layerRow + row) * Size + a + width] == key) width++;
+        }
+        var span = (ushort)(((1 << width) - 1) << a);
+        var height = 1;
+        if (SameAlongV(shaded))
+        {
+            while (row + height < Size && RowMatches(layerRow + row + height, a, width, span, key)) height++;
+        }
+        for (var r = row; r < row + height; r++) rows[layerRow + r] &= (ushort)~span;
+
+        var b = blocks[(key >> 4) - 1];
+        var (x, y, z) = Cell(face, layer, a, row);
+        solid.Reserve(CubeFaces.VertexCount, CubeFaces.IndexCount);
+        if (width == 1 && height == 1) solid.AddCubeFace(face, x, y, z, b, textureOffset, shaded, shadow);
+        else solid.AddMergedFace(face, x, y, z, BoxSize(face, width, height), width, height, b, textureOffset, shaded, shadow);
+    }
+
+    private bool RowMatches(int rowIndex, int a, int width, ushort span, int key)
+    {
+        if ((rows[rowIndex] & span) != span) return false;
+        var first = rowIndex * Size + a;
+        for (var i = 0; i < width; i++)
+        {
+            if (keys[first + i] != key) return false;
+        }
+        return true;
+    }
+
+    // Vertices 0 and 1 (and 3 and 2) lie along a face's first tile axis, 1 and 2 (and 0 and 3) along its second.
+    private static bool SameAlongU(int shaded) => ((shaded ^ shaded >> 1) & 1) == 0 && ((shaded >> 2 ^ shaded >> 3) & 1) == 0;
+
+    private static bool SameAlongV(int shaded) => ((shaded >> 1 ^ shaded >> 2) & 1) == 0 && ((shaded ^ shaded >> 3) & 1) == 0;
+
+    // A direction's layer runs along its axis; a runs along the face's first tile axis, b along its second.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (int Layer, int A, int B) Place(CubeFace face, int x, int y, int z) => face switch
+    {
+        CubeFace.Front or CubeFace.Back => (z, x, y),
+        CubeFace.Top or CubeFace.Bottom => (y, x, z),
+        _ => (x, z, y),
+    };
+
+    private static (int X, int Y, int Z) Cell(CubeFace face, int layer, int a, int b) => face switch
+    {
+        CubeFace.Front or CubeFace.Back => (a, b, layer),
+        CubeFace.Top or CubeFace.Bottom => (a, layer, b),
+        _ => (layer, b, a),
+    };
+
+    private static Vector3 BoxSize(CubeFace face, int width, int height) => face switch
+    {
+        CubeFace.Front or CubeFace.Back => new Vector3(width, height, 1),
+        CubeFace.Top or CubeFace.Bottom => new Vector3(width, 1, height),
+        _ => new Vector3(1, height, width),
+    };
+
+    // Faces merge only with faces of the same block object: ids of blocks outside the registry may repeat.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int BlockKey(Block b)
+    {
+        if (ReferenceEquals(b, lastBlock)) return lastBlockKey;
+        var index = blocks.IndexOf(b);
+        if (index < 0)
+        {
+            index = blocks.Count;
+            blocks.Add(b);
+        }
+        lastBlock = b;
+        lastBlockKey = index + 1;
+        return lastBlockKey;
+    }
+}
