@@ -7,7 +7,9 @@ using BenchmarkDotNet.Running;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Network.Protocol;
-using Blockyard.World.Chunks;
+using Blockyard.World;
+using Blockyard.World.Cells;
+using Blockyard.World.Terrain;
 using K4os.Compression.LZ4;
 using ZstdSharp;
 
@@ -74,18 +76,18 @@ public class CellCodingBenchmarks
     public static void CellsOf(Kind kind, Span<byte> cells)
     {
         using var engine = new EngineScope(seed: 0);
-        var map = new Block?[Blockyard.World.Chunks.Chunk.Width, Blockyard.World.Chunks.Chunk.Height, Blockyard.World.Chunks.Chunk.Width];
+        var chunk = new ChunkCells(kind == Kind.Underground ? new Vector3(16, 16, -32) : new Vector3(16, 80, -32));
         switch (kind)
         {
             case Kind.Surface or Kind.Underground:
-                var chunk = new Chunk { pos = kind == Kind.Surface ? new Vector3(16, 80, -32) : new Vector3(16, 16, -32), map = map };
-                chunk.CMap();
+                var world = GameWorld.Current;
+                ChunkTerrain.Generate(world.Terrain, chunk, world.WaitingBlocks, world.NewDecorationRandom);
                 break;
             case Kind.AllStone:
-                foreach (var (x, y, z) in Cells()) map[x, y, z] = BlockList.GetBlock("Stone");
+                foreach (var (x, y, z) in Cells()) chunk.Write(x, y, z, BlockList.GetBlock("Stone"));
                 break;
         }
-        CellBytes.Fill(map, cells);
+        CellBytes.Fill(chunk, cells);
     }
 
     private static IEnumerable<(int, int, int)> Cells() =>

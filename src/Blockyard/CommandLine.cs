@@ -1,8 +1,7 @@
 using System.Globalization;
 using Blockyard.Frontend;
+using Blockyard.Network.Protocol;
 using Blockyard.Settings;
-using Blockyard.World;
-using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 
@@ -40,6 +39,16 @@ public sealed record CommandLine
                              same path on any machine
           --web-page URL     the maker's web page the menu opens (default: $BLOCKYARD_WEB_PAGE, else
                              https://example.com/blockyard); only http and https addresses are opened
+          --server           a dedicated server of the world given by --world or --seed: no window, no
+                             player of its own (60 frames a second unless --max-fps says otherwise)
+          --host             play the world and serve it to others at the same time
+          --connect HOST[:PORT]  join the server at HOST (port 30500 unless given)
+          --bot              with --connect: a client without a window that keeps the chunks it gets and
+                             builds no meshes; it rises, then flies a straight line of its own
+          --name NAME        the player's name on a server: 1 to 20 of A-Z a-z 0-9 _ -
+          --password TEXT    the server's password, on the server and on its clients
+          --port P           the UDP port a server listens on (default 30500)
+          --max-players N    most players a server holds (default 16)
           --help             show this text
 
         """;
@@ -63,6 +72,14 @@ public sealed record CommandLine
     public bool FixedStep { get; init; }
     public double? TimeOfDay { get; init; }
     public bool Help { get; init; }
+    public bool Server { get; init; }
+    public bool Host { get; init; }
+    public string? Connect { get; init; }
+    public bool Bot { get; init; }
+    public string? Name { get; init; }
+    public string? Password { get; init; }
+    public int? Port { get; init; }
+    public int? MaxPlayers { get; init; }
 
     /// <summary>Whether the options name a world, so the game starts in it instead of the menu.</summary>
     public bool SkipsMenu => Seed != null || World != null;
@@ -97,11 +114,20 @@ public sealed record CommandLine
                 "--fixed-step" => options with { FixedStep = true },
                 "--time-of-day" => options with { TimeOfDay = ParseTimeOfDay(Value(args, ref i)) },
                 "--web-page" => options with { WebPage = NonEmpty(name, Value(args, ref i)) },
+                "--server" => options with { Server = true, Headless = true },
+                "--host" => options with { Host = true },
+                "--connect" => options with { Connect = ServerAddress(Value(args, ref i)) },
+                "--bot" => options with { Bot = true, Headless = true },
+                "--name" => options with { Name = PlayerName(Value(args, ref i)) },
+                "--password" => options with { Password = NonEmpty(name, Value(args, ref i)) },
+                "--port" => options with { Port = ParseCount(name, Value(args, ref i), 1, 65535) },
+                "--max-players" => options with { MaxPlayers = ParseCount(name, Value(args, ref i), 1, 1024) },
                 _ => throw new CommandLineException($"unknown option \"{name}\""),
             };
         }
         if (File.Exists(options.ConfigDir))
             throw new CommandLineException($"--config-dir names the file {options.ConfigDir}, not a directory");
+        if (NetworkProblem(options) is { } network) throw new CommandLineException(network);
         if (options.Headless && options.Screenshot != null)
             throw new CommandLineException("--screenshot needs a window and cannot be used with --headless");
         if (WorldEntry.NewWorldProblem(WorldStore.StoreRootIn(options.DataDir), options.World) is { } problem)
@@ -120,6 +146,36 @@ public sealed record CommandLine
         ChunkScheduler.KeepsPaceWithGameTime = FixedStep;
         GameRun.Current.StartTimeOfDay = TimeOfDay;
     }
+
+    /// <summary>The server's host and port of <c>--connect</c>.</summary>
+    public (string Host, int Port) ServerEndPoint
+    {
+        get
+        {
+            var colon = Connect!.LastIndexOf(':');
+            return colon < 0 ? (Connect, WireProtocol.DefaultPort) : (Connect[..colon], int.Parse(Connect[(colon + 1)..], CultureInfo.InvariantCulture));
+        }
+    }
+
+    private static string? NetworkProblem(CommandLine o) =>
+        (o.Server ? 1 : 0) + (o.Host ? 1 : 0) + (o.Connect != null ? 1 : 0) > 1 ? "--server, --host and --connect exclude one another"
+        : (o.Server || o.Host) && !o.SkipsMenu ? $"{(o.Server ? "--server" : "--host")} needs the world to serve: --world NAME or --seed N"
+        : o.Connect != null && o.SkipsMenu ? "a client plays the server's world: --connect takes no --world or --seed"
+        : o.Bot && o.Connect == null ? "--bot needs --connect HOST[:PORT]"
+        : (o.Port != null || o.MaxPlayers != null) && !o.Server && !o.Host ? "--port and --max-players are for a server (--server or --host)"
+        : null;
+
+    private static string ServerAddress(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        var host = colon < 0 ? text : text[..colon];
+        if (host.Length == 0 || host.Contains(':')) throw new CommandLineException($"--connect takes HOST or HOST:PORT, not \"{text}\"");
+        if (colon >= 0) ParseCount("--connect's port", text[(colon + 1)..], 1, 65535);
+        return text;
+    }
+
+    private static string PlayerName(string text) =>
+        PlayerNames.IsAllowed(text) ? text : throw new CommandLineException(Refusals.NameNotAllowed(text));
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

@@ -1,10 +1,10 @@
 using Blockyard.Desktop;
 using Blockyard.Diagnostics;
 using Blockyard.Frontend;
-using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Streaming;
+using Blockyard.Player.State;
 
 namespace Blockyard;
 
@@ -14,6 +14,9 @@ public static class Program
     private const int Failed = 1;
     // The run ended, but something it made could not be saved (the log says what).
     private const int Unsaved = 3;
+
+    // A player who gave no name plays under this one.
+    private const string DefaultName = "Player";
 
     public static int Main(string[] args)
     {
@@ -34,6 +37,8 @@ public static class Program
             Console.Write(CommandLine.HelpText);
             return 0;
         }
+        if (options.Bot) return NetworkRuns.Bot(options, options.Name ?? DefaultName);
+        if (options.Server) return NetworkRuns.Server(options);
         // As soon as the settings directory is known, so the compiling it replays runs beside all that follows.
         StartupProfile.Start(options.ConfigDir);
         PicturePreload.Start();
@@ -50,7 +55,7 @@ public static class Program
             Console.Error.WriteLine($"Blockyard: {e.Message} Run with --headless to play without a window.");
             return Failed;
         }
-        return Play(options, display, script);
+        return options.Host ? NetworkRuns.Host(options, hosted => Play(hosted, display, script)) : Play(options, display, script);
     }
 
     private static bool TryWrite(string what, string path, Action<string> write)
@@ -81,7 +86,13 @@ public static class Program
         {
             options.ApplyTo(engine, display);
             SceneList.Register(engine);
-            if (options.SkipsMenu)
+            if (options.Connect != null)
+            {
+                var (host, port) = options.ServerEndPoint;
+                engine.AddScene(ClientScene.Create(options.Name ?? DefaultName, options.Password, host, port));
+                engine.LoadScene(ClientScene.Name);
+            }
+            else if (options.SkipsMenu)
             {
                 var refusal = WorldEntry.Enter(options.World, options.Seed);
                 if (refusal != null)
@@ -110,10 +121,17 @@ public static class Program
             var written = options.Screenshot == null || TryWrite("the screenshot", options.Screenshot, display.SaveScreenshot);
             written &= options.Stats == null || TryWrite("the run's figures", options.Stats, stats!.WriteJson);
             code = written ? 0 : Failed;
+            // A client whose connection ended other than by its own quit says why, and fails.
+            if (Network.NetworkRun.Current.Client?.Client.EndText is { } end)
+            {
+                Console.Error.WriteLine($"Blockyard: {end}");
+                code = Failed;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NetStartException)
         {
-            // A screenshot that a play script asked for could not be written; the run stops there.
+            // A screenshot that a play script asked for could not be written, or the server's address is
+            // not one; the run stops there.
             Console.Error.WriteLine($"Blockyard: {e.Message}");
             code = Failed;
         }

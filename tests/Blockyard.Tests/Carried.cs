@@ -1,5 +1,5 @@
 using Blockyard.Blocks;
-using Blockyard.Player;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Tests;
 

@@ -40,6 +40,13 @@ public sealed class GameProcess : IDisposable
     /// <summary>Runs the game with these options after <c>--data-dir</c>, and waits for it to end.</summary>
     public GameRun Run(params string[] options)
     {
+        using var game = Start(options);
+        return game.WaitForExit();
+    }
+
+    /// <summary>Starts the game with these options after <c>--data-dir</c>; it plays on while the test goes on.</summary>
+    public RunningGame Start(params string[] options)
+    {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Assert.Fail("The window tests need an X display: run them under xvfb-run as the README shows.");
         var start = new ProcessStartInfo("dotnet")
@@ -55,16 +62,7 @@ public sealed class GameProcess : IDisposable
         start.ArgumentList.Add("--config-dir");
         start.ArgumentList.Add(PathFor("config"));
         foreach (var option in options) start.ArgumentList.Add(option);
-
-        using var game = Process.Start(start)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(Timeout))
-        {
-            game.Kill(entireProcessTree: true);
-            Assert.Fail($"The game did not end within {Timeout.TotalSeconds} s.");
-        }
-        return new GameRun(game.ExitCode, output.Result, errors.Result);
+        return new RunningGame(Process.Start(start)!, Timeout);
     }
 
     public void Dispose()
@@ -77,5 +75,42 @@ public sealed class GameProcess : IDisposable
         {
             // A leftover temp directory is harmless.
         }
+    }
+}
+
+/// <summary>A game playing in a process of its own; it is stopped if the test leaves it running.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private readonly Process game;
+    private readonly TimeSpan timeout;
+    private readonly Task<string> output;
+    private readonly Task<string> errors;
+
+    public RunningGame(Process game, TimeSpan timeout)
+    {
+        this.game = game;
+        this.timeout = timeout;
+        output = game.StandardOutput.ReadToEndAsync();
+        errors = game.StandardError.ReadToEndAsync();
+    }
+
+    public bool HasExited => game.HasExited;
+
+    /// <summary>Waits for the game to end; one that does not end in time is stopped and the test fails.</summary>
+    public GameRun WaitForExit()
+    {
+        if (!game.WaitForExit(timeout))
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not end within {timeout.TotalSeconds} s.");
+        }
+        return new GameRun(game.ExitCode, output.Result, errors.Result);
+    }
+
+    public void Dispose()
+    {
+        if (!game.HasExited) game.Kill(entireProcessTree: true);
+        game.WaitForExit();
+        game.Dispose();
     }
 }

@@ -1,6 +1,6 @@
 using Blockyard.Engine;
-using Blockyard.Player;
 using Blockyard.Scenes;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.WindowTests;
 

@@ -71,6 +71,9 @@ public sealed class LightingWindowTests : IDisposable
         game.Steps(2);
         var sun = centre();
         Assert.True(sun.R > 0.9f && sun.G > 0.8f && sun.B < 0.75f, $"the sun shows {sun}");
+        // A whole square about 9° across: 82 pixels of the picture's 720 rows, which span 70°.
+        var shot = game.Shoot("sun.png");
+        Assert.InRange(shot.FractionNear(sun) * shot.Width * shot.Height, 78 * 78, 86 * 86);
 
         game.Engine.Light.SunDirection = -camera.Forward;
         game.Steps(2);

@@ -6,6 +6,7 @@ using Blockyard.Scenes;
 using Blockyard.Tests;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.WindowTests;
 

@@ -10,6 +10,7 @@ Write("Atlas", AtlasPainter.Paint(blocks));
 foreach (var block in blocks) Write(block.Name, ItemPainter.Paint(block));
 Write("Slot", HudPainter.Slot());
 Write("Crosshair", HudPainter.Crosshair());
+Write("Figure", FigurePainter.Figure());
 foreach (var (name, samples) in SoundPainter.All())
 {
     var path = Path.Combine(output, name + ".wav");

@@ -48,9 +48,11 @@ public sealed class RaylibSoundOutput : ISoundOutput
 
     private void Open()
     {
-        // The library's own warning about a missing device would be a second line saying the same.
+        // The libraries' own warnings about a missing device would be more lines saying the same.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaMessages.Quiet(true);
         Raylib.InitAudioDevice();
+        AlsaMessages.Quiet(false);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {

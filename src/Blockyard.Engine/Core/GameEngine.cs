@@ -33,7 +33,12 @@ public sealed partial class GameEngine
         lastFrameTime = Clock.SecondsSinceStart;
     }
 
-    public static GameEngine Current => current.Value ?? throw new InvalidOperationException("No engine is running.");
+    public static GameEngine Current => BackgroundThread.IsMarked
+        ? throw new InvalidOperationException("A background thread asked for the current engine; its jobs are handed what they need.")
+        : current.Value ?? throw new InvalidOperationException("No engine is running.");
+
+    /// <summary>The engine of the flow of work, on any thread: for the engine's own log, which follows the flow.</summary>
+    internal static GameEngine? OfFlow => current.Value;
 
     public static bool IsRunning => current.Value != null;
 

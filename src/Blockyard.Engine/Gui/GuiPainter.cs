@@ -98,8 +98,8 @@ internal static class GuiPainter
         var size = field.FontSize;
         var inner = new Rect(rect.X + FieldInset, rect.Y + 2f, rect.Width - 2 * FieldInset, rect.Height - 4f);
         var top = rect.Y + (rect.Height - size) / 2f;
-        var text = field.Text;
         var before = MeasureField(field, size);
+        var text = field.Measured.Shown;
         // Scrolled just far enough that the caret shows, and no further than the text's end needs.
         var caretX = before[field.Caret];
         var room = Math.Max(0f, inner.Width - CaretWidth);
@@ -134,9 +134,10 @@ internal static class GuiPainter
     {
         var text = field.Text;
         if (ReferenceEquals(field.Measured.Text, text)) return field.Measured.Before;
-        var before = new float[text.Length + 1];
-        for (var i = 1; i <= text.Length; i++) before[i] = GuiText.Measure(text[..i], size).X;
-        field.Measured = (text, before);
+        var shown = field.Masked ? new string('*', text.Length) : text;
+        var before = new float[shown.Length + 1];
+        for (var i = 1; i <= shown.Length; i++) before[i] = GuiText.Measure(shown[..i], size).X;
+        field.Measured = (text, shown, before);
         return before;
     }
 

@@ -18,16 +18,20 @@ internal static class GuiText
     public static float Spacing(float size) => size / 10f;
 
     public static Vector2 Measure(string text, float size) =>
-        Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, size, Spacing(size));
+        Raylib.MeasureTextEx(Raylib.GetFontDefault(), Drawable(text), size, Spacing(size));
 
     public static void Draw(string text, Vector2 position, float size, Raylib_cs.Color color)
     {
+        text = Drawable(text);
         var font = Raylib.GetFontDefault();
         var spacing = Spacing(size);
         var outline = Outline with { A = (byte)(Outline.A * color.A / 255) };
         foreach (var offset in OutlineOffsets) Raylib.DrawTextEx(font, text, position + offset, size, spacing, outline);
         Raylib.DrawTextEx(font, text, position, size, spacing, color);
     }
+
+    // The built-in font has no ellipsis: it is drawn as the three dots it stands for.
+    private static string Drawable(string text) => text.Contains('…') ? text.Replace("…", "...", StringComparison.Ordinal) : text;
 
     /// <summary>Draws each line in the rectangle, centred or from the left, the block centred vertically.</summary>
     public static void DrawInRect(string[] lines, Rect rect, float size, TextAlignment alignment, Raylib_cs.Color color)

@@ -20,6 +20,9 @@ public sealed class InputField : Component
     public int CharacterLimit = 32;
     public float FontSize = 20f;
 
+    /// <summary>Shows a star for each character, as a password field does.</summary>
+    public bool Masked;
+
     /// <summary>The field Tab moves the keyboard to.</summary>
     public InputField? Next;
 
@@ -49,8 +52,8 @@ public sealed class InputField : Component
     /// <summary>Pixels of text scrolled out to the left of the box; kept by the painter.</summary>
     internal float ScrollPixels { get; set; }
 
-    /// <summary>The painter's measure of the text: the width before each character, for the text it was made for.</summary>
-    internal (string Text, float[] Before) Measured { get; set; } = ("", [0f]);
+    /// <summary>The painter's measure of the text: what shows of it, and the width before each character, for the text it was made for.</summary>
+    internal (string Text, string Shown, float[] Before) Measured { get; set; } = ("", "", [0f]);
 
     /// <summary>Gives this field the keyboard, with all its text selected or the caret at the end.</summary>
     public void Focus(bool selectAll = false)

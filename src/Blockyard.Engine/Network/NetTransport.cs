@@ -32,6 +32,9 @@ public sealed class NetTransport : IDisposable
         manager = new NetManager(events)
         {
             ChannelsCount = 3,
+            // The library's own thread sends what was queued once each update: a shorter one saves a login
+            // and the first chunks several hops of waiting.
+            UpdateTime = 5,
             DisconnectTimeout = TimeoutMs,
             MaxConnectAttempts = ConnectAttempts,
             ReconnectDelay = ConnectRetryMs,

@@ -32,14 +32,33 @@ public sealed class Camera : Component
         MathF.Sin(Pitch),
         MathF.Cos(Yaw) * MathF.Cos(Pitch));
 
-    /// <summary>What the camera can see on a screen of this width over height, up to where the fog hides all.</summary>
-    public ViewFrustum Frustum(float aspect)
+    /// <summary>To the right of the view on screen, level with the horizon.</summary>
+    public Vector3 Right => new(MathF.Cos(Yaw), 0f, -MathF.Sin(Yaw));
+
+    /// <summary>Up on screen: square to the view's forward and right.</summary>
+    public Vector3 Up => Vector3.Cross(Forward, Right);
+
+    /// <summary>
+    /// Where a point of the world shows on a screen of the given size, in pixels from the top left, as the
+    /// window draws it; false for a point behind the near plane.
+    /// </summary>
+    public bool WorldToScreen(Vector3 point, float screenWidth, float screenHeight, out Vector2 screen)
     {
-        var forward = Forward;
-        var right = new Vector3(MathF.Cos(Yaw), 0f, -MathF.Sin(Yaw));
-        var up = Vector3.Cross(forward, right);
-        return new ViewFrustum(Position, forward, right, up, FieldOfView * MathF.PI / 180f, aspect, MathF.Min(FogEnd, FarPlane));
+        var d = point - Position;
+        var depth = Vector3.Dot(d, Forward);
+        screen = default;
+        if (depth < NearPlane) return false;
+        var focal = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var aspect = screenWidth / MathF.Max(1f, screenHeight);
+        var x = Vector3.Dot(d, Right) * focal / (aspect * depth);
+        var y = Vector3.Dot(d, Up) * focal / depth;
+        screen = new Vector2((x + 1f) * 0.5f * screenWidth, (1f - y) * 0.5f * screenHeight);
+        return true;
     }
+
+    /// <summary>What the camera can see on a screen of this width over height, up to where the fog hides all.</summary>
+    public ViewFrustum Frustum(float aspect) =>
+        new(Position, Forward, Right, Up, FieldOfView * MathF.PI / 180f, aspect, MathF.Min(FogEnd, FarPlane));
 
     /// <summary>The enabled camera on the object tagged "MainCamera", or else the first enabled camera.</summary>
     public static Camera? Main

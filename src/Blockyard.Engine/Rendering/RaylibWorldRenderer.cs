@@ -81,8 +81,8 @@ internal sealed class RaylibWorldRenderer : IDisposable
     {
         var eye = view.Position;
         var forward = view.Forward;
-        var right = new Vector3(MathF.Cos(view.Yaw), 0f, -MathF.Sin(view.Yaw));
-        var up = Vector3.Cross(forward, right);
+        var right = view.Right;
+        var up = view.Up;
         var fov = view.FieldOfView * MathF.PI / 180f;
         var frustum = view.Frustum(aspect);
 

@@ -20,7 +20,7 @@ public static class Log
 
     public static void Error(string line) => Write("error: " + line);
 
-    private static LogListeners? Listeners() => GameEngine.IsRunning ? GameEngine.Current.Part<LogListeners>() : null;
+    private static LogListeners? Listeners() => GameEngine.OfFlow?.Part<LogListeners>();
 
     private sealed class LogListeners
     {

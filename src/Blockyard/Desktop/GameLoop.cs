@@ -24,6 +24,9 @@ public sealed class GameLoop(GameEngine engine)
     /// <summary>The signals that end the run as quitting does, if listened for.</summary>
     public QuitSignals? Signals { get; init; }
 
+    /// <summary>Ends the run when it holds: a host's server ends with the host's own play.</summary>
+    public Func<bool>? Until { get; init; }
+
     /// <summary>Game time of one fixed step: a 60 Hz frame.</summary>
     public const double FixedStepSeconds = 1.0 / 60.0;
 
@@ -31,7 +34,7 @@ public sealed class GameLoop(GameEngine engine)
     {
         // Script frames count from the program's first frame, the menu's frames included.
         var frame = 0;
-        while (!engine.QuitRequested && Signals?.QuitRequested != true && !engine.Display.CloseRequested && (MaxFrames == null || engine.FrameCount < MaxFrames))
+        while (!engine.QuitRequested && Signals?.QuitRequested != true && Until?.Invoke() != true && !engine.Display.CloseRequested && (MaxFrames == null || engine.FrameCount < MaxFrames))
         {
             Script?.BeforeFrame(engine.Input, frame);
             FixedStepClock?.Advance(FixedStepSeconds);

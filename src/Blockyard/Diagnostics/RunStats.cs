@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Blockyard.Network;
 using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World;
@@ -24,6 +25,8 @@ public sealed class RunStats
     private readonly GameEngine engine;
     private readonly Stopwatch wall = Stopwatch.StartNew();
     private readonly List<double> frameMs = new(8192);
+    // Each frame's own work, without the wait for the frame cap: a server's ticks.
+    private readonly List<double> workMs = new(8192);
     // Per frame of the game scene: what the window drew, and the chunks the culling showed.
     private readonly List<int> drawCalls = new(8192);
     private readonly List<int> trianglesDrawn = new(8192);
@@ -64,6 +67,7 @@ public sealed class RunStats
     {
         var now = wall.Elapsed.TotalMilliseconds;
         frameMs.Add(now - lastSampleMs);
+        workMs.Add(now - frameStartMs);
         if (gameStartMs == null && engine.ActiveSceneName == SceneOrder.GameSceneName) gameStartMs = frameStartMs;
         lastSampleMs = now;
         pipeline = ChunkPipeline.Running ?? pipeline;
@@ -107,12 +111,17 @@ public sealed class RunStats
         json.WriteNumber("workers", pipeline?.WorkerCount ?? ChunkPipeline.WorkerCountSetting ?? ChunkPipeline.DefaultWorkerCount);
         json.WriteNumber("chunksFromFiles", pipeline?.CellsLoaded ?? 0);
         json.WriteNumber("chunksGenerated", pipeline?.CellsGenerated ?? 0);
-        WriteMilliseconds(json, "spawnReadyMs", spawnReadyMs);
         WriteMilliseconds(json, "viewReadyMs", viewReadyMs);
         WriteMilliseconds(json, "cubeFilledMs", cubeFilledMs);
-        if (framesAfterSpawn > 0) json.WriteNumber("surroundingsReadyFraction", Math.Round((double)framesSurroundingsReady / framesAfterSpawn, 4));
-        else json.WriteNull("surroundingsReadyFraction");
-        json.WriteNumber("playerTravelled", Math.Round(travelled, 2));
+        // A client's spawn counts from the start of connecting, and its ground is the server's: its figures replace these.
+        if (!NetworkRun.Current.Write(json, workMs))
+        {
+            WriteMilliseconds(json, "spawnReadyMs", spawnReadyMs);
+            if (framesAfterSpawn > 0) json.WriteNumber("surroundingsReadyFraction", Math.Round((double)framesSurroundingsReady / framesAfterSpawn, 4));
+            else json.WriteNull("surroundingsReadyFraction");
+            json.WriteNumber("playerTravelled", Math.Round(travelled, 2));
+        }
+        if (!NetworkRun.Current.WritesHashes) Network.Client.ClientFigures.WriteHashes(json, ChunkHashes.Held(GameWorld.Current));
         WritePosition(json, "playerStartPosition", playerStartPosition);
         WritePosition(json, "playerPosition", lastPlayerPosition);
         json.WriteNumber("peakWorkingSetMB", Math.Round(peakWorkingSet / BytesPerMegabyte, 1));

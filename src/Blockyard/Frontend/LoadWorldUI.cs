@@ -1,5 +1,5 @@
-using Blockyard.Player;
 using Blockyard.World.Store;
+using Blockyard.Player.State;
 
 namespace Blockyard.Frontend;
 
@@ -7,6 +7,7 @@ namespace Blockyard.Frontend;
 public class LoadWorldUI : Component
 {
     public Button LoadWorldButton = null!;
+    public Button HostWorldButton = null!;
     public Button DeleteWorldButton = null!;
     public TextLabel WorldNameText = null!;
     /// <summary>The world's name; empty for the unnamed world of the store root.</summary>
@@ -16,9 +17,13 @@ public class LoadWorldUI : Component
     /// <summary>Asks the player before <see cref="DeleteWorld"/> goes ahead; the menu sets it when it makes the entry.</summary>
     public Action<LoadWorldUI>? ConfirmDelete;
 
+    /// <summary>Enters the world and serves it to others; the menu sets it when it makes the entry.</summary>
+    public Action<LoadWorldUI>? Host;
+
     protected override void OnCreate()
     {
         LoadWorldButton.AddListener(LoadWorld);
+        HostWorldButton.AddListener(() => Host?.Invoke(this));
         DeleteWorldButton.AddListener(() => ConfirmDelete?.Invoke(this));
     }
 

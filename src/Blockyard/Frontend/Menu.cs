@@ -1,3 +1,4 @@
+using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World.Store;
 
@@ -19,10 +20,17 @@ public class Menu : Component
 
     public Button CreateWorldButtonMenu = null!;
     public Button LoadWorldButtonMenu = null!;
+    public Button JoinServerButtonMenu = null!;
     public Button SettingsButtonMenu = null!;
     public Button ExitButtonMenu = null!;
     public Button WebPageButton = null!;
     public Button CreateWorldButton = null!;
+    /// <summary>Create panel: create the world and host it for others on the port of <see cref="CWPortField"/>.</summary>
+    public Button CWHostButton = null!;
+    public InputField CWPortField = null!;
+    /// <summary>Load panel: the port a world hosted from the list is joined on.</summary>
+    public InputField LWPortField = null!;
+    public TextLabel LWErrorText = null!;
     public Button CWBackToMenuButton = null!;
     public Button LWBackToMenuButton = null!;
     public InputField CWWorldName = null!;
@@ -34,6 +42,7 @@ public class Menu : Component
     public SceneObject CreateWorldPanel = null!;
     public SceneObject LoadWorldPanel = null!;
     public SceneObject NETPanel = null!;
+    public JoinPanel JoinPanel = null!;
     public SceneObject Content = null!;
     public Template WorldEntryTemplate = null!;
     public SettingsPanel Settings = null!;
@@ -54,9 +63,12 @@ public class Menu : Component
         // Back from a world, the pointer is the menu's.
         Input.PointerLocked = false;
         CWErrorText.Text = "";
-        MainErrorText.Text = "";
+        // Back from a server that went: the main panel says why.
+        MainErrorText.Text = JoinForm.Current.TakeNotice() ?? "";
         CreateWorldButtonMenu.AddListener(GoToCreateWorld);
         LoadWorldButtonMenu.AddListener(GoToLoadWorld);
+        JoinServerButtonMenu.AddListener(JoinServer);
+        CWHostButton.AddListener(() => CWErrorText.Text = HostNewWorld(CWWorldName.Text, CWWorldSeed.Text, CWPortField.Text) ?? "");
         SettingsButtonMenu.AddListener(GoToSettings);
         ExitButtonMenu.AddListener(Exit);
         WebPageButton.AddListener(WebPage.Open);
@@ -66,6 +78,9 @@ public class Menu : Component
         DeleteConfirmButton.AddListener(ConfirmDelete);
         DeleteCancelButton.AddListener(GoToLoadWorld);
         Settings.Closed = BackToMenu;
+        JoinPanel.Closed = BackToMenu;
+        // Back from a join that did not get in: the join panel as it was left says why.
+        if (JoinForm.Current.TakeFailure() is { } failure) JoinServer(failure);
     }
 
     /// <summary>
@@ -78,6 +93,7 @@ public class Menu : Component
         {
             if (ActivePanel == CreateWorldPanel) CreateWorldButton.Click();
             else if (ActivePanel == DeleteConfirmPanel) DeleteConfirmButton.Click();
+            else if (ActivePanel == NETPanel) JoinPanel.JoinButton.Click();
         }
         if (!Input.GetKeyDown(Key.Escape) || ActivePanel == null) return;
         if (ActivePanel == Settings.SceneObject) Settings.HandleEscape();
@@ -102,20 +118,57 @@ public class Menu : Component
         return null;
     }
 
-    /// <summary>Shows the create panel with a free name, all selected for typing over, and a random seed.</summary>
+    /// <summary>Shows the create panel with a free name, all selected for typing over, a random seed and the usual port for hosting.</summary>
     public void GoToCreateWorld()
     {
         ShowPanel(CreateWorldPanel);
         CWErrorText.Text = "";
         CWWorldName.Text = FreeWorldName();
         CWWorldSeed.Text = SeedText.RandomSeed();
+        if (CWPortField.Text.Length == 0) CWPortField.Text = DefaultPortText;
         CWWorldName.Focus(selectAll: true);
     }
 
     public void GoToLoadWorld()
     {
         ShowPanel(LoadWorldPanel);
+        LWErrorText.Text = "";
+        if (LWPortField.Text.Length == 0) LWPortField.Text = DefaultPortText;
         if (Directory.Exists(WorldStore.StoreRoot)) UpdateWorldList();
+    }
+
+    /// <summary>Opens the network panel: the join form as it was left, a reason to say if a join failed.</summary>
+    public void JoinServer() => JoinServer(null);
+
+    public void JoinServer(string? problem)
+    {
+        ShowPanel(NETPanel);
+        JoinPanel.Open(problem);
+    }
+
+    private static readonly string DefaultPortText = ServerAddress.DefaultPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Enters a stored world (<paramref name="worldName"/>; none for the unnamed one) and serves it to others
+    /// on the port typed; answers why not in a few words.
+    /// </summary>
+    public static string? HostWorld(string? worldName, int? seed, string portText)
+    {
+        if (!ServerAddress.TryParsePort(portText, out var port, out var problem)) return "Cannot host: " + problem;
+        var refusal = EnterWorld(worldName, seed);
+        if (refusal != null) return refusal;
+        GameManager.SetGame(true, true);
+        Session.Current.HostPort = port;
+        return null;
+    }
+
+    /// <summary>Hosts a stored world from the list, on the load panel's port.</summary>
+    public void HostListedWorld(LoadWorldUI entry)
+    {
+        var problem = HostWorld(entry.IsUnnamedWorld ? null : entry.WorldName, null, LWPortField.Text);
+        if (problem == null) return;
+        if (problem.StartsWith("Cannot host", StringComparison.Ordinal)) LWErrorText.Text = problem;
+        else entry.ShowProblem(problem);
     }
 
     public void GoToSettings()
@@ -136,6 +189,7 @@ public class Menu : Component
             ui.WorldName = world.Name ?? "";
             ui.SeedCaption = world.SeedCaption;
             ui.ConfirmDelete = AskToDelete;
+            ui.Host = HostListedWorld;
             ui.UpdateNameText();
             if (world.Name != null && WorldEntry.IsInUse(world.Name)) ui.ShowProblem(InUse);
             entry.SetParent(Content);
@@ -155,11 +209,8 @@ public class Menu : Component
     public void CreateWorld(string name, string seed)
     {
         App.Ads.ShowInterstitial(null);
-        var shown = TextFit.Ellipsis(name, NameInMessageWidth, CWErrorText.FontSize);
-        var problem = WorldNames.Problem(name) is { } why ? "World name " + shown + " is not allowed: " + why : null;
-        if (problem == null && Directory.Exists(WorldStore.WorldDirectory(name))) problem = "World with name " + shown + " already exists";
         // Entering with a seed stores it at once, so the world keeps its seed whatever happens before its first chunk.
-        problem ??= EnterWorld(name, SeedText.ToSeed(seed));
+        var problem = NewWorldProblem(name) ?? EnterWorld(name, SeedText.ToSeed(seed));
         if (problem != null)
         {
             CWErrorText.Text = problem;
@@ -169,11 +220,19 @@ public class Menu : Component
         App.Ads.ShowInterstitial(null);
     }
 
-    public void JoinServer()
+    /// <summary>Creates a new named world and hosts it for others on the port typed; answers why not.</summary>
+    public string? HostNewWorld(string name, string seed, string portText)
     {
-        ShowPanel(NETPanel);
-        GameManager.SetGame(true, false);
-        GameEngine.Current.LoadScene(SceneOrder.GameIndex);
+        if (!ServerAddress.TryParsePort(portText, out _, out var portProblem)) return "Cannot host: " + portProblem;
+        // Entering with a seed stores it at once, so the world keeps its seed whatever happens before its first chunk.
+        return NewWorldProblem(name) ?? HostWorld(name, SeedText.ToSeed(seed), portText);
+    }
+
+    private string? NewWorldProblem(string name)
+    {
+        var shown = TextFit.Ellipsis(name, NameInMessageWidth, CWErrorText.FontSize);
+        if (WorldNames.Problem(name) is { } why) return "World name " + shown + " is not allowed: " + why;
+        return Directory.Exists(WorldStore.WorldDirectory(name)) ? "World with name " + shown + " already exists" : null;
     }
 
     /// <summary>Asks whether the entry's world should really go, naming it (a long name cut to the question's line).</summary>

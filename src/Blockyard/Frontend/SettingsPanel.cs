@@ -41,6 +41,8 @@ public class SettingsPanel : Component
     public TextLabel DayLengthText = null!;
     public Button FullscreenButton = null!;
     public TextLabel FullscreenText = null!;
+    /// <summary>The name other players see; kept when the panel closes, if it is a player name.</summary>
+    public InputField PlayerNameField = null!;
     /// <summary>One button per action of <see cref="KeyBindings.Actions"/>, in that order, and the label on each.</summary>
     public Button[] BindingButtons = [];
     public TextLabel[] BindingTexts = [];
@@ -85,13 +87,25 @@ public class SettingsPanel : Component
     {
         WaitingFor = null;
         SceneObject.SetActive(true);
+        PlayerNameField.CharacterLimit = PlayerNames.MaxLength;
+        PlayerNameField.Text = DesktopSettings.Current.PlayerName;
         Refresh();
     }
 
-    /// <summary>Keeps the settings in their file and hands back to what opened the panel.</summary>
+    /// <summary>
+    /// Keeps the settings in their file and hands back to what opened the panel; a name that is not a
+    /// player name keeps the panel open, saying why.
+    /// </summary>
     public void Close()
     {
         WaitingFor = null;
+        var name = PlayerNameField.Text.Trim();
+        if (PlayerNames.Problem(name) is { } why)
+        {
+            MessageText.Text = TextWrap.Lines($"\"{name}\" is not a player name: {why}.", MessageWidth);
+            return;
+        }
+        DesktopSettings.Change(s => s.PlayerName = name);
         Keep();
         SceneObject.SetActive(false);
         Closed?.Invoke();

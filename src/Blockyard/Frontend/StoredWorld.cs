@@ -1,6 +1,6 @@
 using System.Globalization;
-using Blockyard.Player;
 using Blockyard.World.Store;
+using Blockyard.Player.State;
 
 namespace Blockyard.Frontend;
 

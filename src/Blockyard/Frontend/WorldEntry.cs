@@ -1,8 +1,8 @@
 using System.Globalization;
-using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Store;
+using Blockyard.Player.State;
 
 namespace Blockyard.Frontend;
 

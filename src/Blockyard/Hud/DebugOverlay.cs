@@ -2,6 +2,7 @@ using System.Globalization;
 using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
+using Blockyard.Player.State;
 
 namespace Blockyard.Hud;
 
@@ -22,7 +23,7 @@ public class DebugOverlay : Component
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Overlay])) Shown = !Shown;
+        if (!PlayerWorldState.Current.KeysTyped && Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Overlay])) Shown = !Shown;
         framesSinceRefresh++;
         var now = Time.SinceStartup;
         if (!Shown || now - lastRefresh < RefreshSeconds) return;

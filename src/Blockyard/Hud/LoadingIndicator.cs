@@ -1,12 +1,13 @@
 using System.Collections.Immutable;
 using Blockyard.Player;
 using Blockyard.World.Chunks;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Hud;
 
 /// <summary>
 /// After entering the game, shows how many of the 27 chunks around the player are ready, until the player
-/// stands on loaded ground.
+/// stands on loaded ground; a player joining a server is told first that the game waits for the server.
 /// </summary>
 public class LoadingIndicator : Component
 {
@@ -16,9 +17,27 @@ public class LoadingIndicator : Component
     private static readonly Texture Blank = new("Blank", 1, 1, [255, 255, 255, 255]);
     private static readonly Color Track = new(0.1f, 0.1f, 0.12f, 0.75f);
     private static readonly Color Fill = new(0.45f, 0.75f, 0.3f, 1f);
-    private static readonly ImmutableArray<string> Captions = Enumerable.Range(0, ChunkCensus.Surroundings + 1)
-        .Select(n => $"Loading the world: {n} of {ChunkCensus.Surroundings} chunks around you are ready")
+    private static readonly ImmutableArray<string> Captions = CaptionsFor("Loading the world:");
+    private static readonly ImmutableArray<string> ReceivingCaptions = CaptionsFor(ReceivingText);
+
+    /// <summary>What a joining player waits for: first the server to let them in, then the ground around them.</summary>
+    public const string ConnectingText = "Connecting to host…";
+    public const string ReceivingText = "Receiving the world…";
+
+    private static ImmutableArray<string> CaptionsFor(string waiting) => Enumerable.Range(0, ChunkCensus.Surroundings + 1)
+        .Select(n => $"{waiting} {n} of {ChunkCensus.Surroundings} chunks around you are ready")
         .ToImmutableArray();
+
+    /// <summary>The caption shown now.</summary>
+    public string Caption
+    {
+        get
+        {
+            var session = Session.Current;
+            if (session.Joined == null) return Captions[ReadyAround];
+            return session.Connected ? ReceivingCaptions[ReadyAround] : ConnectingText;
+        }
+    }
 
     /// <summary>Ready chunks of the 27 around the player, as of this frame.</summary>
     public int ReadyAround { get; private set; }
@@ -40,7 +59,7 @@ public class LoadingIndicator : Component
         if (Done || PlayerInventory.showInventory || Time.Paused || Gui.CurrentEvent.Type != GuiEventType.Repaint) return;
         var x = (Screen.Width - BarWidth) / 2f;
         var y = Screen.Height * 0.3f;
-        Gui.Label(new Rect(x - 60f, y - 30f, BarWidth + 120f, 24f), Captions[ReadyAround]);
+        Gui.Label(new Rect(x - 60f, y - 30f, BarWidth + 120f, 24f), Caption);
         Gui.Color = Track;
         Gui.DrawTexture(new Rect(x, y, BarWidth, BarHeight), Blank);
         Gui.Color = Fill;

@@ -1,6 +1,8 @@
 using Blockyard.Frontend;
-using Blockyard.Player;
 using Blockyard.Settings;
+using Blockyard.Player.Inventory;
+using Blockyard.Player;
+using Blockyard.Player.State;
 
 namespace Blockyard.Hud;
 
@@ -18,6 +20,8 @@ public class PauseMenu : Component
     public Button SettingsButton = null!;
     public Button SaveAndQuitButton = null!;
     public Button QuitButton = null!;
+    /// <summary>Where others join a hosted world; empty for a world played alone.</summary>
+    public TextLabel JoinAtText = null!;
     public SettingsPanel Settings = null!;
 
     public static bool IsPaused => GameEngine.Current.Paused;
@@ -33,7 +37,8 @@ public class PauseMenu : Component
 
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        // The chat line's Escape closes the line, not the game.
+        if (!Input.GetKeyDown(Key.Escape) || PlayerWorldState.Current.KeysTyped) return;
         if (PlayerInventory.showInventory) CloseInventory();
         else if (Settings.SceneObject.ActiveSelf) Settings.HandleEscape();
         else if (IsPaused) Resume();
@@ -44,6 +49,7 @@ public class PauseMenu : Component
     {
         GameEngine.Current.Paused = true;
         Input.PointerLocked = false;
+        JoinAtText.Text = Session.Current.HostPort is { } port ? "Others join at " + HostAddress.OthersJoinAt(port) : "";
         Backdrop.SetActive(true);
         PausePanel.SetActive(true);
     }

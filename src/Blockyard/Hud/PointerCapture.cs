@@ -1,4 +1,4 @@
-using Blockyard.Player;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Hud;
 

@@ -3,6 +3,7 @@ using Blockyard.Blocks;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
 using Blockyard.World.Meshing;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Player;
 

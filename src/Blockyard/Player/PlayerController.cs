@@ -2,6 +2,7 @@ using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Streaming;
+using Blockyard.Player.State;
 
 namespace Blockyard.Player;
 
@@ -55,7 +56,7 @@ public partial class PlayerController : Component
 
     protected override void OnFrame()
     {
-        if (body != null && Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Fly])) body.Flying = !body.Flying;
+        if (body != null && !PlayerWorldState.Current.KeysTyped && Input.GetKeyDown(DesktopSettings.Current.Keys[GameAction.Fly])) body.Flying = !body.Flying;
         StreamChunks();
         BlockController();
         ChunkSpawn();

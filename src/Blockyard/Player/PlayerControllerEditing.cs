@@ -1,5 +1,8 @@
 using Blockyard.Blocks;
+using Blockyard.World;
 using Blockyard.World.Chunks;
+using Blockyard.Player.Inventory;
+using Blockyard.Player.State;
 
 namespace Blockyard.Player;
 
@@ -22,7 +25,7 @@ public partial class PlayerController
     /// </summary>
     public void BlockController()
     {
-        if (Chunk.Blockworking || PlayerInventory.showInventory || Time.Paused) return;
+        if (Chunk.Blockworking || PlayerInventory.showInventory || Time.Paused || PlayerWorldState.Current.KeysTyped) return;
         if (view == null || !view.IsActiveAndEnabled || view.SceneObject.Tag != Camera.MainCameraTag) view = Camera.Main;
         if (view == null) return;
         if (!Physics.Raycast(view.Position, view.Forward, out var hit, Reach, lm))
@@ -72,6 +75,8 @@ public partial class PlayerController
         var c = p + new Vector3(1, 0, 0);
         var set = probe.SetBlock(c, b);
         set |= a.SetBlock(c, b);
+        // A client's edit is shown at once and goes to its server, which confirms or undoes it.
+        if (set) GameWorld.Current.CellEdited?.Invoke(Floor(c), b, PlayerInventory.SelectedSlot);
         return set;
     }
 

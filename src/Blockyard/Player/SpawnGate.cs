@@ -1,4 +1,5 @@
 using Blockyard.World.Chunks;
+using Blockyard.Player.State;
 
 namespace Blockyard.Player;
 

@@ -5,6 +5,7 @@ using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Chunks;
+using Blockyard.Player.Inventory;
 using Blockyard.World.Meshing;
 
 namespace Blockyard.Scenes;
@@ -25,9 +26,10 @@ public static class GameScene
     private const int StartColumnX = 8;
     private const int StartColumnZ = 8;
 
-    public static SceneDefinition Create() => new(SceneOrder.GameSceneName, Build);
+    public static SceneDefinition Create() => new(SceneOrder.GameSceneName, () => Build());
 
-    private static void Build()
+    /// <summary>Builds the game scene's objects; answers the player.</summary>
+    public static SceneObject Build()
     {
         // Nothing of the last world (its waiting blocks, its streamed cube, its inventory) carries over.
         GameWorld.Begin(GameEngine.Current).BlockBroken = BlockBreaking.Broke;
@@ -66,8 +68,30 @@ public static class GameScene
         desktop.AddComponent<LoadingIndicator>();
         new SceneObject("Cave Culling").AddComponent<CaveCulling>();
         desktop.AddComponent<SaveFailureNotice>();
+        var chat = desktop.AddComponent<ChatBox>();
+        chat.Controllers = [body];
+        chat.Field = ChatField();
+        desktop.AddComponent<PlayerListPanel>();
+        desktop.AddComponent<ConnectionWatch>();
+        new SceneObject("Other Players").AddComponent<OtherPlayersView>().FigureMaterial =
+            new Material("Figure") { MainTexture = Resources.LoadTexture("Figure"), DoubleSided = true };
         PauseMenuLayout.Build();
         EnteringWorld.Prepare(player);
+        return player;
+    }
+
+    // The chat's line to type into sits at the bottom left where the chat's last line shows, clear of the hotbar.
+    private static InputField ChatField()
+    {
+        var o = new SceneObject("Chat Field");
+        var rect = o.AddComponent<UiRect>();
+        rect.Anchor = new Vector2(0f, 1f);
+        rect.Size = new Vector2(640f, ChatBox.FieldHeight);
+        rect.Offset = new Vector2(12f, ChatBox.FieldHeight + 2f - ChatBox.BottomMargin);
+        var field = o.AddComponent<InputField>();
+        field.FontSize = 18f;
+        field.Placeholder = "Say something; Enter sends, Escape drops it";
+        return field;
     }
 
     /// <summary>The chunk every streamed key is cloned from: the chunk, its renderer and its collider.</summary>

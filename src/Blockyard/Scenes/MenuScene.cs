@@ -30,14 +30,15 @@ public static class MenuScene
         var menu = new SceneObject("Menu").AddComponent<Menu>();
         menu.SceneObject.AddComponent<FullscreenKey>();
 
-        var main = Panel("MainMenuPanel", canvas, Centre, Vector2.Zero, new Vector2(420, 500));
+        // Grown downwards from where the four-button panel stood, so New world and Load world stay in place.
+        var main = Panel("MainMenuPanel", canvas, Centre, new Vector2(0, 35), new Vector2(460, 570));
         Label("Title", main, "Blockyard", TopCentre, new Vector2(0, 28), new Vector2(400, 60), 40f);
         var column = ButtonColumn(main, 120, ButtonSize,
-            ("NewWorldButton", "New world"), ("LoadWorldButton", "Load world"), ("SettingsButton", "Settings"), ("ExitButton", "Exit"));
-        (menu.CreateWorldButtonMenu, menu.LoadWorldButtonMenu, menu.SettingsButtonMenu, menu.ExitButtonMenu) = (column[0], column[1], column[2], column[3]);
-        menu.WebPageButton = Button("WebPageButton", main, "The maker's web page", TopCentre, new Vector2(0, 400), new Vector2(260, 34));
+            ("NewWorldButton", "New world"), ("LoadWorldButton", "Load world"), ("JoinServerButton", "Join server"), ("SettingsButton", "Settings"), ("ExitButton", "Exit"));
+        (menu.CreateWorldButtonMenu, menu.LoadWorldButtonMenu, menu.JoinServerButtonMenu, menu.SettingsButtonMenu, menu.ExitButtonMenu) = (column[0], column[1], column[2], column[3], column[4]);
+        menu.WebPageButton = Button("WebPageButton", main, "The maker's web page", TopCentre, new Vector2(0, 470), new Vector2(260, 34));
         menu.WebPageButton.SceneObject.Children[0].GetComponent<TextLabel>()!.Color = LinkColour;
-        menu.MainErrorText = Label("ErrorText", main, "", TopCentre, new Vector2(0, 448), new Vector2(400, 30));
+        menu.MainErrorText = Label("ErrorText", main, "", TopCentre, new Vector2(0, 514), new Vector2(440, 44), 16f);
         menu.MainErrorText.Color = ErrorColour;
         menu.MainErrorText.Overflow = TextOverflow.Wrap;
         menu.MainMenuPanel = main;
@@ -54,8 +55,10 @@ public static class MenuScene
         menu.CWErrorText = Label("ErrorText", create, "", TopCentre, new Vector2(0, 262), new Vector2(440, 64), 16f);
         menu.CWErrorText.Color = ErrorColour;
         menu.CWErrorText.Overflow = TextOverflow.Wrap;
-        menu.CreateWorldButton = Button("CreateButton", create, "Create", TopCentre, new Vector2(0, 334), ButtonSize);
-        menu.CWBackToMenuButton = Button("BackButton", create, "Back", TopCentre, new Vector2(0, 404), ButtonSize);
+        menu.CreateWorldButton = Button("CreateButton", create, "Create", TopLeft, new Vector2(20, 346), new Vector2(150, 54));
+        menu.CWHostButton = Button("HostButton", create, "Host", TopLeft, new Vector2(180, 346), new Vector2(130, 54));
+        PortField(create, new Vector2(320, 322), out menu.CWPortField);
+        menu.CWBackToMenuButton = Button("BackButton", create, "Back", TopCentre, new Vector2(0, 414), ButtonSize);
         create.SetActive(false);
         menu.CreateWorldPanel = create;
 
@@ -63,7 +66,11 @@ public static class MenuScene
         Label("Title", load, "Load world", TopCentre, new Vector2(0, 20), new Vector2(400, 50), 32f);
         var content = Panel("Content", load, TopCentre, new Vector2(0, 84), new Vector2(560, 440), new Color(0f, 0f, 0f, 0.25f));
         content.AddComponent<VerticalList>();
-        menu.LWBackToMenuButton = Button("BackButton", load, "Back", BottomCentre, new Vector2(0, -24), ButtonSize);
+        menu.LWErrorText = Label("ErrorText", load, "", TopLeft, new Vector2(20, 526), new Vector2(420, 24), 16f);
+        menu.LWErrorText.Alignment = TextAlignment.Left;
+        menu.LWErrorText.Color = ErrorColour;
+        menu.LWBackToMenuButton = Button("BackButton", load, "Back", BottomLeft, new Vector2(20, -16), new Vector2(280, 54));
+        PortField(load, new Vector2(460, 534), out menu.LWPortField);
         load.SetActive(false);
         menu.LoadWorldPanel = load;
         menu.Content = content;
@@ -82,10 +89,57 @@ public static class MenuScene
 
         menu.Settings = SettingsPanelLayout.Build(canvas);
 
-        var net = Panel("NETPanel", canvas, Centre, Vector2.Zero, new Vector2(420, 200));
-        Label("Text", net, "Joining the game...", Centre, Vector2.Zero, new Vector2(400, 60), 28f);
+        menu.JoinPanel = BuildJoinPanel(canvas);
+        menu.NETPanel = menu.JoinPanel.SceneObject;
+    }
+
+    /// <summary>The network panel: where to join, as whom, the password, and the servers joined before.</summary>
+    private static JoinPanel BuildJoinPanel(SceneObject canvas)
+    {
+        var net = Panel("NETPanel", canvas, Centre, Vector2.Zero, new Vector2(520, 620));
+        var join = net.AddComponent<JoinPanel>();
+        Label("Title", net, "Join server", TopCentre, new Vector2(0, 18), new Vector2(400, 50), 32f);
+        Caption(net, "Address: host or host:port", new Vector2(30, 76), 460);
+        join.AddressField = Field("Address", net, "example.org:30500", TopLeft, new Vector2(30, 102), new Vector2(460, 50));
+        Caption(net, "Your name", new Vector2(30, 162), 220);
+        join.NameField = Field("Name", net, "Name", TopLeft, new Vector2(30, 188), new Vector2(220, 50));
+        Caption(net, "Password, if it has one", new Vector2(270, 162), 220);
+        join.PasswordField = Field("Password", net, "none", TopLeft, new Vector2(270, 188), new Vector2(220, 50));
+        join.PasswordField.Masked = true;
+        (join.AddressField.Next, join.NameField.Next, join.PasswordField.Next) = (join.NameField, join.PasswordField, join.AddressField);
+        join.StatusText = Label("StatusText", net, "", TopCentre, new Vector2(0, 246), new Vector2(480, 40), 16f);
+        join.StatusText.Color = ErrorColour;
+        join.JoinButton = Button("JoinButton", net, "Join", TopLeft, new Vector2(30, 292), new Vector2(220, 54));
+        join.BackButton = Button("BackButton", net, "Back", TopLeft, new Vector2(270, 292), new Vector2(220, 54));
+        Caption(net, "Servers joined before", new Vector2(30, 362), 460);
+        join.ServerList = Panel("ServerList", net, TopCentre, new Vector2(0, 388), new Vector2(460, 208), new Color(0f, 0f, 0f, 0.25f));
+        join.ServerList.AddComponent<VerticalList>();
+        join.ServerEntryTemplate = new Template("ServerEntry", entry =>
+        {
+            var rect = entry.AddComponent<UiRect>();
+            rect.Anchor = TopCentre;
+            rect.Size = new Vector2(440, 40);
+            entry.AddComponent<Button>();
+            Label("Text", entry, "", Centre, Vector2.Zero, rect.Size, 18f);
+        });
         net.SetActive(false);
-        menu.NETPanel = net;
+        return join;
+    }
+
+    /// <summary>The port a hosted world is joined on, with its caption above it.</summary>
+    private static void PortField(SceneObject panel, Vector2 at, out InputField field)
+    {
+        Caption(panel, "Port", at, 120);
+        field = Field("PortField", panel, DefaultPortText, TopLeft, at + new Vector2(0, 24), new Vector2(120, 54));
+        field.CharacterLimit = 5;
+    }
+
+    private static readonly string DefaultPortText = Blockyard.Settings.ServerAddress.DefaultPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static void Caption(SceneObject panel, string caption, Vector2 at, float width)
+    {
+        var label = Label(caption, panel, caption, TopLeft, at, new Vector2(width, 24), 16f);
+        label.Alignment = TextAlignment.Left;
     }
 
     /// <summary>One entry of the world list: a wide load button showing the name and seed, a delete button beside it.</summary>
@@ -95,7 +149,8 @@ public static class MenuScene
         rect.Anchor = TopCentre;
         rect.Size = new Vector2(540, 64);
         var ui = entry.AddComponent<LoadWorldUI>();
-        ui.LoadWorldButton = Button("LoadButton", entry, "Load", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(410, 64));
+        ui.LoadWorldButton = Button("LoadButton", entry, "Load", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(320, 64));
+        ui.HostWorldButton = Button("HostButton", entry, "Host", new Vector2(0f, 0.5f), new Vector2(326, 0), new Vector2(88, 64));
         ui.WorldNameText = ui.LoadWorldButton.SceneObject.Children[0].GetComponent<TextLabel>()!;
         ui.WorldNameText.FontSize = 18f;
         ui.WorldNameText.Overflow = TextOverflow.Ellipsis;

@@ -19,6 +19,7 @@ internal static class PauseMenuLayout
         backdrop.GetComponent<UiRect>()!.FillParent = true;
         var panel = Panel("PausePanel", backdrop, Centre, Vector2.Zero, new Vector2(440, 400));
         Label("Title", panel, "Game paused", TopCentre, new Vector2(0, 22), new Vector2(400, 50), 32f);
+        pause.JoinAtText = Label("JoinAt", panel, "", TopCentre, new Vector2(0, 68), new Vector2(420, 24), 16f);
         var column = ButtonColumn(panel, 96, ButtonSize,
             ("ResumeButton", "Resume"), ("SettingsButton", "Settings"), ("SaveAndQuitButton", "Save and quit to menu"), ("QuitButton", "Quit game"));
         (pause.ResumeButton, pause.SettingsButton, pause.SaveAndQuitButton, pause.QuitButton) = (column[0], column[1], column[2], column[3]);

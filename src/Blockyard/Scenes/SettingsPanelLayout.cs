@@ -8,14 +8,15 @@ namespace Blockyard.Scenes;
 /// <summary>The settings panel's layout: the settings on the left, the keys on the right.</summary>
 internal static class SettingsPanelLayout
 {
-    private const float RowHeight = 44f;
-    private const float FirstRow = 116f;
+    private const float RowHeight = 38f;
+    private const float FirstRow = 110f;
     private static readonly Vector2 TopLeft = Vector2.Zero;
-    private static readonly Vector2 StepSize = new(48, 38);
+    private static readonly Vector2 StepSize = new(48, 34);
+    private const float RowWidgetHeight = 34f;
 
     private static readonly ImmutableArray<string> ActionCaptions =
     [
-        "Walk forward", "Walk back", "Step left", "Step right", "Jump (fly up)", "Run", "Sink (flying)", "Fly", "Inventory", "Overlay",
+        "Walk forward", "Walk back", "Step left", "Step right", "Jump (fly up)", "Run", "Sink (flying)", "Fly", "Inventory", "Overlay", "Chat", "Player list",
     ];
 
     public static SettingsPanel Build(SceneObject parent)
@@ -28,11 +29,14 @@ internal static class SettingsPanelLayout
         (settings.SensitivityLess, settings.SensitivityText, settings.SensitivityMore) = Stepper(o, "Sensitivity", "Mouse sensitivity", 1);
         (settings.ViewDistanceLess, settings.ViewDistanceText, settings.ViewDistanceMore) = Stepper(o, "ViewDistance", "View distance", 2);
         (settings.VerticalReachLess, settings.VerticalReachText, settings.VerticalReachMore) = Stepper(o, "VerticalReach", "Vertical reach", 3);
-        settings.FullscreenButton = Button("FullscreenButton", o, "", TopLeft, new Vector2(36, Row(4)), new Vector2(386, 38));
+        settings.FullscreenButton = Button("FullscreenButton", o, "", TopLeft, new Vector2(36, Row(4)), new Vector2(386, RowWidgetHeight));
         settings.FullscreenText = CaptionOf(settings.FullscreenButton);
         (settings.VolumeLess, settings.VolumeText, settings.VolumeMore) = Stepper(o, "Volume", "Volume", 5);
         (settings.DayLengthLess, settings.DayLengthText, settings.DayLengthMore) = Stepper(o, "DayLength", "Day length", 6);
-        settings.MessageText = Label("MessageText", o, "", TopLeft, new Vector2(36, Row(7)), new Vector2(420, 110), 16f);
+        Label("PlayerNameCaption", o, "Your name", TopLeft, new Vector2(36, Row(7)), new Vector2(180, RowWidgetHeight), 18f).Alignment = TextAlignment.Left;
+        settings.PlayerNameField = Field("PlayerName", o, "Name", TopLeft, new Vector2(216, Row(7)), new Vector2(206, RowWidgetHeight));
+        settings.PlayerNameField.FontSize = 18f;
+        settings.MessageText = Label("MessageText", o, "", TopLeft, new Vector2(36, Row(8)), new Vector2(420, 110), 16f);
         settings.MessageText.Alignment = TextAlignment.Left;
         settings.MessageText.Color = new Color(1f, 0.75f, 0.45f, 1f);
 
@@ -43,9 +47,9 @@ internal static class SettingsPanelLayout
         settings.BindingTexts = new TextLabel[actions.Length];
         for (var i = 0; i < actions.Length; i++)
         {
-            var caption = Label("Action" + actions[i], o, ActionCaptions[i], TopLeft, new Vector2(500, Row(i)), new Vector2(200, 38), 18f);
+            var caption = Label("Action" + actions[i], o, ActionCaptions[i], TopLeft, new Vector2(500, Row(i)), new Vector2(200, RowWidgetHeight), 18f);
             caption.Alignment = TextAlignment.Left;
-            settings.BindingButtons[i] = Button("Bind" + actions[i], o, "", TopLeft, new Vector2(710, Row(i)), new Vector2(190, 38));
+            settings.BindingButtons[i] = Button("Bind" + actions[i], o, "", TopLeft, new Vector2(710, Row(i)), new Vector2(190, RowWidgetHeight));
             settings.BindingTexts[i] = CaptionOf(settings.BindingButtons[i]);
         }
         settings.BackButton = Button("BackButton", o, "Done", BottomCentre, new Vector2(0, -22), new Vector2(320, 54));
@@ -59,10 +63,10 @@ internal static class SettingsPanelLayout
     private static (Button Less, TextLabel Value, Button More) Stepper(SceneObject parent, string name, string caption, int row)
     {
         var y = Row(row);
-        var label = Label(name + "Caption", parent, caption, TopLeft, new Vector2(36, y), new Vector2(180, 38), 18f);
+        var label = Label(name + "Caption", parent, caption, TopLeft, new Vector2(36, y), new Vector2(180, RowWidgetHeight), 18f);
         label.Alignment = TextAlignment.Left;
         var less = Button(name + "Less", parent, "-", TopLeft, new Vector2(216, y), StepSize);
-        var value = Label(name + "Value", parent, "", TopLeft, new Vector2(266, y), new Vector2(106, 38), 18f);
+        var value = Label(name + "Value", parent, "", TopLeft, new Vector2(266, y), new Vector2(106, RowWidgetHeight), 18f);
         var more = Button(name + "More", parent, "+", TopLeft, new Vector2(374, y), StepSize);
         return (less, value, more);
     }

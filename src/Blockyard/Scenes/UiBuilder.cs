@@ -8,6 +8,8 @@ internal static class UiBuilder
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Vector2 TopCentre = new(0.5f, 0f);
     public static readonly Vector2 BottomCentre = new(0.5f, 1f);
+    public static readonly Vector2 TopLeft = Vector2.Zero;
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
 
     /// <summary>From one button of a column to the next.</summary>
     public const float ColumnRow = 70;

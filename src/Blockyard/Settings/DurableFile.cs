@@ -18,16 +18,19 @@ public static class DurableFile
         set => GameRun.Current.FileFault = value;
     }
 
-    public static void Write(string path, ReadOnlySpan<byte> bytes)
+    public static void Write(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, GameRun.Current);
+
+    /// <summary>The write on a thread handed the run it writes for (a chunk writer), which asks no engine.</summary>
+    public static void Write(string path, ReadOnlySpan<byte> bytes, GameRun run)
     {
-        var steps = GameRun.Current.WriteSteps;
+        var steps = run.WriteSteps;
         var temporary = path + WritingSuffix;
         ClearTemporary(temporary);
         try
         {
             using (var handle = steps.CreateNew(temporary))
             {
-                ThrowIfFaulted(path);
+                ThrowIfFaulted(path, run);
                 steps.Write(handle, bytes);
                 steps.Flush(handle);
             }
@@ -42,9 +45,11 @@ public static class DurableFile
     }
 
     /// <summary>Throws the exception the failing file system of a test answers for this path, if any.</summary>
-    internal static void ThrowIfFaulted(string path)
+    internal static void ThrowIfFaulted(string path) => ThrowIfFaulted(path, GameRun.Current);
+
+    private static void ThrowIfFaulted(string path, GameRun run)
     {
-        var failure = Fault?.Invoke(path);
+        var failure = run.FileFault?.Invoke(path);
         if (failure != null) throw failure;
     }
 

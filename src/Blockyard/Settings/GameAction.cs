@@ -13,4 +13,6 @@ public enum GameAction
     Fly,
     Inventory,
     Overlay,
+    Chat,
+    PlayerList,
 }

@@ -43,6 +43,9 @@ public sealed class GameSettings
 
     public KeyBindings Keys = new();
 
+    /// <summary>What other players see this player called; it follows <see cref="PlayerNames"/>.</summary>
+    public string PlayerName = PlayerNames.Default;
+
     // Chunk.Width: the view distance counts chunks, the streamed world reaches in units.
     private const int ChunkWidth = 16;
 
@@ -62,10 +65,12 @@ public sealed class GameSettings
         Volume = Volume,
         DayMinutes = DayMinutes,
         Keys = Keys.Copy(),
+        PlayerName = PlayerName,
     };
 
     public bool SameAs(GameSettings other) =>
         FieldOfView == other.FieldOfView && MouseSensitivity == other.MouseSensitivity && ViewDistance == other.ViewDistance
         && VerticalReach == other.VerticalReach
-        && Fullscreen == other.Fullscreen && Volume == other.Volume && DayMinutes == other.DayMinutes && Keys.SameAs(other.Keys);
+        && Fullscreen == other.Fullscreen && Volume == other.Volume && DayMinutes == other.DayMinutes && Keys.SameAs(other.Keys)
+        && PlayerName == other.PlayerName;
 }

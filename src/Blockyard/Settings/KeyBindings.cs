@@ -10,7 +10,7 @@ public sealed class KeyBindings
 {
     private static readonly ImmutableArray<Key> Defaults =
     [
-        Key.W, Key.S, Key.A, Key.D, Key.Space, Key.LeftShift, Key.LeftControl, Key.F, Key.E, Key.F3,
+        Key.W, Key.S, Key.A, Key.D, Key.Space, Key.LeftShift, Key.LeftControl, Key.F, Key.E, Key.F3, Key.T, Key.Tab,
     ];
 
     public static readonly ImmutableArray<GameAction> Actions = [.. Enum.GetValues<GameAction>()];

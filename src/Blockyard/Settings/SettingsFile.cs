@@ -81,6 +81,7 @@ public static class SettingsFile
         text.Append(CultureInfo.InvariantCulture, $"fullscreen = {(s.Fullscreen ? "true" : "false")}\n");
         text.Append(CultureInfo.InvariantCulture, $"volume = {s.Volume}\n");
         text.Append(CultureInfo.InvariantCulture, $"dayMinutes = {s.DayMinutes}\n");
+        text.Append($"playerName = {s.PlayerName}\n");
         foreach (var action in KeyBindings.Actions) text.Append($"{KeyPrefix}{Name(action)} = {s.Keys[action]}\n");
         return text.ToString();
     }
@@ -120,6 +121,9 @@ public static class SettingsFile
                 return TryWhole(value, 0, GameSettings.GreatestVolume, out s.Volume);
             case "dayMinutes":
                 return TryWhole(value, 0, GameSettings.LongestDayMinutes, out s.DayMinutes);
+            case "playerName":
+                s.PlayerName = value;
+                return PlayerNames.Problem(value) == null;
         }
         if (!name.StartsWith(KeyPrefix, StringComparison.Ordinal)) return false;
         var action = KeyBindings.Actions.FirstOrDefault(a => Name(a) == name[KeyPrefix.Length..]);

@@ -21,13 +21,23 @@ public static class SmallFile
     /// <summary>The most a play script may hold.</summary>
     public const long ScriptCap = 16 << 20;
 
-    /// <summary>Whether anything is at the path, links followed.</summary>
-    public static bool Exists(string path) => FileKind.Of(path).Kind != PathKind.Missing;
+    /// <summary>Whether anything is at the path, links followed; something that cannot be examined (a loop of links) is.</summary>
+    public static bool Exists(string path)
+    {
+        try
+        {
+            return FileKind.Of(path).Kind != PathKind.Missing;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+    }
 
     /// <summary>The file's bytes; an <see cref="UnusableFileException"/> when it is not a regular file within the cap.</summary>
     public static byte[] Read(string path, long cap)
     {
-        var (kind, size) = FileKind.Of(path);
+        var (kind, size) = Examine(path);
         if (kind == PathKind.Missing) throw new FileNotFoundException($"{path} is missing", path);
         if (kind != PathKind.RegularFile) throw new UnusableFileException($"it holds {FileKind.Describe(kind, size)}, not a file");
         if (size > cap) throw TooLarge(size, cap);
@@ -51,6 +61,18 @@ public static class SmallFile
         var lines = new List<string>();
         while (reader.ReadLine() is { } line) lines.Add(line);
         return lines;
+    }
+
+    private static (PathKind, long) Examine(string path)
+    {
+        try
+        {
+            return FileKind.Of(path);
+        }
+        catch (IOException e)
+        {
+            throw new UnusableFileException(e.Message);
+        }
     }
 
     private static UnusableFileException TooLarge(long size, long cap) => new(

@@ -41,6 +41,24 @@ public sealed class GameWorld
     public bool IsServer { get; set; }
     public bool IsHost { get; set; }
 
+    /// <summary>
+    /// A client's world: its cells come from the server (none from files or terrain), and it keeps no files:
+    /// the server holds the world and the player.
+    /// </summary>
+    public ServedCells? Served { get; set; }
+
+    /// <summary>Whether the world's chunks and player are kept on disk here: not in a client's world.</summary>
+    public bool KeepsFiles => Served == null;
+
+    /// <summary>The player edited a cell (its world cell position, the block put there or none, the hotbar slot); the client's side tells its server.</summary>
+    public Action<Vector3, Block?, int>? CellEdited { get; set; }
+
+    /// <summary>A chunk left the world; the client's side forgets what it knew of it.</summary>
+    public Action<Vector3>? ChunkLeft { get; set; }
+
+    /// <summary>Whether like faces merge into larger quads; off with --plain-meshes, to compare against.</summary>
+    public bool MergeFaces { get; } = !GameRun.Current.PlainMeshes;
+
     public Dictionary<Vector3, Chunk> Chuncks { get; set; } = new();
     public WaitingBlocks WaitingBlocks { get; set; } = new();
     public bool Blockworking { get; set; }
@@ -57,9 +75,12 @@ public sealed class GameWorld
     /// </summary>
     public Func<Vector3, Random> NewDecorationRandom
     {
-        get => newDecorationRandom ?? Terrain.PlaceSeededRandom;
+        get => DecorationDraws(Terrain);
         set => newDecorationRandom = value;
     }
+
+    /// <summary>The draws of decorations as they are now, with the world's terrain handed in: safe on any thread.</summary>
+    public Func<Vector3, Random> DecorationDraws(TerrainGenerator terrain) => Volatile.Read(ref newDecorationRandom) ?? terrain.PlaceSeededRandom;
 
     /// <summary>The terrain of the world's seed: one noise pair for the world, handed to the jobs that need the ground.</summary>
     public TerrainGenerator Terrain
@@ -81,7 +102,7 @@ public sealed class GameWorld
             var blocks = BlockList.Blocks;
             if (store is { } made && made.Seed == Seed && ReferenceEquals(made.WorldName, WorldName) && ReferenceEquals(storeDataPath, dataPath) && made.Blocks == blocks) return made;
             storeDataPath = dataPath;
-            return store = ChunkStore.Of(WorldName, Seed, blocks, WorldStore.WriteState);
+            return store = ChunkStore.Of(WorldName, Seed, blocks, WorldStore.WriteState, GameRun.Current);
         }
     }
 

@@ -6,11 +6,17 @@ namespace Blockyard.Tests.Architecture;
 
 /// <summary>
 /// Each folder of the game is a namespace of its own, and the folders use one another one way only: a
-/// folder may use the engine and the folders before it in <see cref="Order"/>, never one after it.
+/// folder may use the engine and the folders before it in <see cref="Order"/>, never one after it. Inside
+/// the world the rooms keep an order of their own (<see cref="WorldOrder"/>).
 /// </summary>
 public sealed partial class OneWayDependencyTests
 {
     private static readonly string[] Order = ["Blocks", "Settings", "World", "Player", "Network", "Diagnostics", "Frontend", "Hud", "Scenes", "Desktop", ""];
+
+    // The world's rooms: plain cells first, then terrain, the store and meshing, which know cells and not
+    // chunks; the chunk component, the streaming of jobs and the world record (World itself) still use one
+    // another, so they share the last place.
+    private static readonly string[][] WorldOrder = [["Cells"], ["Terrain"], ["Store"], ["Meshing"], ["Chunks", "Streaming", ""]];
 
     private static readonly string GameSource = Path.Combine(RepositoryRoot(), "src", "Blockyard");
 
@@ -40,7 +46,7 @@ public sealed partial class OneWayDependencyTests
                       let layer = LayerOf(NamespaceOf(file))
                       from name in Identifiers(File.ReadAllText(file)).Distinct()
                       where layers.TryGetValue(name, out var used) && used > layer
-                      select $"{Relative(file)} uses {name} of {Order[layers[name]]}";
+                      select $"{Relative(file)} uses {name} of {Describe(layers[name])}";
         Assert.Empty(against);
     }
 
@@ -59,8 +65,21 @@ public sealed partial class OneWayDependencyTests
     public void TheEngineKnowsNothingOfTheGame() =>
         Assert.DoesNotContain(typeof(GameEngine).Assembly.GetReferencedAssemblies(), a => a.Name == typeof(Chunk).Assembly.GetName().Name);
 
-    // A room inside a folder (World.Chunks) sits at its folder's place in the order.
-    private static int LayerOf(string ns) => Array.IndexOf(Order, ns == "Blockyard" ? "" : ns["Blockyard.".Length..].Split('.')[0]);
+    // A folder's place in the order; a room of the world (World.Chunks) sits at its folder's place, then at
+    // its own place among the rooms.
+    private static int LayerOf(string ns)
+    {
+        var parts = ns == "Blockyard" ? [""] : ns["Blockyard.".Length..].Split('.');
+        var folder = Array.IndexOf(Order, parts[0]);
+        if (parts[0] != "World") return folder * RoomsPerFolder;
+        var room = parts.Length > 1 ? parts[1] : "";
+        return folder * RoomsPerFolder + Array.FindIndex(WorldOrder, place => place.Contains(room));
+    }
+
+    private const int RoomsPerFolder = 100;
+
+    private static string Describe(int layer) =>
+        Order[layer / RoomsPerFolder] + (Order[layer / RoomsPerFolder] == "World" ? "." + string.Join("/", WorldOrder[layer % RoomsPerFolder]) : "");
 
     private static string NamespaceOf(string file)
     {

@@ -43,6 +43,14 @@ public sealed class CommandLineTests
     [InlineData("--plain-meshes")]
     [InlineData("--web-page")]
     [InlineData("--time-of-day")]
+    [InlineData("--server")]
+    [InlineData("--host")]
+    [InlineData("--connect")]
+    [InlineData("--bot")]
+    [InlineData("--name")]
+    [InlineData("--password")]
+    [InlineData("--port")]
+    [InlineData("--max-players")]
     [InlineData("--help")]
     public void TheHelpTextDescribesEveryOption(string option) =>
         Assert.Contains($"\n  {option} ", CommandLine.HelpText.Replace("\r\n", "\n"));
@@ -53,6 +61,16 @@ public sealed class CommandLineTests
     [InlineData("23:59", 23 + 59 / 60.0)]
     public void TheTimeOfDayIsReadAsHoursSinceMidnight(string text, double hours) =>
         Assert.Equal(hours, CommandLine.Parse(["--time-of-day", text]).TimeOfDay!.Value, 9);
+
+    [Theory]
+    [InlineData("example.org", "example.org", 30500)]
+    [InlineData("127.0.0.1:4000", "127.0.0.1", 4000)]
+    public void AServerIsJoinedAtItsHostAndPortOrTheDefaultPort(string address, string host, int port) =>
+        Assert.Equal((host, port), CommandLine.Parse(["--connect", address, "--name", "Ada_1"]).ServerEndPoint);
+
+    [Fact]
+    public void AServerRunsWithoutAWindow() =>
+        Assert.True(CommandLine.Parse(["--server", "--seed", "3", "--port", "4000", "--max-players", "2"]).Headless);
 
     [Theory]
     [InlineData("--seed", "12")]
@@ -79,6 +97,20 @@ public sealed class CommandLineTests
     [InlineData("is not a world name", "--world", "..")]
     [InlineData("is not a world name", "--world", "")]
     [InlineData("--config-dir names the file /etc/hostname, not a directory", "--config-dir", "/etc/hostname")]
+    [InlineData("--server needs the world to serve", "--server")]
+    [InlineData("--host needs the world to serve", "--host", "--headless")]
+    [InlineData("exclude one another", "--server", "--seed", "1", "--connect", "a")]
+    [InlineData("exclude one another", "--host", "--server", "--seed", "1")]
+    [InlineData("--connect takes no --world or --seed", "--connect", "a", "--world", "Hills")]
+    [InlineData("--bot needs --connect", "--bot")]
+    [InlineData("--port and --max-players are for a server", "--connect", "a", "--port", "4000")]
+    [InlineData("--port takes a whole number from 1 to 65535, not \"70000\"", "--server", "--seed", "1", "--port", "70000")]
+    [InlineData("--max-players takes a whole number from 1 to 1024, not \"0\"", "--server", "--seed", "1", "--max-players", "0")]
+    [InlineData("--connect takes HOST or HOST:PORT, not \":30500\"", "--connect", ":30500")]
+    [InlineData("--connect's port takes a whole number from 1 to 65535, not \"x\"", "--connect", "a:x")]
+    [InlineData("\"Ada Lovelace\" is not a player name", "--name", "Ada Lovelace")]
+    [InlineData("\"abcdefghijklmnopqrstu\" is not a player name", "--name", "abcdefghijklmnopqrstu")]
+    [InlineData("--password needs a value, not an empty text", "--password", "")]
     public void BadArgumentsAreRefusedWithAMessageNamingTheProblem(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

@@ -5,6 +5,7 @@ using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Tests.Desktop;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Blockyard.Desktop;
-using Blockyard.Player;
+using Blockyard.Player.State;
 
 namespace Blockyard.Tests.Desktop;
 
@@ -35,7 +35,8 @@ public sealed class EndOfRunTests : IDisposable
     [InlineData(SigHup)]
     public void ASignalEndsTheRunAsQuittingDoesWithThePlayerSaved(int signal)
     {
-        using var game = StartWalking();
+        using var running = StartWalking();
+        var game = running.Process;
         var errors = game.StandardError.ReadToEndAsync();
         WaitForChunkFiles(game);
         Thread.Sleep(1000);
@@ -52,7 +53,8 @@ public sealed class EndOfRunTests : IDisposable
     [Fact]
     public void ARunThatCouldNotSaveEverythingEndsWithExitCode3()
     {
-        using var game = StartWalking();
+        using var running = StartWalking();
+        var game = running.Process;
         var errors = game.StandardError.ReadToEndAsync();
         WaitForChunkFiles(game);
         // The world's directory is taken away while it is played and a file put where it was, so no later
@@ -83,7 +85,7 @@ public sealed class EndOfRunTests : IDisposable
         Assert.True(signals.Receive());
     }
 
-    private Process StartWalking() => GameCommand.Start(null,
+    private GameCommand.RunningGame StartWalking() => GameCommand.Start(null,
         "--headless", "--data-dir", Path.Combine(scratch, "data"), "--config-dir", Path.Combine(scratch, "config"),
         "--world", "Hills", "--seed", "1", "--max-fps", "60", "--script", Path.Combine(scratch, "walk.txt"));
 

@@ -18,8 +18,8 @@ internal static class GameCommand
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
-    /// <summary>Starts the game; the caller waits for it or kills it.</summary>
-    public static Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    /// <summary>Starts the game, its standard output drained; disposing of it kills a game still running.</summary>
+    public static RunningGame Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -34,22 +34,36 @@ internal static class GameCommand
             if (value == null) start.Environment.Remove(name);
             else start.Environment[name] = value;
         }
-        return Process.Start(start)!;
+        var game = Process.Start(start)!;
+        _ = game.StandardOutput.ReadToEndAsync();
+        return new RunningGame(game);
     }
 
     /// <summary>Runs the game to its end, at most <see cref="Timeout"/>.</summary>
     public static GameCommandRun Run(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var clock = Stopwatch.StartNew();
-        using var game = Start(environment, args);
+        using var running = Start(environment, args);
+        var game = running.Process;
         var errors = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
         if (!game.WaitForExit(Timeout))
         {
             game.Kill(entireProcessTree: true);
             Assert.Fail($"The game did not end within {Timeout.TotalSeconds} s: {string.Join(' ', args)}");
         }
         return new GameCommandRun(game.ExitCode, errors.Result, clock.Elapsed);
+    }
+
+    /// <summary>A game started by a test; a test that fails before the game ends leaves no game running.</summary>
+    public sealed class RunningGame(Process process) : IDisposable
+    {
+        public Process Process => process;
+
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.Dispose();
+        }
     }
 
     /// <summary>Every file and directory below a directory with its bytes, to show that a run changed nothing.</summary>

@@ -1,6 +1,6 @@
-using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.Tests.World;
+using Blockyard.Player.State;
 
 namespace Blockyard.Tests.Desktop;
 
@@ -26,7 +26,7 @@ public sealed class OddFileTests : IDisposable
         var cases = new TheoryData<string, OddThing>();
         foreach (var file in new[] { "player", "settings", "script" })
         {
-            foreach (var thing in new[] { OddThing.Fifo, OddThing.Device, OddThing.HugeFile, OddThing.Directory }) cases.Add(file, thing);
+            foreach (var thing in new[] { OddThing.Fifo, OddThing.Device, OddThing.HugeFile, OddThing.Directory, OddThing.LinkLoop }) cases.Add(file, thing);
         }
         return cases;
     }
@@ -50,11 +50,11 @@ public sealed class OddFileTests : IDisposable
         {
             Assert.True(run.ExitCode == 2, run.ToString());
             Assert.Contains($"the script {path} cannot be read", run.Errors);
-            Assert.Equal(OddThings.KindOf(thing), FileKind.Of(path).Kind);
+            Assert.Equal(OddThings.KindOf(thing), OddThings.KindAt(path));
             return;
         }
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Equal(OddThings.KindOf(thing), FileKind.Of(path + KeptAside.Suffix).Kind);
+        Assert.Equal(OddThings.KindOf(thing), OddThings.KindAt(path + KeptAside.Suffix));
         // The player file was written anew at the end; the settings file waits for the settings to change.
         Assert.Equal(file == "player" ? PathKind.RegularFile : PathKind.Missing, FileKind.Of(path).Kind);
     }

@@ -1,9 +1,9 @@
 using Blockyard.Engine;
 using Blockyard.Frontend;
-using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Store;
+using Blockyard.Player.State;
 
 namespace Blockyard.Tests.Frontend;
 
@@ -333,15 +333,20 @@ public sealed class MenuTests
     }
 
     [Fact]
-    public void JoiningShowsTheNetworkPanelAndEntersTheGameAsAClient()
+    public void JoiningShowsTheNetworkPanelAndJoinGoesOnAsAClient()
     {
         using var rig = new MenuRig();
-        rig.Menu.JoinServer();
+        JoinTarget? joined = null;
+        rig.Menu.JoinPanel.Joining = target => joined = target;
+        rig.Click(rig.Menu.JoinServerButtonMenu);
         Assert.True(rig.Menu.NETPanel.ActiveSelf);
-        rig.Engine.Step();
+        Assert.False(rig.Menu.MainMenuPanel.ActiveSelf);
+
+        rig.Menu.JoinPanel.AddressField.Text = "example.org";
+        rig.Click(rig.Menu.JoinPanel.JoinButton);
 
         Assert.Equal((true, false), (GameManager.IsServer, GameManager.IsHost));
-        Assert.Equal(SceneList.GameSceneName, rig.Engine.ActiveSceneName);
+        Assert.Equal(new JoinTarget(new ServerAddress("example.org", 30500), PlayerNames.Default, null), joined);
     }
 
     [Fact]

@@ -154,4 +154,37 @@ public sealed class SettingsPanelTests
         Assert.Contains("damaged", rig.Menu.Settings.MessageText.Text);
         Assert.Contains(SettingsFile.FileName + ".damaged", rig.Menu.Settings.MessageText.Text);
     }
+
+    [Theory]
+    [InlineData("Ada Lovelace")]
+    [InlineData("")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTU")]
+    public void ANameThatIsNotAPlayerNameKeepsThePanelOpenAndSaysWhy(string name)
+    {
+        var (rig, panel) = OpenSettings();
+        using var _ = rig;
+
+        panel.PlayerNameField.Text = name;
+        rig.Click(panel.BackButton);
+
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Contains("is not a player name", panel.MessageText.Text.Replace('\n', ' '));
+        Assert.Equal(PlayerNames.Default, DesktopSettings.Current.PlayerName);
+    }
+
+    [Fact]
+    public void TheNameSetInThePanelIsTheOneOthersSeeAndIsKept()
+    {
+        var (rig, panel) = OpenSettings();
+        using var _ = rig;
+        Assert.Equal(PlayerNames.Default, panel.PlayerNameField.Text);
+
+        panel.PlayerNameField.Text = " Grace-1 ";
+        rig.Click(panel.BackButton);
+
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Equal("Grace-1", DesktopSettings.Current.PlayerName);
+        Assert.Equal("Grace-1", SettingsFile.Load(out var notice).PlayerName);
+        Assert.Null(notice);
+    }
 }

@@ -13,6 +13,7 @@ public sealed class LossyRelayTests
     public void DatagramsAreHeldForTheDelayAndTheSetShareIsDropped()
     {
         using var server = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        server.Client.ReceiveBufferSize = 4 << 20;
         using var relay = new LossyRelay((IPEndPoint)server.Client.LocalEndPoint!, TimeSpan.FromMilliseconds(40), dropShare: 0.25, seed: 3);
         using var client = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         server.Client.ReceiveTimeout = 2000;
@@ -25,7 +26,7 @@ public sealed class LossyRelayTests
         var arrived = new List<int>();
         IPEndPoint? from = null;
         // The server side reads while the client sends, so the system's socket buffer never overflows.
-        var reading = Task.Run(() =>
+        var reading = new Thread(() =>
         {
             while (arrived.Count < sentAt.Length - relay.Dropped && TryReceive(server, ref from, out var bytes))
             {
@@ -34,13 +35,14 @@ public sealed class LossyRelayTests
                 arrived.Add(n);
             }
         });
+        reading.Start();
         for (var i = 0; i < sentAt.Length; i++)
         {
             Volatile.Write(ref sentAt[i], clock.ElapsedMilliseconds);
             client.Send(BitConverter.GetBytes(i), relayAt);
             if (i % 25 == 24) Thread.Sleep(2);
         }
-        Assert.True(reading.Wait(TimeSpan.FromSeconds(30)), "the reading did not end");
+        Assert.True(reading.Join(TimeSpan.FromSeconds(30)), "the reading did not end");
 
         // A starved machine may drop datagrams in its own socket buffers before the relay sees them; the
         // share is judged on what the relay took in, and all it forwarded arrives, in order.

@@ -3,7 +3,7 @@ using Blockyard.Blocks;
 using Blockyard.Network.Client;
 using Blockyard.Network.Protocol;
 using Blockyard.Network.Server;
-using Blockyard.Player;
+using Blockyard.Player.State;
 
 namespace Blockyard.Tests.Network;
 
@@ -19,10 +19,14 @@ internal sealed class MemoryServerWorld(IReadOnlyList<Block> blocks) : IServerWo
 
     public int ViewRange { get; init; } = 32;
 
+    public int Seed => 0;
+
     /// <summary>Chunks not ready yet: asked for, not sent.</summary>
     public HashSet<Vector3> HeldBack { get; } = [];
 
     public List<IReadOnlyList<StreamedPlace>> Streamed { get; } = [];
+
+    public IReadOnlyList<Vector3> ChangedByGrowth { get; } = [];
 
     public void Stream(IReadOnlyList<StreamedPlace> places) => Streamed.Add(places.ToList());
 
@@ -36,11 +40,13 @@ internal sealed class MemoryServerWorld(IReadOnlyList<Block> blocks) : IServerWo
         return true;
     }
 
-    public bool TryReadCell(CellPosition cell, out byte block)
+    public bool TryReadCell(CellPosition cell, out byte block, out uint revision)
     {
         block = 0;
+        revision = 0;
         if (HeldBack.Contains(cell.ChunkKey)) return false;
-        block = Chunk(cell.ChunkKey).Cells[Index(cell)];
+        (var cells, revision) = Chunk(cell.ChunkKey);
+        block = cells[Index(cell)];
         return true;
     }
 
@@ -81,6 +87,10 @@ internal sealed class MemoryClientWorld(IReadOnlyList<Block> blocks) : IClientWo
     public List<Vector3> Arrivals { get; } = [];
 
     public IReadOnlyList<Block> Blocks => blocks;
+
+    public void Welcomed(WelcomeMessage welcome)
+    {
+    }
 
     public void PutChunk(Vector3 key, ReadOnlySpan<byte> cells)
     {

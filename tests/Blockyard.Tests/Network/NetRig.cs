@@ -19,11 +19,12 @@ internal sealed class NetRig : IDisposable
     private readonly List<NetTransport> clients = [];
     private readonly List<Joiner> joiners = [];
 
-    public NetRig(ServerSettings? settings = null, PlayerFiles? files = null, MemoryServerWorld? world = null)
+    public NetRig(ServerSettings? settings = null, PlayerFiles? files = null, IServerWorld? world = null, IReadOnlyList<Block>? blocks = null)
     {
-        World = world ?? new MemoryServerWorld(Blocks);
+        Served = world ?? new MemoryServerWorld(Blocks);
+        blockTypes = blocks ?? Blocks;
         Files = files;
-        Server = new GameServer(settings ?? new ServerSettings(), World, Blocks, files, () => Now);
+        Server = new GameServer(settings ?? new ServerSettings(), Served, blockTypes, files, () => Now);
         ServerTransport = new NetTransport(Server);
         ServerTransport.Listen(0, IPAddress.Loopback);
     }
@@ -32,7 +33,13 @@ internal sealed class NetRig : IDisposable
     public static IReadOnlyList<Block> Blocks { get; } = new[] { "Dirt", "Grass", "TallGrass", "Stone", "Sand", "Log", "Leaves", "Cactus" }
         .Select((name, id) => new Block { BlockName = name, BlockID = id, BlockMaxStack = 64 }).ToList();
 
-    public MemoryServerWorld World { get; }
+    /// <summary>The world the server serves.</summary>
+    public IServerWorld Served { get; }
+
+    /// <summary>The served world, when it is the one in memory.</summary>
+    public MemoryServerWorld World => (MemoryServerWorld)Served;
+
+    private readonly IReadOnlyList<Block> blockTypes;
 
     public PlayerFiles? Files { get; }
 
@@ -52,14 +59,14 @@ internal sealed class NetRig : IDisposable
     {
         var joiner = JoinWith(new GameClient(name, null, "127.0.0.1"), null, port: port);
         joiner.Client.Attach(joiner.World, joiner.Player);
-        PumpUntil(() => joiner.Joined && joiner.World.Chunks.ContainsKey(Vector3.Zero), $"{name}'s join and first chunks");
+        PumpUntil(() => joiner.Joined && joiner.World.Chunks.ContainsKey(CubeOrder.KeyOf(joiner.Player.Position)), $"{name}'s join and first chunks");
         return joiner;
     }
 
     /// <summary>A client that sends <paramref name="joinData"/> of its own with its request.</summary>
     public Joiner JoinWith(GameClient client, byte[]? joinData, bool deaf = false, int? port = null)
     {
-        var joiner = new Joiner(client) { Deaf = deaf };
+        var joiner = new Joiner(client, blockTypes) { Deaf = deaf };
         joiners.Add(joiner);
         joiner.Transport = new NetTransport(joiner);
         clients.Add(joiner.Transport);
@@ -102,11 +109,11 @@ internal sealed class NetRig : IDisposable
     }
 
     /// <summary>A client's listener that also keeps its connection, so a test can send what no game would.</summary>
-    internal sealed class Joiner(GameClient client) : INetListener
+    internal sealed class Joiner(GameClient client, IReadOnlyList<Block> blocks) : INetListener
     {
         public GameClient Client { get; } = client;
 
-        public MemoryClientWorld World { get; } = new(Blocks);
+        public MemoryClientWorld World { get; } = new(blocks);
 
         public StandInPlayer Player { get; } = new();
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Blockyard.Network.Protocol;
-using Blockyard.Player;
 
 namespace Blockyard.Tests.Network;
 
@@ -15,13 +14,13 @@ public sealed class PlayTests
     {
         using var rig = new NetRig();
         var ada = rig.Play("Ada");
-        rig.PumpUntil(() => ada.World.Chunks.Count == 64, "the whole cube");
+        rig.PumpUntil(() => ada.World.Chunks.Count == 125, "the whole cube");
 
         var order = ada.World.Arrivals;
         var around = from x in new[] { -16, 0, 16 } from y in new[] { -16, 0, 16 } from z in new[] { -16, 0, 16 } select new Vector3(x, y, z);
         Assert.Equal(around.ToHashSet(), order.Take(27).ToHashSet());
         Assert.Equal(Vector3.Zero, order[0]);
-        Assert.Equal(64, order.Distinct().Count());
+        Assert.Equal(125, order.Distinct().Count());
     }
 
     [Fact]

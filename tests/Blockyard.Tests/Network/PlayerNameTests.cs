@@ -1,4 +1,4 @@
-using Blockyard.Network.Protocol;
+using Blockyard.Settings;
 
 namespace Blockyard.Tests.Network;
 

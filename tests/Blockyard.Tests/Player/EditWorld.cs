@@ -5,7 +5,6 @@ using Blockyard.Player;
 using Blockyard.Tests.World;
 using Blockyard.World;
 using Blockyard.World.Chunks;
-using Blockyard.World.Store;
 
 namespace Blockyard.Tests.Player;
 

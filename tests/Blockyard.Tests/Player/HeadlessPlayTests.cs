@@ -6,6 +6,7 @@ using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Tests.World;
 using Blockyard.World.Chunks;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Tests.Player;
 

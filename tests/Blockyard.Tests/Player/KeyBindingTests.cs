@@ -1,8 +1,8 @@
 using System.Numerics;
 using Blockyard.Engine;
 using Blockyard.Hud;
-using Blockyard.Player;
 using Blockyard.Settings;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Tests.Player;
 
@@ -47,6 +47,20 @@ public sealed class KeyBindingTests
                 var shown = DebugOverlay.Shown;
                 rig.PressKey(key);
                 return DebugOverlay.Shown != shown;
+            case GameAction.Chat:
+                var chat = rig.Engine.FindComponents<ChatBox>().Single();
+                rig.PressKey(key);
+                var opened = chat.IsOpen;
+                if (opened) rig.PressKey(Key.Escape);
+                return opened;
+            case GameAction.PlayerList:
+                var list = rig.Engine.FindComponents<PlayerListPanel>().Single();
+                rig.Engine.Input.KeyDown(key);
+                rig.Steps(1);
+                var listed = list.Shown;
+                rig.Engine.Input.KeyUp(key);
+                rig.Steps(1);
+                return listed;
             case GameAction.Run:
                 // Running covers more ground in the same time than walking.
                 var walked = FlownWhileHeld(rig, keys[GameAction.Forward]).Length();

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Blockyard.Engine;
-using Blockyard.Player;
+using Blockyard.Player.Inventory;
 
 namespace Blockyard.Tests.Player;
 

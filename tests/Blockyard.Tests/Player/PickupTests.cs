@@ -3,6 +3,7 @@ using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.World.Chunks;
+using Blockyard.Tests.Player.Inventory;
 
 namespace Blockyard.Tests.Player;
 

@@ -5,6 +5,7 @@ using Blockyard.Scenes;
 using Blockyard.Tests.World;
 using Blockyard.World;
 using Blockyard.World.Chunks;
+using Blockyard.World.Streaming;
 
 namespace Blockyard.Tests.Player;
 
@@ -154,6 +155,10 @@ public sealed class PlayerStreamingTests : IDisposable
         {
             controller.SceneObject.Position = new Vector3(x, 8, 8);
             world.Step();
+            // A generated chunk stays until its first file is written. Frames here take no time and go a
+            // quarter chunk each, far faster than a player: walking on to the next chunk before the writers
+            // are done would count the disk's backlog, not the chunks streamed.
+            if (x % Chunk.Width == 4) Assert.True(SpinWait.SpinUntil(() => ChunkPipeline.Current.WritesDone, TimeSpan.FromSeconds(10)));
             most = Math.Max(most, Chunk.Chuncks.Count);
             mostObjects = Math.Max(mostObjects, world.Engine.Objects.Count);
         }

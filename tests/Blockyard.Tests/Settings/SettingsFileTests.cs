@@ -23,7 +23,7 @@ public sealed class SettingsFileTests : IDisposable
     [Fact]
     public void SettingsComeBackFromTheFileAsTheyWent()
     {
-        var settings = new GameSettings { FieldOfView = 95f, MouseSensitivity = 0.64f, ViewDistance = 8, Fullscreen = true, Volume = 0, DayMinutes = 0 };
+        var settings = new GameSettings { FieldOfView = 95f, MouseSensitivity = 0.64f, ViewDistance = 8, Fullscreen = true, Volume = 0, DayMinutes = 0, PlayerName = "Ada_Lovelace-2" };
         settings.Keys.Bind(GameAction.Jump, Key.J);
         settings.Keys.Bind(GameAction.Fly, Key.J);
 
@@ -66,6 +66,8 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("key.jump = 3")]
     [InlineData("key.dance = K")]
     [InlineData("key.forward = S")]
+    [InlineData("playerName = Ada Lovelace")]
+    [InlineData("playerName =")]
     [InlineData("just words")]
     [InlineData("\0\u0001binary")]
     public void ADamagedFileIsKeptAsideTheUsualSettingsAreUsedAndAMessageSaysSo(string line)

@@ -9,6 +9,7 @@ public enum OddThing
     Directory,
     Device,
     HugeFile,
+    LinkLoop,
 }
 
 /// <summary>Puts something that is not a chunk file where one belongs, as a careless user or a bad copy does.</summary>
@@ -35,6 +36,11 @@ internal static class OddThings
             case OddThing.HugeFile:
                 using (var file = new FileStream(path, FileMode.CreateNew)) file.SetLength(HugeFileBytes);
                 break;
+            case OddThing.LinkLoop:
+                // A link into a link to itself, which stays where it is when the first is moved: nothing can look through either.
+                File.CreateSymbolicLink(path + ".loop", Path.GetFileName(path) + ".loop");
+                File.CreateSymbolicLink(path, path + ".loop");
+                break;
         }
     }
 
@@ -44,8 +50,22 @@ internal static class OddThings
         OddThing.Fifo => PathKind.Fifo,
         OddThing.Directory => PathKind.Directory,
         OddThing.Device => PathKind.Device,
+        OddThing.LinkLoop => PathKind.Link,
         _ => PathKind.RegularFile,
     };
+
+    /// <summary>The kind of what is at a path as the thing shows it: a loop of links as the link it is.</summary>
+    public static PathKind KindAt(string path)
+    {
+        try
+        {
+            return FileKind.Of(path).Kind;
+        }
+        catch (IOException)
+        {
+            return FileKind.OfEntry(path).Kind;
+        }
+    }
 
     [DllImport("libc", SetLastError = true)]
     private static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);

@@ -61,6 +61,8 @@ public sealed partial class GameClient
     {
         Id = welcome.Id;
         ViewRange = welcome.ViewRange;
+        Seed = welcome.Seed;
+        world?.Welcomed(welcome);
         Phase = ClientPhase.Playing;
         player?.Place(welcome.Position, welcome.Yaw, welcome.Pitch);
     }
@@ -90,7 +92,9 @@ public sealed partial class GameClient
         {
             Counts.EditsRefused++;
         }
-        // A refused edit is undone by the server's cell; a taken one is set again over any older copy that came meanwhile.
+        // A refused edit is undone by the server's cell; a taken one is set again over any older copy that came
+        // meanwhile. A newer copy already holds what came after the answer.
+        if (revisions.TryGetValue(answer.Cell.ChunkKey, out var held) && held > answer.Revision) return;
         world?.SetCell(answer.Cell, answer.Block);
     }
 

@@ -1,6 +1,8 @@
 using System.Text;
 using Blockyard.Network.Protocol;
 using Blockyard.Player;
+using Blockyard.Player.State;
+using Blockyard.Settings;
 
 namespace Blockyard.Network.Client;
 
@@ -30,6 +32,9 @@ public sealed partial class GameClient(string name, string? password, string ser
 
     /// <summary>How far the server streams chunks around the player, once let in.</summary>
     public int ViewRange { get; private set; }
+
+    /// <summary>The server's world's seed, once let in.</summary>
+    public int Seed { get; private set; }
 
     public List<(string From, string Text)> ChatLines { get; } = [];
 

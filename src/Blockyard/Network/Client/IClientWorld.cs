@@ -1,6 +1,6 @@
 using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
-using Blockyard.Player;
+using Blockyard.Player.State;
 
 namespace Blockyard.Network.Client;
 
@@ -8,6 +8,9 @@ namespace Blockyard.Network.Client;
 public interface IClientWorld
 {
     IReadOnlyList<Block> Blocks { get; }
+
+    /// <summary>The server let the player in: its seed and view range are the world's.</summary>
+    void Welcomed(WelcomeMessage welcome);
 
     /// <summary>A chunk's cells came from the server: the chunk takes them as it would take cells of its own making.</summary>
     void PutChunk(Vector3 key, ReadOnlySpan<byte> cells);

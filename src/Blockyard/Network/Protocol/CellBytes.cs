@@ -1,37 +1,37 @@
 using Blockyard.Blocks;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
 
 namespace Blockyard.Network.Protocol;
 
 /// <summary>A chunk's grid as one byte a cell (block id + 1, 0 for air), in the order <see cref="CellRuns"/> codes.</summary>
 public static class CellBytes
 {
-    public static void Fill(Block?[,,] map, Span<byte> cells)
+    public static void Fill(ChunkCells source, Span<byte> cells)
     {
         var n = 0;
-        for (var z = 0; z < Chunk.Width; z++)
+        for (var z = 0; z < ChunkCells.Width; z++)
         {
-            for (var x = 0; x < Chunk.Width; x++)
+            for (var x = 0; x < ChunkCells.Width; x++)
             {
-                for (var y = 0; y < Chunk.Height; y++)
+                for (var y = 0; y < ChunkCells.Height; y++)
                 {
-                    cells[n++] = ByteOf(Volatile.Read(ref map[x, y, z]));
+                    cells[n++] = ByteOf(source.Read(x, y, z));
                 }
             }
         }
     }
 
     /// <summary>Writes the cells into the grid; fails with <see cref="MalformedMessageException"/> on a block id the run does not know.</summary>
-    public static void Apply(ReadOnlySpan<byte> cells, Block?[,,] map, IReadOnlyList<Block> blocks)
+    public static void Apply(ReadOnlySpan<byte> cells, ChunkCells target, IReadOnlyList<Block> blocks)
     {
         var n = 0;
-        for (var z = 0; z < Chunk.Width; z++)
+        for (var z = 0; z < ChunkCells.Width; z++)
         {
-            for (var x = 0; x < Chunk.Width; x++)
+            for (var x = 0; x < ChunkCells.Width; x++)
             {
-                for (var y = 0; y < Chunk.Height; y++)
+                for (var y = 0; y < ChunkCells.Height; y++)
                 {
-                    Volatile.Write(ref map[x, y, z], BlockOf(cells[n++], blocks));
+                    target.Write(x, y, z, BlockOf(cells[n++], blocks));
                 }
             }
         }

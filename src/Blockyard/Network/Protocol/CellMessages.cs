@@ -1,7 +1,7 @@
 namespace Blockyard.Network.Protocol;
 
 /// <summary>
-/// A chunk's cells from the server, coded as runs, with the chunk's revision: every confirmed edit of the
+/// A chunk's cells from the server, coded (<see cref="CellCode"/>), with the chunk's revision: every confirmed edit of the
 /// chunk raises it, so a client never lets an older copy overwrite a newer edit.
 /// </summary>
 public static class ChunkCellsMessage
@@ -15,8 +15,8 @@ public static class ChunkCellsMessage
         w.WriteUInt(revision);
         var lengthAt = w.Length;
         w.WriteUShort(0);
-        var coded = CellRuns.Encode(cells, w.Room(CellRuns.MaxCodedBytes));
-        w.Shrink(CellRuns.MaxCodedBytes - coded);
+        var coded = CellCode.Encode(cells, w.Room(CellCode.MaxBytes));
+        w.Shrink(CellCode.MaxBytes - coded);
         w.PatchUShort(lengthAt, (ushort)coded);
         return w.Written;
     }
@@ -27,8 +27,8 @@ public static class ChunkCellsMessage
         var key = new Vector3(ChunkCoordinate(r.ReadInt()), ChunkCoordinate(r.ReadInt()), ChunkCoordinate(r.ReadInt()));
         var revision = r.ReadUInt();
         var length = r.ReadUShort();
-        if (length > CellRuns.MaxCodedBytes) throw new MalformedMessageException($"{length} bytes of runs are more than any chunk needs");
-        CellRuns.Decode(r.ReadBytes(length), cells);
+        if (length > CellCode.MaxBytes) throw new MalformedMessageException($"{length} bytes of cells are more than any chunk needs");
+        CellCode.Decode(r.ReadBytes(length), cells);
         r.End();
         return (key, revision);
     }

@@ -1,3 +1,5 @@
+using Blockyard.Settings;
+
 namespace Blockyard.Network.Protocol;
 
 /// <summary>The one-line texts a server sends with a refusal, and a client shows as they come.</summary>

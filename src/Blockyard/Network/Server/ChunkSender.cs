@@ -3,33 +3,26 @@ using Blockyard.Network.Protocol;
 namespace Blockyard.Network.Server;
 
 /// <summary>
-/// Sends one client the chunks of its streamed cube, nearest first to where its player will be in half a
-/// second (so the 27 around the player go first), and no faster than its reliable queue empties: the chunk
-/// channel's send queue has no bound, and a full one would hold the player's edits and movement back as
-/// well as take memory. Keeps the revision each chunk was sent at; chunks far outside the cube are
-/// forgotten before the client unloads them.
+/// Sends one client the chunks of its streamed cube in the cube's order (the 27 around the player first,
+/// then outward), and no faster than its reliable queue empties: the chunk channel's send queue has no
+/// bound, and a full one would hold the player's edits and movement back as well as take memory. Keeps the
+/// revision each chunk was sent at; chunks outside the cube are forgotten before the client unloads them
+/// (a chunk beyond it), so a player coming back gets them again.
 /// </summary>
-public sealed class ChunkSender
+public sealed class ChunkSender(CubeOrder order)
 {
     /// <summary>Packets the chunk channel may hold unacknowledged before the next chunk waits: half the library's window.</summary>
     public const int MaxQueuedPackets = 32;
 
-    /// <summary>How far ahead the cube is aimed, as the game's own streaming aims.</summary>
-    public const float LookAheadSeconds = 0.5f;
-
-    private const int ChunkSize = 16;
+    // Chunks not ready yet that a tick looks past before it stops: the world makes them nearest first too.
+    private const int MostNotReady = 64;
 
     private readonly Dictionary<Vector3, uint> sent = [];
-    private readonly List<Vector3> wanted = new(1024);
     private readonly List<Vector3> gone = [];
     private readonly byte[] cells = new byte[CellRuns.CellCount];
-    private Vector3 centre;
-    private Vector3 playerKey;
-    private readonly Comparison<Vector3> nearest;
-
-    // The 27 around the player's chunk come first, then the rest by distance.
-    public ChunkSender() => nearest = (a, b) =>
-        Around(a).CompareTo(Around(b)) is var first and not 0 ? first : Vector3.DistanceSquared(a, centre).CompareTo(Vector3.DistanceSquared(b, centre));
+    private Vector3? playerKey;
+    // Every chunk before this place in the cube's order has been sent.
+    private int next;
 
     public int ChunksSent { get; private set; }
 
@@ -42,58 +35,55 @@ public sealed class ChunkSender
         if (sent.ContainsKey(key)) sent[key] = revision;
     }
 
-    /// <summary>Sends what the client lacks, nearest first, while its queue has room; answers the count sent.</summary>
+    /// <summary>The chunk changed on the server other than by an edit: the client gets it again, in its turn.</summary>
+    public void SendAgain(Vector3 key)
+    {
+        if (sent.Remove(key)) next = 0;
+    }
+
+    /// <summary>Sends what the client lacks, in the cube's order, while its queue has room; answers the count sent.</summary>
     public int Send(IServerWorld world, StreamedPlace place, NetConnection connection)
     {
-        var predicted = place.Position + place.Velocity * LookAheadSeconds;
-        var range = world.ViewRange;
-        Forget(predicted, range);
-        centre = predicted - new Vector3(ChunkSize / 2f);
-        playerKey = KeyOf(place.Position);
-        wanted.Clear();
-        var low = KeyOf(predicted - new Vector3(range));
-        var high = KeyOf(predicted + new Vector3(range));
-        for (var x = low.X; x <= high.X; x += ChunkSize)
-        for (var y = low.Y; y <= high.Y; y += ChunkSize)
-        for (var z = low.Z; z <= high.Z; z += ChunkSize)
+        var key = CubeOrder.KeyOf(place.Position);
+        if (key != playerKey)
         {
-            var key = new Vector3(x, y, z);
-            if (!sent.ContainsKey(key)) wanted.Add(key);
+            playerKey = key;
+            next = 0;
+            Forget(key);
         }
-        wanted.Sort(nearest);
         var count = 0;
-        foreach (var key in wanted)
+        var notReady = 0;
+        var offsets = order.Offsets;
+        for (var i = next; i < offsets.Length && notReady < MostNotReady; i++)
         {
+            var wanted = key + offsets[i];
+            if (sent.ContainsKey(wanted))
+            {
+                if (i == next) next++;
+                continue;
+            }
             if (connection.ReliableQueueCount(NetChannel.Cells) >= MaxQueuedPackets) break;
-            if (!world.TryReadChunk(key, cells, out var revision)) continue;
-            connection.Send(NetChannel.Cells, ChunkCellsMessage.Encode(key, revision, cells));
-            sent[key] = revision;
+            if (!world.TryReadChunk(wanted, cells, out var revision))
+            {
+                notReady++;
+                continue;
+            }
+            connection.Send(NetChannel.Cells, ChunkCellsMessage.Encode(wanted, revision, cells));
+            sent[wanted] = revision;
             count++;
+            if (i == next) next++;
         }
         ChunksSent += count;
         return count;
     }
 
-    // A chunk half a chunk outside the cube is forgotten, before the client lets it go a chunk outside: the
-    // server never believes the client holds what it dropped, and a player coming back gets it again.
-    private void Forget(Vector3 predicted, int range)
+    private void Forget(Vector3 key)
     {
         gone.Clear();
-        var reach = range + ChunkSize;
-        foreach (var key in sent.Keys)
+        foreach (var held in sent.Keys)
         {
-            var d = Vector3.Abs(key + new Vector3(ChunkSize / 2f) - predicted);
-            if (d.X > reach || d.Y > reach || d.Z > reach) gone.Add(key);
+            if (!order.Contains(key, held)) gone.Add(held);
         }
-        foreach (var key in gone) sent.Remove(key);
+        foreach (var held in gone) sent.Remove(held);
     }
-
-    private int Around(Vector3 key)
-    {
-        var d = Vector3.Abs(key - playerKey);
-        return Math.Max(d.X, Math.Max(d.Y, d.Z)) <= ChunkSize ? 0 : 1;
-    }
-
-    public static Vector3 KeyOf(Vector3 p) => new(
-        MathF.Floor(p.X / ChunkSize) * ChunkSize, MathF.Floor(p.Y / ChunkSize) * ChunkSize, MathF.Floor(p.Z / ChunkSize) * ChunkSize);
 }

@@ -1,6 +1,7 @@
 using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
 using Blockyard.Player;
+using Blockyard.Player.State;
 
 namespace Blockyard.Network.Server;
 

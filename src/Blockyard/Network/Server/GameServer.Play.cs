@@ -13,20 +13,20 @@ public sealed partial class GameServer
         var now = clockSeconds();
         var key = edit.Cell.ChunkKey;
         // A refusal sends the cell as it is, so it is read first.
-        var loaded = world.TryReadCell(edit.Cell, out var present);
+        var loaded = world.TryReadCell(edit.Cell, out var present, out var current);
         var refusal = !session.Edits.TryTake(now) ? "too many edits"
             : !loaded ? "the chunk is not loaded"
             : EditRules.Refusal(session.State, edit, present, blocks);
         if (refusal != null)
         {
             Counts.EditsRefused++;
-            session.Send(NetChannel.Control, new EditAnswer(edit.Sequence, false, edit.Cell, present, 0).Encode());
+            session.Send(NetChannel.Control, new EditAnswer(edit.Sequence, false, edit.Cell, present, current).Encode());
             return;
         }
         // The pickup of a broken block goes to the player who broke it, who stands next to it.
         if (edit.Block == 0) ServerInventory.Add(session.State, CellBytes.BlockOf(present, blocks)!);
         else ServerInventory.TakeOne(session.State, edit.Slot);
-        session.State.SelectedSlot = edit.Slot % Player.PlayerState.Columns;
+        session.State.SelectedSlot = edit.Slot % Player.State.PlayerState.Columns;
         var revision = world.Apply(edit.Cell, edit.Block);
         Counts.EditsApplied++;
         session.Chunks.Advance(key, revision);

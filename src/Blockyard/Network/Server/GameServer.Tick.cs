@@ -27,7 +27,9 @@ public sealed partial class GameServer
         world.Stream(places);
         foreach (var s in sessions.Values)
         {
-            if (s.LoggedIn) s.Chunks.Send(world, s.Place, s.Connection);
+            if (!s.LoggedIn) continue;
+            foreach (var key in world.ChangedByGrowth) s.Chunks.SendAgain(key);
+            s.Chunks.Send(world, s.Place, s.Connection);
         }
         if (now - placesSentAt >= PlacesInterval)
         {

@@ -1,6 +1,7 @@
 using System.Text;
 using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
+using Blockyard.Settings;
 
 namespace Blockyard.Network.Server;
 
@@ -15,6 +16,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
 {
     private readonly Dictionary<int, ServerSession> sessions = [];
     private readonly Dictionary<string, ServerSession> byName = [];
+    private readonly CubeOrder cube = new(world.ViewRange);
 
     public ServerSettings Settings { get; } = settings;
 
@@ -36,7 +38,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
             return;
         }
         var name = JoinData.Decode(request.Data).Name!;
-        var session = new ServerSession(request.Accept(), name, Settings);
+        var session = new ServerSession(request.Accept(), name, Settings, cube);
         sessions[session.Connection.Id] = session;
         // The name is held from here, so two clients asking at once cannot both have it.
         byName[session.Key] = session;
@@ -143,12 +145,15 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
             return;
         }
         session.LoggedIn = true;
-        session.State = files?.Read(session.Name) ?? new Player.PlayerState { Position = world.StartPosition };
+        var stored = files?.Read(session.Name);
+        session.State = stored ?? new Player.State.PlayerState();
+        // A newcomer, or a stored place outside the world, starts at the world's start.
+        if (stored?.StartPosition == null) session.State.Position = world.StartPosition;
         session.MovedAt = clockSeconds();
         Counts.PlayersPeak = Math.Max(Counts.PlayersPeak, Players.Count());
         Log.Write($"server: {session.Name} joined from {session.Connection.Address}");
         var s = session.State;
-        session.Send(NetChannel.Control, new WelcomeMessage(session.Id, s.Position, s.Yaw, s.Pitch, world.ViewRange).Encode());
+        session.Send(NetChannel.Control, new WelcomeMessage(session.Id, s.Position, s.Yaw, s.Pitch, world.ViewRange, world.Seed).Encode());
         session.Send(NetChannel.Control, InventoryMessage.Encode(s, blocks));
         var w = MessageWriter.Begin(MessageType.PlayerJoined);
         w.WriteInt(session.Id);

@@ -1,6 +1,6 @@
 using Blockyard.Network.Protocol;
-using Blockyard.Player;
 using Blockyard.Settings;
+using Blockyard.Player.State;
 
 namespace Blockyard.Network.Server;
 

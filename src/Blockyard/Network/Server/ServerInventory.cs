@@ -1,5 +1,5 @@
 using Blockyard.Blocks;
-using Blockyard.Player;
+using Blockyard.Player.State;
 
 namespace Blockyard.Network.Server;
 

@@ -4,10 +4,12 @@ namespace Blockyard.World.Cells;
 
 internal enum SweepKind
 {
-    /// <summary>The first meshing: every entry takes its cell.</summary>
+    /// <summary>
+    /// Into the cells, at the first meshing or after it: entries take only air or tall grass, and any other
+    /// block refuses them for good, so a tree meets the same ground whether its chunk or its neighbour's came
+    /// first.
+    /// </summary>
     Merge,
-    /// <summary>Blocks that came after the cells: they take only air or tall grass; any other block refuses them for good.</summary>
-    LateMerge,
     /// <summary>The file holds the cells: entries equal to their cells are done.</summary>
     Forget,
 }
@@ -38,12 +40,12 @@ internal sealed class WaitingBlockSweep(ChunkCells cells, SweepKind kind)
 
     private void Run(Dictionary<Vector3, Block> entries)
     {
-        var tallGrass = kind == SweepKind.LateMerge ? Block.GetBlock("TallGrass") : null;
+        var tallGrass = kind == SweepKind.Merge ? Block.GetBlock("TallGrass") : null;
         foreach (var (at, block) in entries)
         {
             var cell = cells.ReadAt(at);
             var same = ReferenceEquals(block, cell);
-            var refused = kind == SweepKind.LateMerge && !same && cell != null && !ReferenceEquals(cell, tallGrass);
+            var refused = kind == SweepKind.Merge && !same && cell != null && !ReferenceEquals(cell, tallGrass);
             var done = kind == SweepKind.Forget && same;
             if (refused || done)
             {

@@ -11,7 +11,11 @@ namespace Blockyard.World.Cells;
 public sealed class WaitingBlocks
 {
     private readonly Dictionary<Vector3, Dictionary<Vector3, Block>> byChunk = new();
+    // When each chunk's entries last changed, counted by one clock for all chunks, so a version is never
+    // handed out twice: a file that holds version v of a chunk's entries holds them exactly while it is current.
+    private readonly Dictionary<Vector3, long> versions = new();
     private readonly object gate = new();
+    private long clock;
 
     // The chunk keys whose entries this thread changed since it started recording: a generating worker
     // learns which chunks its trees reached, so it can keep their entries on disk before its own file.
@@ -55,34 +59,70 @@ public sealed class WaitingBlocks
 
     /// <summary>
     /// Takes in entries of a chunk that were kept on disk by an earlier run: an entry already here is newer
-    /// and stays, unless it is tall grass, which never takes the place of another entry.
+    /// and stays, unless it is tall grass, which never takes the place of another entry. Answers the chunk's
+    /// version when its entries are now exactly the older ones (it had none here), else -1.
     /// </summary>
-    public void AddOlder(IEnumerable<KeyValuePair<Vector3, Block>> older, Block? tallGrass)
+    public long AddOlder(Vector3 chunkKey, IEnumerable<KeyValuePair<Vector3, Block>> older, Block? tallGrass)
     {
         lock (gate)
         {
+            var hadNone = !byChunk.ContainsKey(chunkKey);
             foreach (var (at, block) in older)
             {
                 var entries = EntriesOf(at);
                 if (!entries.TryGetValue(at, out var newer) || (ReferenceEquals(newer, tallGrass) && !ReferenceEquals(block, tallGrass))) entries[at] = block;
             }
+            return hadNone ? VersionOf(chunkKey) : -1;
         }
     }
 
-    /// <summary>Copies the entries that fall in the chunk with the given key into a list (cleared first).</summary>
-    public void CopyChunkEntries(Vector3 chunkKey, List<KeyValuePair<Vector3, Block>> into)
+    /// <summary>Copies the entries that fall in the chunk with the given key into a list (cleared first); answers their version.</summary>
+    public long CopyChunkEntries(Vector3 chunkKey, List<KeyValuePair<Vector3, Block>> into)
     {
         into.Clear();
         lock (gate)
         {
             if (byChunk.TryGetValue(chunkKey, out var entries)) into.AddRange(entries);
+            return VersionOf(chunkKey);
         }
+    }
+
+    /// <summary>The version of a chunk's entries: changes with every change of them; 0 for a chunk without entries.</summary>
+    public long VersionOf(Vector3 chunkKey)
+    {
+        lock (gate) return versions.GetValueOrDefault(chunkKey);
+    }
+
+    /// <summary>
+    /// Drops a chunk's entries from memory when they are still at the version given (the one its file holds),
+    /// so they are read from the file again when needed; answers whether they were.
+    /// </summary>
+    public bool DropIfAt(Vector3 chunkKey, long version)
+    {
+        lock (gate)
+        {
+            if (versions.GetValueOrDefault(chunkKey) != version) return false;
+            byChunk.Remove(chunkKey);
+            versions.Remove(chunkKey);
+            return true;
+        }
+    }
+
+    /// <summary>Chunks with entries in memory, in a list (cleared first).</summary>
+    public void CopyChunkKeys(List<Vector3> into)
+    {
+        into.Clear();
+        lock (gate) into.AddRange(byChunk.Keys);
     }
 
     /// <summary>Forgets every entry (the world they belong to has ended).</summary>
     public void Clear()
     {
-        lock (gate) byChunk.Clear();
+        lock (gate)
+        {
+            byChunk.Clear();
+            versions.Clear();
+        }
     }
 
     public bool TryGet(Vector3 position, out Block block)
@@ -102,7 +142,7 @@ public sealed class WaitingBlocks
         {
             var key = ChunkCells.KeyOf(position);
             if (!byChunk.TryGetValue(key, out var entries) || !entries.Remove(position)) return false;
-            if (entries.Count == 0) byChunk.Remove(key);
+            Changed(key, entries);
             return true;
         }
     }
@@ -116,8 +156,9 @@ public sealed class WaitingBlocks
         lock (gate)
         {
             if (!byChunk.TryGetValue(chunkKey, out var entries)) return;
+            var count = entries.Count;
             action(entries, state);
-            if (entries.Count == 0) byChunk.Remove(chunkKey);
+            if (entries.Count != count) Changed(chunkKey, entries);
         }
     }
 
@@ -127,11 +168,25 @@ public sealed class WaitingBlocks
         lock (gate) return byChunk.Values.SelectMany(e => e).ToDictionary(e => e.Key, e => e.Value);
     }
 
+    // Called holding the gate, by everything that may change the chunk's entries.
     private Dictionary<Vector3, Block> EntriesOf(Vector3 position)
     {
         var key = ChunkCells.KeyOf(position);
         if (recording) recordedKeys!.Add(key);
         if (!byChunk.TryGetValue(key, out var entries)) byChunk[key] = entries = new Dictionary<Vector3, Block>();
+        versions[key] = ++clock;
         return entries;
+    }
+
+    // Called holding the gate after entries were removed; a chunk left without entries has none in memory.
+    private void Changed(Vector3 key, Dictionary<Vector3, Block> entries)
+    {
+        if (entries.Count > 0)
+        {
+            versions[key] = ++clock;
+            return;
+        }
+        byChunk.Remove(key);
+        versions.Remove(key);
     }
 }

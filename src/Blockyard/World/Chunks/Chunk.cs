@@ -143,6 +143,13 @@ public class Chunk : Component
         set => Volatile.Write(ref cellJob, (int)value);
     }
 
+    /// <summary>A worker could not make the cells; the map task reports why, and the chunk is not tried again.</summary>
+    internal void Fail(Exception e)
+    {
+        generationFailure = e;
+        CellJob = CellJobState.Failed;
+    }
+
     /// <summary>The chunk left the world; a job for it that has not started is dropped.</summary>
     internal bool IsUnloaded => Volatile.Read(ref unloaded) != 0;
 

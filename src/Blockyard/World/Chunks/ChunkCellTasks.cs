@@ -1,14 +1,12 @@
 using System.Collections;
-using Blockyard.World.Cells;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
-using Blockyard.World.Terrain;
 
 namespace Blockyard.World.Chunks;
 
 /// <summary>
-/// How a chunk gets its cells: the map task queues it with the workers, a worker loads its file or
-/// generates it, and the frame loop takes the filled grid over.
+/// How a chunk gets its cells on the frame loop: the map task queues it with the workers (whose jobs load
+/// its file or generate it), and the frame loop takes the filled cells over.
 /// </summary>
 internal static class ChunkCellTasks
 {
@@ -18,7 +16,8 @@ internal static class ChunkCellTasks
     /// </summary>
     public static IEnumerator CalculateMap(Chunk c)
     {
-        if (!c.NeedsCells || !ChunkPipeline.Current.QueueCells(c)) yield break;
+        // A client's chunk waits for the server's cells before it asks the workers.
+        if (!c.NeedsCells || GameWorld.Current.Served is { } served && !served.Has(c.pos) || !ChunkPipeline.Current.QueueCells(c)) yield break;
         c.localWorking = true;
         try
         {
@@ -31,65 +30,6 @@ internal static class ChunkCellTasks
         }
     }
 
-    /// <summary>
-    /// A worker's job: the cells read ahead at entry, from the chunk file, or generated (the writers then store the new file). A
-    /// failure is handed to the map task instead of ending the worker. The store root exists: the pipeline
-    /// made it.
-    /// </summary>
-    public static CellSource FillFromWorker(Chunk c, ChunkPipeline pipeline)
-    {
-        try
-        {
-            if (pipeline.ReadAhead.Take(c.pos) is { } read)
-            {
-                c.borderTerrain = read.BorderTerrain;
-                Volatile.Write(ref c.cells, read.Cells);
-                return Loaded(c);
-            }
-            var cells = new ChunkCells(c.pos);
-            Volatile.Write(ref c.cells, cells);
-            var waitingFiles = pipeline.WaitingBlockFiles;
-            // Blocks an earlier run kept for this chunk are in the store before its first meshing can merge.
-            waitingFiles.Read(c.pos);
-            if (waitingFiles.Store.TryLoad(cells))
-            {
-                cells.Compact();
-                c.PrepareBorderTerrain(pipeline.Terrain);
-                return Loaded(c);
-            }
-            // Which chunks this chunk's trees reached: their entries go to disk before this chunk's file does.
-            HashSet<Vector3> reached;
-            WaitingBlocks.StartRecording();
-            try
-            {
-                Volatile.Write(ref c.borderTerrain, ChunkTerrain.Generate(pipeline.Terrain, cells, waitingFiles.Waiting, pipeline.DecorationDraws));
-            }
-            finally
-            {
-                reached = WaitingBlocks.StopRecording();
-            }
-            cells.Compact();
-            // The recording set is the worker's own and serves its next chunk; the first write needs a copy.
-            c.reachedByTrees = new HashSet<Vector3>(reached);
-            c.CellJob = CellJobState.Arrived;
-            pipeline.LateWaitingBlocks.Note(reached, c.pos);
-            return CellSource.Generated;
-        }
-        catch (Exception e)
-        {
-            c.generationFailure = e;
-            c.CellJob = CellJobState.Failed;
-            return CellSource.None;
-        }
-    }
-
-    private static CellSource Loaded(Chunk c)
-    {
-        ChunkFiles.NoteLoadedFromFile(c);
-        c.CellJob = CellJobState.Arrived;
-        return CellSource.File;
-    }
-
     /// <summary>Cells a worker has filled become the chunk's; a failure is logged. Nothing happens otherwise.</summary>
     public static void TakeOver(Chunk c)
     {
@@ -99,9 +39,10 @@ internal static class ChunkCellTasks
             c.generatedMap = true;
             c.localWorking = false;
         }
-        else if (c.CellJob == CellJobState.Failed && c.Cells != null)
+        else if (c.CellJob == CellJobState.Failed && c.generationFailure is { } failure)
         {
-            Log.Error($"The cells of chunk {ChunkFileFormat.KeyText(c.pos)} could not be made: {c.generationFailure}");
+            Log.Error($"The cells of chunk {ChunkFileFormat.KeyText(c.pos)} could not be made: {failure}");
+            c.generationFailure = null;
             Volatile.Write(ref c.cells, null);
         }
     }

@@ -1,5 +1,4 @@
 using Blockyard.Blocks;
-using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 
 namespace Blockyard.World.Chunks;
@@ -28,10 +27,7 @@ internal static class ChunkEditing
         if (inside)
         {
             if (b == null && c.ReadCell(i, j, m) is { } broken) DropPickup(c, broken, worldPos);
-            c.WriteCell(i, j, m, b);
-            // A tree part waiting for this cell would otherwise undo the edit at the next first meshing.
-            if (Chunk.AdditionalBLocks.Remove(k + new Vector3(i, j, m))) ChunkPipeline.Current.QueueWaitingBlocksWrite(c.pos);
-            ChunkFiles.SaveEdit(c, i, j, m, b);
+            WriteThrough(c, i, j, m, b);
         }
         c.StartTask(c.RecalculateMesh());
         if (b != null) return inside;
@@ -43,6 +39,18 @@ internal static class ChunkEditing
         if (j >= Chunk.Height - 1) RebuildNeighbour(c, ref c.top, worldPos + new Vector3(0, 1, 0));
         if (j <= 1) RebuildNeighbour(c, ref c.bottom, worldPos - new Vector3(0, 1, 0));
         return inside;
+    }
+
+    /// <summary>
+    /// The cell's share of an edit, without meshes or pickups (a server's chunk has none): the cell, a waiting
+    /// block for it forgotten, and the file written through.
+    /// </summary>
+    public static void WriteThrough(Chunk c, int x, int y, int z, Block? b)
+    {
+        c.WriteCell(x, y, z, b);
+        // A tree part waiting for this cell would otherwise undo the edit at the next first meshing.
+        if (Chunk.AdditionalBLocks.Remove(c.pos + new Vector3(x, y, z))) ChunkPipeline.Current.QueueWaitingBlocksWrite(c.pos);
+        ChunkFiles.SaveEdit(c, x, y, z, b);
     }
 
     /// <summary>The world tells whoever makes its pickups (the player's side) that a block broke, and where.</summary>

@@ -32,11 +32,12 @@ internal static class ChunkFiles
 
     /// <summary>
     /// Writes one edited cell through to the file: only that line when the file held the cells before
-    /// the edit, the whole file otherwise. The edit is already in the grid.
+    /// the edit, the whole file otherwise. The edit is already in the cells.
     /// </summary>
     public static void SaveEdit(Chunk c, int x, int y, int z, Block? b)
     {
         c.NoteCellsChanged();
+        if (KeptElsewhere(c)) return;
         lock (c.fileGate)
         {
             var version = c.cellsVersion;
@@ -49,7 +50,7 @@ internal static class ChunkFiles
     /// <summary>Hands the write to the workers, unless one is queued or a failed one is too recent to try again.</summary>
     public static void QueueWrite(Chunk c)
     {
-        if (Volatile.Read(ref c.writeQueued) != 0) return;
+        if (Volatile.Read(ref c.writeQueued) != 0 || KeptElsewhere(c)) return;
         if (Interlocked.Exchange(ref c.writeFailed, 0) != 0) c.retryWriteAt = Time.SinceStartup + WriteRetrySeconds;
         if (Time.SinceStartup < c.retryWriteAt) return;
         Volatile.Write(ref c.writeQueued, 1);
@@ -70,6 +71,14 @@ internal static class ChunkFiles
         pipeline.QueueWrite(c);
     }
 
+    // A client's chunks are the server's to keep: a change counts as kept at once. Frame loop only.
+    private static bool KeptElsewhere(Chunk c)
+    {
+        if (GameWorld.Current.KeepsFiles) return false;
+        lock (c.fileGate) c.savedVersion = c.cellsVersion;
+        return true;
+    }
+
     /// <summary>The cells just came from the file: they are saved as they are.</summary>
     public static void NoteLoadedFromFile(Chunk c)
     {
@@ -82,6 +91,7 @@ internal static class ChunkFiles
     /// </summary>
     public static void SaveAllUnsaved(Dictionary<Vector3, Chunk> index, WaitingBlockFiles waitingFiles)
     {
+        if (!GameWorld.Current.KeepsFiles) return;
         var lost = 0;
         foreach (var chunk in index.Values)
         {

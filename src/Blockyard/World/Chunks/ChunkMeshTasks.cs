@@ -16,10 +16,15 @@ internal static class ChunkMeshTasks
     /// <summary>The first meshing of a chunk whose waiting blocks were merged and whose meshes were made already.</summary>
     public static IEnumerator ShowFirstMesh(Chunk c) => FirstMeshing(c, meshesMade: true);
 
-    /// <summary>The blocks other chunks' trees left for this one join its cells; changed cells go to the writers.</summary>
+    /// <summary>
+    /// The blocks other chunks' trees left for this one join its cells where they are air or tall grass;
+    /// changed cells go to the writers, and refused blocks are forgotten in the waiting blocks file too.
+    /// </summary>
     public static void MergeWaitingBlocks(Chunk c)
     {
-        if (!WaitingBlockSweep.Run(c.Cells!, GameWorld.Current.WaitingBlocks, SweepKind.Merge).Changed) return;
+        var sweep = WaitingBlockSweep.Run(c.Cells!, GameWorld.Current.WaitingBlocks, SweepKind.Merge);
+        if (sweep.Removed > 0) ChunkPipeline.Current.QueueWaitingBlocksWrite(c.pos);
+        if (!sweep.Changed) return;
         c.NoteCellsChanged();
         ChunkFiles.QueueWrite(c);
     }
@@ -76,7 +81,7 @@ internal static class ChunkMeshTasks
     /// </summary>
     public static void TakeLateWaitingBlocks(Chunk c)
     {
-        var sweep = WaitingBlockSweep.Run(c.Cells!, GameWorld.Current.WaitingBlocks, SweepKind.LateMerge);
+        var sweep = WaitingBlockSweep.Run(c.Cells!, GameWorld.Current.WaitingBlocks, SweepKind.Merge);
         if (sweep.Removed > 0) ChunkPipeline.Current.QueueWaitingBlocksWrite(c.pos);
         if (sweep.Changed)
         {

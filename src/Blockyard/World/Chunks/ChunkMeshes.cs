@@ -19,7 +19,7 @@ internal static class ChunkMeshes
     public static void Remake(Chunk c)
     {
         var world = GameWorld.Current;
-        Make(c, world.Terrain, world.Chuncks);
+        Make(c, world.Terrain, world.Chuncks, world.MergeFaces);
         Show(c);
     }
 
@@ -48,9 +48,9 @@ internal static class ChunkMeshes
     /// Builds the lists and copies them into fresh meshes, not shown yet. Safe on a worker for a chunk whose
     /// meshes nothing else uses meanwhile and whose cells, and its neighbours', stay as they are.
     /// </summary>
-    public static void Make(Chunk c, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index)
+    public static void Make(Chunk c, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index, bool mergeFaces)
     {
-        Build(c, terrain, index, mergeFaces: !GameRun.Current.PlainMeshes);
+        Build(c, terrain, index, mergeFaces);
         c.passages = FacePassages.Of(c.Cells!);
         Replace(ref c.mesh);
         Replace(ref c.meshNoColl);

@@ -1,5 +1,4 @@
 using System.Collections;
-using Blockyard.World.Store;
 
 namespace Blockyard.World.Chunks;
 
@@ -94,6 +93,8 @@ internal static class ChunkRegistration
     private static void LeaveIndex(Chunk c)
     {
         Volatile.Write(ref c.unloaded, 1);
-        if (Chunk.Chuncks.TryGetValue(c.pos, out var registered) && registered == c) Chunk.Chuncks.Remove(c.pos);
+        if (!Chunk.Chuncks.TryGetValue(c.pos, out var registered) || registered != c) return;
+        Chunk.Chuncks.Remove(c.pos);
+        GameWorld.Current.ChunkLeft?.Invoke(c.pos);
     }
 }

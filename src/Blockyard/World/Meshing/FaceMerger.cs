@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Blockyard.Blocks;
-using Blockyard.World.Chunks;
+using Blockyard.World.Cells;
 
 namespace Blockyard.World.Meshing;
 
@@ -14,7 +14,7 @@ namespace Blockyard.World.Meshing;
 /// </summary>
 internal sealed class FaceMerger
 {
-    private const int Size = Chunk.Width;
+    private const int Size = ChunkCells.Width;
     private const int FaceCount = 6;
 
     // Per direction and layer: the key of the face at each place (a, b) of the layer's plane, and per row b

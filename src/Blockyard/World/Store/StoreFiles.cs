@@ -41,11 +41,11 @@ internal static class StoreFiles
     }
 
     // A failed write (full disk) leaves the old file whole; either way the store's write state learns of it.
-    public static void WriteWhole(string path, ReadOnlySpan<byte> bytes, StoreWriteState writeState)
+    public static void WriteWhole(string path, ReadOnlySpan<byte> bytes, StoreWriteState writeState, GameRun run)
     {
         try
         {
-            DurableFile.Write(path, bytes);
+            DurableFile.Write(path, bytes, run);
         }
         catch (Exception e) when (WorldStore.IsStoreFailure(e))
         {

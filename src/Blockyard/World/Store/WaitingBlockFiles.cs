@@ -83,19 +83,52 @@ public sealed class WaitingBlockFiles(ChunkStore store, WaitingBlocks waiting)
     /// <summary>Makes sure the entries an earlier run kept for the chunk are in the waiting blocks.</summary>
     public void Read(Vector3 chunkKey)
     {
-        var state = StateOf(chunkKey);
-        lock (state)
+        var state = LockedStateOf(chunkKey);
+        try
         {
+            ReadOnce(chunkKey, state);
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            // Not marked read: the next write of this chunk's entries tries again before it replaces the file.
+            Log.Error($"The waiting blocks of chunk {ChunkFileFormat.KeyText(chunkKey)} cannot be looked at: {e.Message}");
+        }
+        finally
+        {
+            Monitor.Exit(state);
+        }
+    }
+
+    /// <summary>
+    /// Drops from memory the entries of the chunks outside the box of chunk keys from <paramref name="lowest"/>
+    /// to <paramref name="highest"/> whose files hold them as they are (never entries not yet on disk): they
+    /// are read again when their chunks come near. Skips a chunk whose file is being read or written right
+    /// now; answers how many chunks' entries went.
+    /// </summary>
+    public int DropOutside(Vector3 lowest, Vector3 highest, List<Vector3> buffer)
+    {
+        var dropped = 0;
+        buffer.Clear();
+        foreach (var (key, _) in keys)
+        {
+            if (key.X < lowest.X || key.Y < lowest.Y || key.Z < lowest.Z || key.X > highest.X || key.Y > highest.Y || key.Z > highest.Z) buffer.Add(key);
+        }
+        foreach (var key in buffer)
+        {
+            if (!keys.TryGetValue(key, out var state) || !Monitor.TryEnter(state)) continue;
             try
             {
-                ReadOnce(chunkKey, state);
+                if (state.Dropped || !state.Read || IsFailed(key) || !waiting.DropIfAt(key, state.WrittenVersion)) continue;
+                state.Dropped = true;
+                keys.TryRemove(key, out _);
+                dropped++;
             }
-            catch (Exception e) when (WorldStore.IsStoreFailure(e))
+            finally
             {
-                // Not marked read: the next write of this chunk's entries tries again before it replaces the file.
-                Log.Error($"The waiting blocks of chunk {ChunkFileFormat.KeyText(chunkKey)} cannot be looked at: {e.Message}");
+                Monitor.Exit(state);
             }
         }
+        return dropped;
     }
 
     /// <summary>
@@ -111,19 +144,20 @@ public sealed class WaitingBlockFiles(ChunkStore store, WaitingBlocks waiting)
 
     public bool TryWrite(Vector3 chunkKey)
     {
-        var state = StateOf(chunkKey);
-        lock (state)
+        var state = LockedStateOf(chunkKey);
+        try
         {
-            try
-            {
-                ReadOnce(chunkKey, state);
-                WriteFromStore(chunkKey);
-            }
-            catch (Exception e) when (WorldStore.IsStoreFailure(e))
-            {
-                lock (failedGate) failed.Add(chunkKey);
-                return false;
-            }
+            ReadOnce(chunkKey, state);
+            state.WrittenVersion = WriteFromStore(chunkKey);
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            lock (failedGate) failed.Add(chunkKey);
+            return false;
+        }
+        finally
+        {
+            Monitor.Exit(state);
         }
         lock (failedGate) failed.Remove(chunkKey);
         return true;
@@ -144,19 +178,47 @@ public sealed class WaitingBlockFiles(ChunkStore store, WaitingBlocks waiting)
         return all;
     }
 
-    private KeyState StateOf(Vector3 chunkKey) => keys.GetOrAdd(chunkKey, static _ => new KeyState());
+    // The chunk's state, locked by the caller's thread. A state dropped meanwhile is left for a fresh one,
+    // whose first use reads the chunk's file again.
+    private KeyState LockedStateOf(Vector3 chunkKey)
+    {
+        while (true)
+        {
+            var state = keys.GetOrAdd(chunkKey, static _ => new KeyState());
+            Monitor.Enter(state);
+            if (!state.Dropped) return state;
+            Monitor.Exit(state);
+        }
+    }
+
+    private bool IsFailed(Vector3 chunkKey)
+    {
+        lock (failedGate) return failed.Contains(chunkKey);
+    }
 
     // Called holding the chunk's state. A file that cannot be read as entries is kept aside, never in the way.
     private void ReadOnce(Vector3 chunkKey, KeyState state)
     {
         if (state.Read) return;
         var path = FileOf(chunkKey);
-        var found = FileKind.Of(path);
-        if (found.Kind != PathKind.Missing) TakeIn(chunkKey, path, found);
+        (PathKind Kind, long Size) found;
+        try
+        {
+            found = FileKind.Of(path);
+        }
+        catch (IOException)
+        {
+            // A loop of links: kept aside as the link it is.
+            found = FileKind.OfEntry(path);
+        }
+        // A chunk without a file has no entries on disk: memory is as the disk only while it holds none either.
+        state.WrittenVersion = found.Kind != PathKind.Missing ? TakeIn(chunkKey, path, found)
+            : waiting.VersionOf(chunkKey) == 0 ? 0 : -1;
         state.Read = true;
     }
 
-    private void TakeIn(Vector3 chunkKey, string path, (PathKind Kind, long Size) found)
+    // Answers the version of the chunk's entries when they are exactly the file's now, else -1.
+    private long TakeIn(Vector3 chunkKey, string path, (PathKind Kind, long Size) found)
     {
         string problem;
         if (found.Kind != PathKind.RegularFile || found.Size > WorldStore.MaxChunkFileBytes)
@@ -169,11 +231,7 @@ public sealed class WaitingBlockFiles(ChunkStore store, WaitingBlocks waiting)
             {
                 var entries = entriesBuffer ??= new List<KeyValuePair<Vector3, Block>>();
                 var damage = WaitingBlockFileFormat.Decode(StoreFiles.ReadAll(path), chunkKey, store.Blocks, entries);
-                if (damage == null)
-                {
-                    waiting.AddOlder(entries, Block.GetBlock("TallGrass", store.Blocks));
-                    return;
-                }
+                if (damage == null) return waiting.AddOlder(chunkKey, entries, Block.GetBlock("TallGrass", store.Blocks));
                 problem = "is damaged: " + damage;
             }
             catch (Exception e) when (WorldStore.IsStoreFailure(e))
@@ -182,27 +240,34 @@ public sealed class WaitingBlockFiles(ChunkStore store, WaitingBlocks waiting)
             }
         }
         WorldStore.KeepAsideLogged(path, $"The waiting blocks file \"{path}\" {problem}.", "the world goes on without it");
+        return -1;
     }
 
-    // Called holding the chunk's state, so the newest of two writes of the same chunk lands last.
-    private void WriteFromStore(Vector3 chunkKey)
+    // Called holding the chunk's state, so the newest of two writes of the same chunk lands last. Answers
+    // the version of the entries the file now holds.
+    private long WriteFromStore(Vector3 chunkKey)
     {
         var entries = entriesBuffer ??= new List<KeyValuePair<Vector3, Block>>();
-        waiting.CopyChunkEntries(chunkKey, entries);
+        var version = waiting.CopyChunkEntries(chunkKey, entries);
         var path = FileOf(chunkKey);
         if (entries.Count == 0)
         {
             if (FileKind.Of(path).Kind != PathKind.Missing) File.Delete(path);
-            return;
+            return version;
         }
         store.CreateDirectory();
         var size = entries.Count * WaitingBlockFileFormat.MaxLineBytes;
         if (textBuffer == null || textBuffer.Length < size) textBuffer = new byte[Math.Max(size, 4096)];
-        StoreFiles.WriteWhole(path, textBuffer.AsSpan(0, WaitingBlockFileFormat.Encode(chunkKey, entries, textBuffer)), store.WriteState);
+        store.Write(path, textBuffer.AsSpan(0, WaitingBlockFileFormat.Encode(chunkKey, entries, textBuffer)));
+        return version;
     }
 
     private sealed class KeyState
     {
         public bool Read;
+        /// <summary>The version of the chunk's entries its file holds; -1 when unknown.</summary>
+        public long WrittenVersion = -1;
+        /// <summary>Left behind by <see cref="DropOutside"/>: the next use takes a fresh state.</summary>
+        public bool Dropped;
     }
 }

@@ -74,13 +74,13 @@ public static class WorldStore
     }
 
     /// <summary>Writes a world's seed file unless something is there already; an existing seed file is never rewritten.</summary>
-    public static void WriteSeedFileIfMissing(string? worldName, int seed) => WriteSeedFileIfMissing(SeedFile(worldName), seed, WriteState);
+    public static void WriteSeedFileIfMissing(string? worldName, int seed) => WriteSeedFileIfMissing(SeedFile(worldName), seed, WriteState, GameRun.Current);
 
-    internal static void WriteSeedFileIfMissing(string seedFile, int seed, StoreWriteState writeState)
+    internal static void WriteSeedFileIfMissing(string seedFile, int seed, StoreWriteState writeState, GameRun run)
     {
         lock (SeedGate)
         {
-            if (!Path.Exists(seedFile)) StoreFiles.WriteWhole(seedFile, System.Text.Encoding.UTF8.GetBytes(seed.ToString(CultureInfo.InvariantCulture)), writeState);
+            if (!Path.Exists(seedFile)) StoreFiles.WriteWhole(seedFile, System.Text.Encoding.UTF8.GetBytes(seed.ToString(CultureInfo.InvariantCulture)), writeState, run);
         }
     }
 

@@ -16,9 +16,9 @@ internal sealed class ChunkReadAhead
     // Every key asked for, in order, until its chunk takes it. A few dozen at most, so a plain array: the
     // collections keyed by vectors would be compiled at run time, on the first use, with the gate held.
     private Read[] reads = [];
-    private int nextToStart;
 
-    private sealed class Read(Vector3 key)
+    /// <summary>One key asked for, until its chunk takes it.</summary>
+    public sealed class Read(Vector3 key)
     {
         public readonly Vector3 Key = key;
         public bool Started;
@@ -46,8 +46,8 @@ internal sealed class ChunkReadAhead
         }
     }
 
-    /// <summary>Asks for the files of these chunk keys, in this order, in place of any asked for before.</summary>
-    public void Ask(Vector3[] keys)
+    /// <summary>Asks for the files of these chunk keys, in this order, in place of any asked for before; answers the reads to run.</summary>
+    public Read[] Ask(Vector3[] keys)
     {
         var asked = new Read[keys.Length];
         for (var i = 0; i < keys.Length; i++) asked[i] = new Read(keys[i]);
@@ -55,35 +55,28 @@ internal sealed class ChunkReadAhead
         {
             Forget();
             reads = asked;
-            nextToStart = 0;
         }
+        return asked;
     }
 
-    /// <summary>The next key to read, if any is waiting; the read is then the caller's to <see cref="Run"/>.</summary>
-    public bool TryStartNext(out Vector3 key)
+    /// <summary>Starts a read unless its chunk came first and took the key over; the read is then the caller's to <see cref="Run"/>.</summary>
+    public bool TryStart(Read read)
     {
         lock (gate)
         {
-            while (nextToStart < reads.Length)
-            {
-                var read = reads[nextToStart++];
-                // A chunk that came before its read took the key over.
-                if (read.Taken) continue;
-                read.Started = true;
-                key = read.Key;
-                return true;
-            }
-            key = default;
-            return false;
+            if (read.Taken) return false;
+            read.Started = true;
+            return true;
         }
     }
 
     /// <summary>Cells read ahead, with the seed's terrain around them.</summary>
     public sealed record ReadCells(ChunkCells Cells, uint[] BorderTerrain);
 
-    /// <summary>Reads one started key: the blocks waiting for the chunk, its file and the terrain of its shell.</summary>
-    public void Run(Vector3 key, WaitingBlockFiles waitingFiles, TerrainGenerator terrain)
+    /// <summary>Runs one started read: the blocks waiting for the chunk, its file and the terrain of its shell.</summary>
+    public void Run(Read started, WaitingBlockFiles waitingFiles, TerrainGenerator terrain)
     {
+        var key = started.Key;
         ReadCells? cells = null;
         try
         {
@@ -102,10 +95,10 @@ internal sealed class ChunkReadAhead
         }
         lock (gate)
         {
-            if (Find(key) is { Taken: false } read)
+            if (!started.Taken)
             {
-                read.Cells = cells;
-                read.Done = true;
+                started.Cells = cells;
+                started.Done = true;
             }
             Monitor.PulseAll(gate);
         }
@@ -145,7 +138,6 @@ internal sealed class ChunkReadAhead
             read.Cells = null;
         }
         reads = [];
-        nextToStart = 0;
         Monitor.PulseAll(gate);
     }
 

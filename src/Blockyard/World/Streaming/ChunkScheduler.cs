@@ -2,7 +2,6 @@ using System.Collections.Immutable;
 using System.Diagnostics;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
-using Blockyard.World.Meshing;
 
 namespace Blockyard.World.Streaming;
 
@@ -34,6 +33,9 @@ public sealed class ChunkScheduler
     /// <summary>Longest a loading frame waits for the cells around the player.</summary>
     public static readonly TimeSpan LoadingWait = TimeSpan.FromMilliseconds(60);
 
+    /// <summary>How many chunks outside the streamed cube waiting blocks stay in memory.</summary>
+    public const int WaitingBlocksMargin = 3;
+
     private static readonly long BudgetTicks = Ticks(BudgetMilliseconds);
     private static readonly long LoadingBudgetTicks = Ticks(LoadingBudgetMilliseconds);
 
@@ -44,6 +46,8 @@ public sealed class ChunkScheduler
     private readonly List<Chunk> spawnArea = new(SpawnAreaOffsets.Length);
     private readonly HashSet<Vector3> lateChunks = new();
     private readonly List<Vector3> lateDone = new();
+    private readonly List<Vector3> farWaitingBlocks = new();
+    private double nextWaitingBlocksDrop;
     private readonly Comparison<Chunk> byNeed;
     private StreamingFocus focus;
 
@@ -87,6 +91,18 @@ public sealed class ChunkScheduler
         }
         pipeline.LateWaitingBlocks.TakeInto(lateChunks);
         MergeLateWaitingBlocks(start, budget);
+        DropFarWaitingBlocks(where, pipeline);
+    }
+
+    // Waiting blocks far from the player are on disk and need not be in memory: once a second, those of chunks
+    // more than WaitingBlocksMargin chunks outside the streamed cube go (chunks unload one chunk outside it,
+    // and a tree reaches one chunk beyond its own, so nothing near still adds to them).
+    private void DropFarWaitingBlocks(StreamingFocus where, ChunkPipeline pipeline)
+    {
+        if (!where.HasCube || Time.SinceStartup < nextWaitingBlocksDrop) return;
+        nextWaitingBlocksDrop = Time.SinceStartup + 1;
+        var margin = new Vector3(Chunk.Width, Chunk.Height, Chunk.Width) * WaitingBlocksMargin;
+        pipeline.WaitingBlockFiles.DropOutside(where.CubeMin - margin, where.CubeMax + margin, farWaitingBlocks);
     }
 
     // The chunks around a waiting player (the first candidates) are meshed together whatever the budget:

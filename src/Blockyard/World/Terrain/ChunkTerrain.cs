@@ -1,4 +1,3 @@
-using Blockyard.Blocks;
 using Blockyard.World.Cells;
 
 namespace Blockyard.World.Terrain;

@@ -1,5 +1,4 @@
 using Blockyard.Blocks;
-using Blockyard.World.Cells;
 
 namespace Blockyard.World.Terrain;
 

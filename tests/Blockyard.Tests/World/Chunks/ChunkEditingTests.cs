@@ -3,7 +3,6 @@ using Blockyard.World;
 using Blockyard.Engine;
 using Blockyard.Tests.Player;
 using Blockyard.World.Chunks;
-using Blockyard.World.Store;
 
 namespace Blockyard.Tests.World.Chunks;
 

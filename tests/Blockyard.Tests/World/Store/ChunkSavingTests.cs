@@ -2,7 +2,6 @@ using System.Numerics;
 using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.World.Chunks;
-using Blockyard.World.Store;
 
 namespace Blockyard.Tests.World.Store;
 

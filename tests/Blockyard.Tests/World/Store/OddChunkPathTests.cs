@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockyard.World;
 using Blockyard.Blocks;
+using Blockyard.Engine;
 using Blockyard.Settings;
 using Blockyard.World.Store;
 
@@ -53,9 +54,8 @@ public sealed class OddChunkPathTests : IDisposable
         Assert.True(run.Wait(Bound), $"{operation} on {thing} did not return");
 
         var aside = path + WorldNames.KeptAsideSuffix;
-        var kept = FileKind.Of(aside);
-        Assert.Equal(OddThings.KindOf(thing), kept.Kind);
-        if (thing == OddThing.HugeFile) Assert.Equal(OddThings.HugeFileBytes, kept.Size);
+        Assert.Equal(OddThings.KindOf(thing), OddThings.KindAt(aside));
+        if (thing == OddThing.HugeFile) Assert.Equal(OddThings.HugeFileBytes, FileKind.Of(aside).Size);
         if (thing == OddThing.Directory) Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
         if (operation == Operation.Load)
         {
@@ -67,6 +67,49 @@ public sealed class OddChunkPathTests : IDisposable
             Assert.Equal(4096, File.ReadAllLines(path).Length);
             Assert.True(GameWorld.Current.Store.ChunkFileExists(chunk.pos));
         }
+    }
+
+    /// <summary>
+    /// Something at a chunk path that cannot be moved aside either (a read-only directory, say): the chunk
+    /// is generated in memory and its path never written, and the log says so once.
+    /// </summary>
+    [Theory]
+    [InlineData(OddThing.LinkLoop)]
+    [InlineData(OddThing.Fifo)]
+    [InlineData(OddThing.Directory)]
+    [InlineData("damaged")]
+    public void AnOddThingThatCannotBeKeptAsideIsLeftAloneAndNeverWritten(object thing)
+    {
+        WorldStore.EnsureStoreRoot();
+        BlockList.EnsureFilled();
+        var store = new ChunkStore(null, world.StoreRoot, 0, BlockList.Blocks, WorldStore.WriteState, GameRun.Current)
+        {
+            KeepAside = _ => throw new IOException("Read-only file system"),
+        };
+        var chunk = TestChunks.Create(Vector3.Zero);
+        var path = store.FileOf(Vector3.Zero);
+        if (thing is OddThing odd) OddThings.Make(odd, path);
+        else File.WriteAllText(path, "not a chunk file\n");
+        var before = OddThings.KindAt(path);
+        var logged = new List<string>();
+        Log.LineWritten += logged.Add;
+        try
+        {
+            Assert.False(store.TryLoad(chunk.Cells!));
+            store.StoreGenerated(chunk.Cells!);
+            store.Save(chunk.Cells!);
+            store.RewriteCellLine(chunk.Cells!, 0, 0, 0, null);
+            Assert.False(store.TryLoad(chunk.Cells!));
+        }
+        finally
+        {
+            Log.LineWritten -= logged.Add;
+        }
+
+        Assert.Contains("left alone; the chunk is generated in memory and never written", Assert.Single(logged));
+        Assert.Equal(before, OddThings.KindAt(path));
+        if (thing is string) Assert.Equal("not a chunk file\n", File.ReadAllText(path));
+        Assert.False(Path.Exists(path + WorldNames.KeptAsideSuffix));
     }
 
     [Theory]

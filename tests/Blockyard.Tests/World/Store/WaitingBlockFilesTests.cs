@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.Settings;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
@@ -75,6 +76,31 @@ public sealed class WaitingBlockFilesTests
         Assert.Empty(Chunk.AdditionalBLocks.Snapshot());
         Assert.False(Chunk.Blockworking);
         Assert.Same(leaves, FromFile(new Vector3(3, 3, 3)));
+    }
+
+    /// <summary>
+    /// The same blocks waiting before the first meshing meet the same rule, so a tree ends the same whether
+    /// the chunk it reaches was meshed before it grew or after.
+    /// </summary>
+    [Fact]
+    public void ABlockWaitingAtTheFirstMeshingTakesOnlyAirAndTallGrassToo()
+    {
+        using var world = new LifecycleWorld();
+        var stone = BlockList.GetBlock("Stone")!;
+        var leaves = BlockList.GetBlock("Leaves")!;
+        var chunk = world.CloneWithNeighbours(Vector3.Zero);
+        chunk.WriteCell(1, 1, 1, stone);
+        chunk.WriteCell(2, 2, 2, BlockList.GetBlock("TallGrass"));
+        foreach (var at in new[] { new Vector3(1, 1, 1), new Vector3(2, 2, 2), new Vector3(3, 3, 3) }) Chunk.AdditionalBLocks.Set(at, leaves);
+
+        world.StepUntil(() => chunk.ready);
+        world.RunJobs();
+
+        Assert.Same(stone, chunk.ReadCell(1, 1, 1));
+        Assert.Same(leaves, chunk.ReadCell(2, 2, 2));
+        Assert.Same(leaves, chunk.ReadCell(3, 3, 3));
+        Assert.Same(leaves, FromFile(new Vector3(3, 3, 3)));
+        Assert.Same(stone, FromFile(new Vector3(1, 1, 1)));
     }
 
     [Fact]
@@ -166,6 +192,57 @@ public sealed class WaitingBlockFilesTests
     }
 
     // Generates the chunk with a tree on every grass cell and no neighbours to mesh it; answers the blocks waiting.
+    [Fact]
+    public void ALoopOfLinksAtAWaitingBlocksFileIsKeptAsideAndTheBlocksAreWritten()
+    {
+        using var world = new LifecycleWorld();
+        var files = ChunkPipeline.Current.WaitingBlockFiles;
+        var key = new Vector3(160, 0, 0);
+        WorldStore.EnsureStoreRoot();
+        OddThings.Make(OddThing.LinkLoop, world.WaitingBlocksFile(key));
+        Chunk.AdditionalBLocks.Set(key + new Vector3(1, 2, 3), BlockList.GetBlock("Log")!);
+
+        Assert.True(files.TryWrite(key));
+
+        Assert.Equal(PathKind.Link, FileKind.OfEntry(world.WaitingBlocksFile(key) + WorldNames.KeptAsideSuffix).Kind);
+        Assert.Single(ReadWaitingBlocksFile(world, key));
+    }
+
+    /// <summary>
+    /// A long flight leaves waiting blocks behind for chunks it never reaches: those far away leave memory,
+    /// but only while their file holds them as memory has them, and they come back from it when needed.
+    /// </summary>
+    [Theory]
+    [InlineData("on disk", true)]
+    [InlineData("changed since written", false)]
+    [InlineData("disk refused", false)]
+    [InlineData("near", false)]
+    public void FarWaitingBlocksLeaveMemoryOnlyWhileTheirFileHoldsThem(string state, bool drops)
+    {
+        using var world = new LifecycleWorld();
+        var files = ChunkPipeline.Current.WaitingBlockFiles;
+        var key = new Vector3(160, 0, 0);
+        var log = BlockList.GetBlock("Log")!;
+        var leaves = BlockList.GetBlock("Leaves")!;
+        Chunk.AdditionalBLocks.Set(key + new Vector3(1, 2, 3), log);
+        using var disk = new FailingFileSystem { Failing = state == "disk refused" };
+        files.Read(key);
+        Assert.Equal(state != "disk refused", files.TryWrite(key));
+        if (state == "changed since written") Chunk.AdditionalBLocks.Set(key + new Vector3(4, 5, 6), leaves);
+        var kept = state == "near" ? key : Vector3.Zero;
+
+        Assert.Equal(drops ? 1 : 0, files.DropOutside(kept, kept, []));
+
+        Assert.Equal(!drops, Chunk.AdditionalBLocks.Contains(key + new Vector3(1, 2, 3)));
+        if (!drops) return;
+        Assert.Equal(log.BlockID, ReadWaitingBlocksFile(world, key)[key + new Vector3(1, 2, 3)].BlockID);
+        // A later change of the chunk's entries reads its file first, so the dropped ones stay in it.
+        Chunk.AdditionalBLocks.Set(key + new Vector3(4, 5, 6), leaves);
+        Assert.True(files.TryWrite(key));
+        Assert.Equal(2, ReadWaitingBlocksFile(world, key).Count);
+        Assert.True(Chunk.AdditionalBLocks.Contains(key + new Vector3(1, 2, 3)));
+    }
+
     private static Dictionary<Vector3, Block> GenerateUnmeshed(LifecycleWorld world, Vector3 key)
     {
         Chunk.NewDecorationRandom = _ => new TreeEverywhere();

@@ -36,38 +36,30 @@ public sealed class WorldLockTests : IDisposable
     [InlineData(Holder.KilledGame, false)]
     public void AWorldPlayedElsewhereIsRefusedAndOneLeftByADeadProcessIsNot(Holder holder, bool refused)
     {
-        var other = holder == Holder.ThisProcess ? null : StartGameHolding();
-        try
+        using var other = holder == Holder.ThisProcess ? null : StartGameHolding();
+        if (holder == Holder.ThisProcess) Assert.Null(WorldEntry.Enter(World, 4));
+        if (holder == Holder.KilledGame)
         {
-            if (holder == Holder.ThisProcess) Assert.Null(WorldEntry.Enter(World, 4));
-            if (holder == Holder.KilledGame)
-            {
-                other!.Kill(entireProcessTree: true);
-                Assert.True(other.WaitForExit(Bound));
-            }
-            Assert.Equal(refused, WorldEntry.IsInUse(World));
-            var before = holder == Holder.ThisProcess ? GameCommand.Snapshot(world.StoreRoot) : null;
+            other!.Process.Kill(entireProcessTree: true);
+            Assert.True(other.Process.WaitForExit(Bound));
+        }
+        Assert.Equal(refused, WorldEntry.IsInUse(World));
+        var before = holder == Holder.ThisProcess ? GameCommand.Snapshot(world.StoreRoot) : null;
 
-            if (holder == Holder.RunningGame)
-            {
-                var refusal = WorldEntry.Enter(World, 4);
-                Assert.Contains("is being played by another Blockyard process", refusal?.Message);
-                Assert.Null(GameManager.WorldName);
-            }
-            else
-            {
-                var run = GameCommand.Run(null, "--data-dir", world.DataPath, "--headless", "--world", World, "--frames", "1");
-                Assert.True(run.ExitCode == (refused ? 1 : 0), run.ToString());
-                if (refused) Assert.Contains("the world \"Hills\" is being played by another Blockyard process", run.Errors);
-            }
-            // A running game goes on writing its world; only a game refused must have left it as it was.
-            if (holder == Holder.ThisProcess) Assert.Equal(before, GameCommand.Snapshot(world.StoreRoot));
-        }
-        finally
+        if (holder == Holder.RunningGame)
         {
-            other?.Kill(entireProcessTree: true);
-            other?.Dispose();
+            var refusal = WorldEntry.Enter(World, 4);
+            Assert.Contains("is being played by another Blockyard process", refusal?.Message);
+            Assert.Null(GameManager.WorldName);
         }
+        else
+        {
+            var run = GameCommand.Run(null, "--data-dir", world.DataPath, "--headless", "--world", World, "--frames", "1");
+            Assert.True(run.ExitCode == (refused ? 1 : 0), run.ToString());
+            if (refused) Assert.Contains("the world \"Hills\" is being played by another Blockyard process", run.Errors);
+        }
+        // A running game goes on writing its world; only a game refused must have left it as it was.
+        if (holder == Holder.ThisProcess) Assert.Equal(before, GameCommand.Snapshot(world.StoreRoot));
     }
 
     [Fact]
@@ -87,21 +79,21 @@ public sealed class WorldLockTests : IDisposable
     }
 
     // A game playing the world until it is killed; answers once it holds the world's lock.
-    private Process StartGameHolding()
+    private GameCommand.RunningGame StartGameHolding()
     {
-        var game = GameCommand.Start(null, "--data-dir", world.DataPath, "--headless", "--world", World, "--seed", "4");
+        var running = GameCommand.Start(null, "--data-dir", world.DataPath, "--headless", "--world", World, "--seed", "4");
+        var game = running.Process;
         _ = game.StandardError.ReadToEndAsync();
-        _ = game.StandardOutput.ReadToEndAsync();
         var clock = Stopwatch.StartNew();
         while (!Directory.Exists(Path.Combine(world.StoreRoot, World)) || !WorldEntry.IsInUse(World))
         {
             if (game.HasExited || clock.Elapsed > Bound)
             {
-                game.Kill(entireProcessTree: true);
+                running.Dispose();
                 Assert.Fail("The other game did not take the world's lock.");
             }
             Thread.Sleep(50);
         }
-        return game;
+        return running;
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Blockyard.Engine;
 using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Frontend;
@@ -158,24 +159,61 @@ public sealed class WorldStoreTests : IDisposable
         Assert.Null(chunk.ReadCell(0, 0, 0));
     }
 
-    [Fact]
-    public void AnUnknownIdLoadsAsTheDefaultBlockAndIsSavedAsAir()
+    /// <summary>An id no block of this game has (another game's, or a later version's) is not ours to rewrite.</summary>
+    [Theory]
+    [InlineData("-5")]
+    [InlineData("255")]
+    [InlineData("2147483647")]
+    [InlineData("9")]
+    public void AFileWithAnUnknownIdIsKeptAsideWithOneLogLineAndTheChunkGeneratedAfresh(string id)
     {
         WorldStore.EnsureStoreRoot();
         var path = Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)");
         var lines = Enumerable.Repeat("-1", 4096).ToArray();
-        lines[17] = "99";
-        File.WriteAllText(path, string.Join("\n", lines) + "\n");
-
+        lines[17] = id;
+        var text = string.Join("\n", lines) + "\n";
+        File.WriteAllText(path, text);
         var chunk = TestChunks.Create(Vector3.Zero);
-        GameWorld.Current.Store.LoadChunkFile(chunk.Cells!);
-        var cell = chunk.ReadCell(1, 1, 0);
-        Assert.NotNull(cell);
-        Assert.Equal(-1, cell.BlockID);
-        Assert.DoesNotContain(cell, BlockList.Blocks);
+        var logged = new List<string>();
+        Log.LineWritten += logged.Add;
+        try
+        {
+            Assert.False(GameWorld.Current.Store.TryLoad(chunk.Cells!));
+        }
+        finally
+        {
+            Log.LineWritten -= logged.Add;
+        }
 
-        chunk.SaveToFile(chunk);
-        Assert.Equal("-1", Lines(path)[17]);
+        Assert.Equal(text, File.ReadAllText(path + ".damaged"));
+        Assert.False(File.Exists(path));
+        Assert.Contains($"line 18 holds {id}", Assert.Single(logged));
+        Assert.Null(chunk.ReadCell(1, 1, 0));
+    }
+
+    /// <summary>The file of a loaded chunk replaced behind the game's back, then a cell of it edited.</summary>
+    [Theory]
+    [InlineData("x")]
+    [InlineData("255")]
+    [InlineData("short")]
+    public void AnEditOfAChunkWhoseFileIsNoLongerItsKeepsThatFileAsideAndWritesTheWholeChunk(string replacement)
+    {
+        var chunk = TestChunks.Create(Vector3.Zero);
+        chunk.WriteCell(5, 7, 9, Named("Dirt"));
+        GameWorld.Current.Store.StoreGenerated(chunk.Cells!);
+        var path = Path.Combine(world.StoreRoot, "(0.0, 0.0, 0.0)");
+        var garbage = replacement == "short" ? "4\n4\n" : string.Concat(Enumerable.Repeat(replacement + "\n", 4096));
+        File.WriteAllText(path, garbage);
+
+        chunk.WriteCell(1, 2, 3, Named("Log"));
+        GameWorld.Current.Store.RewriteCellLine(chunk.Cells!, 1, 2, 3, Named("Log"));
+
+        Assert.Equal(garbage, File.ReadAllText(path + ".damaged"));
+        var lines = Lines(path);
+        Assert.Equal(4096, lines.Length);
+        Assert.Equal("5", lines[786]);
+        Assert.Equal(ChunkFileFormat.IdOf(Named("Dirt")).ToString(CultureInfo.InvariantCulture), lines[ChunkFileFormat.LineOf(5, 7, 9)]);
+        Assert.Equal(4094, lines.Count(l => l == "-1"));
     }
 
     [Theory]

@@ -5,7 +5,6 @@ using Blockyard.Frontend;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
-using Blockyard.World.Meshing;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
 
@@ -82,7 +81,7 @@ public sealed class EnteringAgainTests : IDisposable
 
         var batch = ChunkPipeline.Current.MakeMeshes(around);
         var together = around.Select(Meshes).ToList();
-        foreach (var chunk in around) ChunkMeshes.Make(chunk, GameWorld.Current.Terrain, Chunk.Chuncks);
+        foreach (var chunk in around) ChunkMeshes.Make(chunk, GameWorld.Current.Terrain, Chunk.Chuncks, GameWorld.Current.MergeFaces);
 
         for (var i = 0; i < around.Count; i++)
         {

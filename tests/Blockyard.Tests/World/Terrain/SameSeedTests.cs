@@ -21,6 +21,7 @@ public sealed class SameSeedTests : IDisposable
     [Theory]
     [InlineData(12345)]
     [InlineData(777)]
+    [InlineData(31)]
     public void TwoFreshWorldsOfOneSeedHoldTheSameChunkFilesTreesIncluded(int seed)
     {
         var first = ChunkFilesOfAFreshWorld(seed, "a");

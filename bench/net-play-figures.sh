@@ -1,0 +1,106 @@
+#!/usr/bin/env bash
+# Network figures of headless game clients (the whole game scene, meshes and all) on one server over
+# loopback, from --stats output:
+#   spawn   a player joins a server whose spawn area another player holds: spawnReadyMs fresh, then on return
+#   dig     two players side by side, one digging a shaft for 10 s: the other's remoteEditsSeen against the
+#           digger's editsConfirmed, and the chunk hashes of both against the server's
+#   relay   four players editing for 60 s through a relay at 100 ms each way and 5 % loss: chunk hashes
+#   fly     CLIENTS players (default 16) flying each a line of its own at running speed for 60 s, the server
+#           on one worker: its ticks and memory, each client's ground and bytes a second
+# Usage: bench/net-play-figures.sh [spawn|dig|relay|fly]...   (all four without arguments)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+runs=${RUNS:-3}
+port=${PORT:-30531}
+work=${WORK:-$(mktemp -d)}
+mkdir -p "$work"
+[ -n "${WORK:-}" ] || trap 'kill $(jobs -p) 2>/dev/null || true; rm -rf "$work"' EXIT
+
+dotnet build -c Release src/Blockyard -o "$work/game" >/dev/null
+dotnet build -c Release tools/LossyRelay -o "$work/relay" >/dev/null
+game=(dotnet "$work/game/Blockyard.dll" --config-dir "$work/config")
+figure() { grep -oE "\"$2\": [^,}]+" "$1" | head -1 | sed -E 's/.*: //'; }
+median() { sort -g | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'; }
+
+# server NAME FRAMES [OPTIONS...]: a server in the background on $port, its figures in $work/NAME.json.
+server() {
+    local name=$1 frames=$2
+    shift 2
+    "${game[@]}" --server --data-dir "$work/$name-data" --seed 12345 --port "$port" --frames "$frames" \
+        --stats "$work/$name.json" "$@" >"$work/$name.log" 2>&1 &
+    sleep 3
+}
+
+# client NAME FRAMES [OPTIONS...]: a headless client of the server in the background.
+client() {
+    local name=$1 frames=$2
+    shift 2
+    "${game[@]}" --connect "127.0.0.1:${CONNECT_PORT:-$port}" --headless --max-fps 60 --name "$name" --frames "$frames" \
+        --data-dir "$work/$name-data" --stats "$work/$name.json" "$@" >"$work/$name.log" 2>&1 &
+}
+
+finish() { for pid in $(jobs -p); do wait "$pid" || true; done; }
+
+spawn() {
+    server spawn-server 3600
+    client holder 3400
+    sleep 8
+    for i in $(seq 1 "$runs"); do client "fresh$i" 240; wait $!; done
+    for i in $(seq 1 "$runs"); do client fresh1 240 --stats "$work/back$i.json"; wait $!; done
+    finish
+    echo "spawn: spawnReadyMs fresh $(for i in $(seq 1 "$runs"); do figure "$work/fresh$i.json" spawnReadyMs; done | median)" \
+        "(runs: $(for i in $(seq 1 "$runs"); do figure "$work/fresh$i.json" spawnReadyMs; done | tr '\n' ' '))," \
+        "returning $(for i in $(seq 1 "$runs"); do figure "$work/back$i.json" spawnReadyMs; done | median)" \
+        "(runs: $(for i in $(seq 1 "$runs"); do figure "$work/back$i.json" spawnReadyMs; done | tr '\n' ' '))"
+}
+
+dig() {
+    # Looking straight down, a click every 6 frames for 10 s breaks the block under the feet again and again.
+    { echo "120 look 0 2000"; for f in $(seq 300 6 900); do echo "$f click 0"; done; } >"$work/dig.txt"
+    server dig-server 1500
+    client watcher 2400
+    client digger 2400 --script "$work/dig.txt"
+    finish
+    echo "dig: digger editsConfirmed $(figure "$work/digger.json" editsConfirmed) of $(figure "$work/digger.json" editsRequested)," \
+        "watcher remoteEditsSeen $(figure "$work/watcher.json" remoteEditsSeen)"
+    python3 bench/compare-hashes.py "$work/dig-server.json" "$work/watcher.json" "$work/digger.json"
+}
+
+relay() {
+    # Breaking and placing in turn, looking around between, for 60 s.
+    { echo "120 look 0 600"; for f in $(seq 300 20 3900); do echo "$f click $(( (f / 20) % 2 ))"; echo "$((f + 10)) look 40 0"; done; } >"$work/edit.txt"
+    server relay-server 4800
+    dotnet "$work/relay/LossyRelay.dll" $((port + 1)) "127.0.0.1:$port" 100 0.05 >"$work/relay.log" 2>&1 &
+    local relay_pid=$!
+    sleep 1
+    for i in 1 2 3 4; do CONNECT_PORT=$((port + 1)) client "editor$i" 6000 --script "$work/edit.txt"; done
+    for pid in $(jobs -p); do [ "$pid" = "$relay_pid" ] || wait "$pid" || true; done
+    kill "$relay_pid"
+    echo "relay: $(cat "$work/relay.log" | tail -1); edits confirmed $(for i in 1 2 3 4; do figure "$work/editor$i.json" editsConfirmed; done | tr '\n' ' ')," \
+        "refused $(for i in 1 2 3 4; do figure "$work/editor$i.json" editsRefused; done | tr '\n' ' ')"
+    python3 bench/compare-hashes.py "$work/relay-server.json" "$work/editor"{1,2,3,4}.json
+}
+
+fly() {
+    local clients=${CLIENTS:-16}
+    server fly-server 5400 --workers 1 --max-players "$clients"
+    for i in $(seq 1 "$clients"); do
+        # Fly up, turn to a heading of its own, then run forward for 60 s.
+        printf '30 press f\n40 hold space 240\n300 look %d 0\n320 hold w 3600\n320 hold shift 3600\n' $(( i * 97 )) >"$work/fly$i.txt"
+        client "flyer$i" 4000 --workers 2 --script "$work/fly$i.txt"
+    done
+    finish
+    echo "fly: server tickMsP50 $(figure "$work/fly-server.json" tickMsP50), tickMsP99 $(figure "$work/fly-server.json" tickMsP99)," \
+        "peakWorkingSetMB $(figure "$work/fly-server.json" peakWorkingSetMB), playersPeak $(figure "$work/fly-server.json" playersPeak)"
+    for i in $(seq 1 "$clients"); do
+        f="$work/flyer$i.json"
+        awk -v n="flyer$i" -v r="$(figure "$f" surroundingsReadyFraction)" -v t="$(figure "$f" playerTravelled)" \
+            -v b="$(figure "$f" bytesReceived)" -v s="$(figure "$f" wallSeconds)" -v p="$(figure "$f" frameMsP99)" \
+            'BEGIN { printf "%s: surroundingsReadyFraction %s, playerTravelled %s, KB/s received %.1f (whole run), frameMsP99 %s\n", n, r, t, b / s / 1024, p }'
+    done
+}
+
+for part in "${@:-spawn dig relay fly}"; do
+    for p in $part; do "$p"; done
+done

@@ -1,0 +1,134 @@
+using Blockyard.Desktop;
+using Blockyard.Diagnostics;
+using Blockyard.Network;
+using Blockyard.Scenes;
+
+namespace Blockyard;
+
+/// <summary>Runs of the program on the network side: a dedicated server, a host, and a bot on a server.</summary>
+public static class NetworkRuns
+{
+    private const int Failed = 1;
+
+    /// <summary>A server's frames a second when no cap is given: it has no display to pace it.</summary>
+    public const int ServerFps = 60;
+
+    /// <summary>
+    /// A dedicated server: enters the world as a player would, serves it until stopped (a signal, or the frame
+    /// limit), then writes its players, closes every connection and ends the world; answers the exit code.
+    /// </summary>
+    public static int Server(CommandLine options) => Serve(options, null, null);
+
+    /// <summary>
+    /// A host: a server of the world on a thread of its own, and the host's own player its client over
+    /// loopback, in the window or headless; the server ends with the player's play. Answers the exit code.
+    /// </summary>
+    public static int Host(CommandLine options, Func<CommandLine, int> play)
+    {
+        var listening = new TaskCompletionSource<int?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var played = false;
+        var served = Failed;
+        var server = new Thread(() => served = Serve(options with { Stats = null, Frames = null }, port => listening.TrySetResult(port), () => Volatile.Read(ref played)))
+        {
+            Name = "Host's server",
+        };
+        server.Start();
+        var port = listening.Task.Wait(TimeSpan.FromSeconds(30)) ? listening.Task.Result : null;
+        var code = Failed;
+        if (port != null) code = play(options with { Host = false, World = null, Seed = null, Connect = $"127.0.0.1:{port}" });
+        Volatile.Write(ref played, true);
+        server.Join();
+        return Math.Max(code, served);
+    }
+
+    private static int Serve(CommandLine options, Action<int?>? listening, Func<bool>? until)
+    {
+        var engine = new GameEngine(new HeadlessDisplay(), null);
+        var stats = options.Stats != null ? RunStats.Begin(engine) : null;
+        using var signals = QuitSignals.Listen();
+        try
+        {
+            options.ApplyTo(engine, engine.Display);
+            var refusal = Frontend.WorldEntry.Enter(options.World, options.Seed);
+            if (refusal != null)
+            {
+                Console.Error.WriteLine($"Blockyard: {refusal.Message}.");
+                listening?.Invoke(null);
+                return Failed;
+            }
+            NetworkRun.Current.Listening = listening;
+            var settings = new Network.Server.ServerSettings
+            {
+                MaxPlayers = options.MaxPlayers ?? Network.Protocol.WireProtocol.DefaultMaxPlayers,
+                Password = options.Password,
+            };
+            engine.AddScene(ServerScene.Create(settings, options.Port ?? Network.Protocol.WireProtocol.DefaultPort, hosted: listening != null));
+            engine.LoadScene(ServerScene.Name);
+            new GameLoop(engine)
+            {
+                MaxFrames = options.Frames,
+                Stats = stats,
+                Pacer = new FramePacer(options.MaxFps is > 0 and var fps ? fps : ServerFps),
+                Signals = signals,
+                Until = until,
+            }.Run();
+            var run = NetworkRun.Current;
+            if (run.Failure != null)
+            {
+                Console.Error.WriteLine($"Blockyard: {run.Failure}");
+                return Failed;
+            }
+            run.Stop?.Invoke();
+            World.Streaming.ChunkPipeline.Running?.Shutdown();
+            stats?.WriteJson(options.Stats!);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Blockyard: {e.Message}");
+            listening?.Invoke(null);
+            return Failed;
+        }
+        finally
+        {
+            engine.Shutdown();
+            Frontend.WorldEntry.Leave();
+        }
+    }
+
+    /// <summary>A bot: joins the server, flies, and ends with its connection or the frame limit; answers the exit code.</summary>
+    public static int Bot(CommandLine options, string name)
+    {
+        var engine = new GameEngine(new HeadlessDisplay(), null);
+        var stats = options.Stats != null ? RunStats.Begin(engine) : null;
+        using var signals = QuitSignals.Listen();
+        try
+        {
+            options.ApplyTo(engine, engine.Display);
+            var (host, port) = options.ServerEndPoint;
+            engine.AddScene(BotScene.Create(name, options.Password, host, port));
+            engine.LoadScene(BotScene.Name);
+            new GameLoop(engine)
+            {
+                MaxFrames = options.Frames,
+                Stats = stats,
+                Pacer = new FramePacer(options.MaxFps is > 0 and var fps ? fps : 60),
+                Signals = signals,
+            }.Run();
+            var end = NetworkRun.Current.Client?.Client.EndText;
+            if (stats != null) stats.WriteJson(options.Stats!);
+            if (end == null) return 0;
+            Console.Error.WriteLine($"Blockyard: {end}");
+            return Failed;
+        }
+        catch (Exception e) when (e is NetStartException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Blockyard: {e.Message}");
+            return Failed;
+        }
+        finally
+        {
+            engine.Shutdown();
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Blockyard.Frontend;
+using Blockyard.Network;
+using Blockyard.Network.Client;
+using Blockyard.World;
+
+namespace Blockyard.Scenes;
+
+/// <summary>
+/// The game scene of a client of a server: the same player, streaming and meshing as single player, with
+/// the chunks' cells from the server instead of files and terrain, and the network manager joined to it.
+/// </summary>
+public static class ClientScene
+{
+    public const string Name = "Client";
+
+    public static SceneDefinition Create(string name, string? password, string host, int port) => new(Name, () =>
+    {
+        GameManager.SetGame(isServer: false, isHost: false);
+        var world = new SceneClientWorld(GameWorld.Upcoming());
+        // Made before the player, so what the server sent is handed over before the frame's streaming runs.
+        var network = new SceneObject("NetworkManager");
+        var controller = network.AddComponent<GameController>();
+        var player = GameScene.Build();
+        // Pickups are the server's: what a broken block gives comes with the server's inventory.
+        GameWorld.Current.BlockBroken = null;
+        var client = new GameClient(name, password, $"{host}:{port}");
+        var own = new ScenePlayer(player);
+        client.Attach(world, own);
+        var figures = new ClientFigures(client) { Hashes = () => ChunkHashes.Held(GameWorld.Current) };
+        NetworkRun.Current.Client = figures;
+        controller.StartClient(client, host, port, client.JoinRequest);
+        var driver = network.AddComponent<ClientDriver>();
+        (driver.Client, driver.World, driver.Player, driver.Figures) = (client, world, own, figures);
+    });
+}
