@@ -25,26 +25,32 @@ median() {
     for f in "$@"; do figure "$f" "$name"; done | sort -g | awk '{ v[NR] = $1 } END { print v[int((NR + 1) / 2)] }'
 }
 
-# run NAME DLL OPTIONS...: one run on a fresh data directory, its figures in $work/NAME.json.
+# run NAME DLL window|headless OPTIONS...: one run on a fresh data directory, its figures in $work/NAME.json.
 run() {
-    local name=$1 dll=$2
-    shift 2
-    rm -rf "$work/data"
-    if ! "$@" dotnet "$dll" --data-dir "$work/data" --config-dir "$work/config" --stats "$work/$name.json" >"$work/$name.log" 2>&1; then
-        echo "far-view.sh: the run $name failed" >&2
-        tail -n 20 "$work/$name.log" >&2
-        exit 1
-    fi
+    local name=$1 dll=$2 mode=$3
+    shift 3
+    local wrap=()
+    [ "$mode" = headless ] || wrap=("${window[@]}")
+    # A second try: on a shared machine another program may take the virtual display's number first.
+    for attempt in 1 2; do
+        rm -rf "$work/data"
+        if "${wrap[@]}" dotnet "$dll" --data-dir "$work/data" --config-dir "$work/config" --stats "$work/$name.json" "$@" >"$work/$name.log" 2>&1; then
+            return
+        fi
+    done
+    echo "far-view.sh: the run $name failed" >&2
+    tail -n 20 "$work/$name.log" >&2
+    exit 1
 }
 
 game="$work/game/Blockyard.dll"
 play=(--seed 5 --frames 1500 --max-fps 0)
 for i in $(seq "$runs"); do
-    run "base5-$i" "$base" "${window[@]}" "${play[@]}"
-    run "far8-$i" "$game" "${window[@]}" "${play[@]}" --view-distance 8
-    run "base5b-$i" "$base" "${window[@]}" "${play[@]}"
-    run "far12-$i" "$game" "${window[@]}" "${play[@]}" --view-distance 12
-    run "plain8-$i" "$game" "${window[@]}" "${play[@]}" --view-distance 8 --plain-meshes
+    run "base5-$i" "$base" window "${play[@]}"
+    run "far8-$i" "$game" window "${play[@]}" --view-distance 8
+    run "base5b-$i" "$base" window "${play[@]}"
+    run "far12-$i" "$game" window "${play[@]}" --view-distance 12
+    run "plain8-$i" "$game" window "${play[@]}" --view-distance 8 --plain-meshes
 done
 
 # ratio A B: the median over the runs of A's frameMsP50 over B's in the same round.
@@ -71,14 +77,14 @@ awk -v t="$(median trianglesDrawnP50 "${far8[@]}")" -v pt="$(median trianglesDra
     'BEGIN { printf "at 8 against --plain-meshes: triangles %.2f, draw calls %.2f\n", t / pt, d / pd }'
 
 for distance in 5 12; do
-    for i in $(seq "$runs"); do run "headless$distance-$i" "$game" --headless --seed 5 --frames 1500 --view-distance "$distance"; done
+    for i in $(seq "$runs"); do run "headless$distance-$i" "$game" headless --headless --seed 5 --frames 1500 --view-distance "$distance"; done
     mapfile -t f < <(files "headless$distance")
     printf 'headless at %2s: peakWorkingSetMB %6s  viewReadyMs %7s  cellBytes %9s\n' "$distance" \
         "$(median peakWorkingSetMB "${f[@]}")" "$(median viewReadyMs "${f[@]}")" "$(median cellBytes "${f[@]}")"
 done
 
 for i in $(seq "$runs"); do
-    run "flight-$i" "$game" "${window[@]}" --max-fps 60 --seed 0 --frames 4060 --script examples/fly-east.txt --view-distance 12
+    run "flight-$i" "$game" window --max-fps 60 --seed 0 --frames 4060 --script examples/fly-east.txt --view-distance 12
 done
 mapfile -t f < <(files flight)
 printf 'flight at 12: surroundingsReadyFraction %s  playerTravelled %s  frameMsP50 %s\n' \
