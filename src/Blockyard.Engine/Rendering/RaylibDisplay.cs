@@ -17,8 +17,6 @@ public sealed class RaylibDisplay : IDisplay
 
     public RaylibDisplay(DisplaySettings? settings = null)
     {
-        // Only a window already open needs no probe: the first one is asked for before the window library is touched.
-        if (!Raylib.IsWindowReady() && DisplayProbe.Problem() is { } problem) throw new InvalidOperationException(problem);
         this.settings = settings ??= new DisplaySettings();
         if (Raylib.IsWindowReady())
         {
@@ -27,11 +25,7 @@ public sealed class RaylibDisplay : IDisplay
         }
         else
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow;
-            if (settings.VSync) flags |= ConfigFlags.VSyncHint;
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(settings.Width, settings.Height, "Blockyard");
+            OpenWindow(settings);
         }
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The game window could not be opened: no display or no OpenGL 3.3 driver was found.");
@@ -116,6 +110,19 @@ public sealed class RaylibDisplay : IDisplay
         Textures.Dispose();
         if (settings.LeaveWindowOpen) Raylib.EnableCursor();
         else Raylib.CloseWindow();
+    }
+
+    private static void OpenWindow(DisplaySettings settings)
+    {
+        // The first window is asked for before the window library is touched, and the probe's connection
+        // is held until the window has its own.
+        using var probe = DisplayProbe.Open();
+        if (probe.Problem is { } problem) throw new InvalidOperationException(problem);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, "Blockyard");
     }
 
     private void Present()

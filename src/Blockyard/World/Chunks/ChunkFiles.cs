@@ -32,7 +32,7 @@ internal static class ChunkFiles
 
     /// <summary>
     /// Writes one edited cell through to the file: only that line when the file held the cells before
-    /// the edit, the whole file otherwise. The edit is already in the grid.
+    /// the edit, the whole file otherwise. The edit is already in the cells.
     /// </summary>
     public static void SaveEdit(Chunk c, int x, int y, int z, Block? b)
     {

@@ -7,7 +7,7 @@ public enum CellJobState
     None,
     Queued,
     Running,
-    /// <summary>The worker filled the grid; the frame loop has not taken it over yet.</summary>
+    /// <summary>A worker made the cells; the frame loop has not taken them over yet.</summary>
     Arrived,
     /// <summary>Terrain generation failed; the chunk is not tried again.</summary>
     Failed,

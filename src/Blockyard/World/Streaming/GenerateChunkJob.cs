@@ -6,9 +6,11 @@ namespace Blockyard.World.Streaming;
 
 /// <summary>
 /// Gives a chunk that has no file its cells from the world's terrain; its decorations join the waiting
-/// blocks, and its first file goes to the writers at once.
+/// blocks, and its first file goes to the writers at once. A job that found no file hands over the cells
+/// it tried to fill, so a generated chunk's cells are made once.
 /// </summary>
-internal sealed class GenerateChunkJob(Chunk chunk, ChunkPipeline pipeline, TerrainGenerator terrain, GameWorld world) : ChunkJob
+internal sealed class GenerateChunkJob(Chunk chunk, ChunkPipeline pipeline, TerrainGenerator terrain, GameWorld world, ChunkCells? unfilled = null)
+    : ChunkJob
 {
     public override bool GivesCells => true;
 
@@ -23,7 +25,7 @@ internal sealed class GenerateChunkJob(Chunk chunk, ChunkPipeline pipeline, Terr
         chunk.CellJob = CellJobState.Running;
         try
         {
-            var cells = new ChunkCells(chunk.pos);
+            var cells = unfilled ?? new ChunkCells(chunk.pos);
             Volatile.Write(ref chunk.cells, cells);
             // Which chunks this chunk's trees reached: their waiting blocks go to disk before this chunk's file does.
             var waiting = pipeline.WaitingBlockFiles.Waiting;
@@ -37,6 +39,7 @@ internal sealed class GenerateChunkJob(Chunk chunk, ChunkPipeline pipeline, Terr
             {
                 reached = WaitingBlocks.StopRecording();
             }
+            cells.Compact();
             // The recording set is the worker's own and serves its next chunk; the first write needs a copy.
             chunk.reachedByTrees = new HashSet<Vector3>(reached);
             chunk.CellJob = CellJobState.Arrived;

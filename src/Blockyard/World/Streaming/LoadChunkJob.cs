@@ -38,11 +38,12 @@ internal sealed class LoadChunkJob(Chunk chunk, ChunkPipeline pipeline, ChunkSto
             var cells = new ChunkCells(chunk.pos);
             if (store.TryLoad(cells))
             {
+                cells.Compact();
                 chunk.PrepareBorderTerrain(terrain);
                 Loaded(cells);
                 return;
             }
-            new GenerateChunkJob(chunk, pipeline, terrain, world).Run();
+            new GenerateChunkJob(chunk, pipeline, terrain, world, cells).Run();
         }
         catch (Exception e)
         {
