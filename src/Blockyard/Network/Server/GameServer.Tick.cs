@@ -29,7 +29,7 @@ public sealed partial class GameServer
         {
             if (!s.LoggedIn) continue;
             foreach (var key in world.ChangedByGrowth) s.Chunks.SendAgain(key);
-            s.Chunks.Send(world, s.Place, s.Connection);
+            s.Chunks.Send(s.Place, s.Connection);
         }
         if (now - placesSentAt >= PlacesInterval)
         {

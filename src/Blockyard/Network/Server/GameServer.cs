@@ -17,6 +17,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
     private readonly Dictionary<int, ServerSession> sessions = [];
     private readonly Dictionary<string, ServerSession> byName = [];
     private readonly CubeOrder cube = new(world.ViewRange);
+    private readonly ChunkMessages chunkMessages = new(world);
 
     public ServerSettings Settings { get; } = settings;
 
@@ -38,7 +39,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
             return;
         }
         var name = JoinData.Decode(request.Data).Name!;
-        var session = new ServerSession(request.Accept(), name, Settings, cube);
+        var session = new ServerSession(request.Accept(), name, Settings, cube, chunkMessages);
         sessions[session.Connection.Id] = session;
         // The name is held from here, so two clients asking at once cannot both have it.
         byName[session.Key] = session;

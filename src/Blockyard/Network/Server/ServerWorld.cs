@@ -97,6 +97,8 @@ public sealed class ServerWorld(GameWorld world, Vector3 startPosition) : IServe
         return true;
     }
 
+    public bool TryGetRevision(Vector3 key, out uint revision) => chunks.TryGet(key, out _, out revision);
+
     public bool TryReadCell(CellPosition cell, out byte block, out uint revision)
     {
         block = 0;
