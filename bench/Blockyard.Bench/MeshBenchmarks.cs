@@ -3,13 +3,17 @@ using BenchmarkDotNet.Attributes;
 using Blockyard;
 using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 
-/// <summary>Rebuilding one chunk's mesh lists on the frame loop.</summary>
+/// <summary>Rebuilding one chunk's mesh lists on the frame loop, a quad a face or with like faces merged (as the game draws).</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class MeshBenchmarks
 {
+    [Params(false, true)]
+    public bool MergeFaces;
+
     private GameEngine engine = null!;
     private Chunk surface = null!;
     private Chunk checkerboard = null!;
@@ -38,19 +42,21 @@ public class MeshBenchmarks
         empty = BenchWorld.Chunk(new Vector3(0, 640, 0));
 
         // Grow the lists once, as the first build of a chunk does.
-        surface.CMesh();
-        checkerboard.CMesh();
+        Build(surface);
+        Build(checkerboard);
     }
 
     [GlobalCleanup]
     public void Cleanup() => engine.Shutdown();
 
     [Benchmark]
-    public void SurfaceChunk() => surface.CMesh();
+    public void SurfaceChunk() => Build(surface);
 
     [Benchmark]
-    public void CheckerboardChunk() => checkerboard.CMesh();
+    public void CheckerboardChunk() => Build(checkerboard);
 
     [Benchmark]
-    public void EmptyChunk() => empty.CMesh();
+    public void EmptyChunk() => Build(empty);
+
+    private void Build(Chunk c) => ChunkMeshes.Build(c, GameWorld.Current, MergeFaces);
 }

@@ -90,11 +90,17 @@ public sealed class SceneObject
 
     internal void RemoveChild(SceneObject child) => children.Remove(child);
 
+    /// <summary>The first mesh filter and renderer added, kept apart: the window looks them up for every object each frame.</summary>
+    internal MeshFilter? Filter { get; private set; }
+    internal MeshRenderer? Renderer { get; private set; }
+
     public T AddComponent<T>() where T : Component, new()
     {
         var component = new T();
         component.SceneObject = this;
         components.Add(component);
+        if (component is MeshFilter filter) Filter ??= filter;
+        if (component is MeshRenderer renderer) Renderer ??= renderer;
         GameEngine.Current.ComponentAdded(component);
         return component;
     }

@@ -123,14 +123,16 @@ internal sealed class RaylibWorldRenderer : IDisposable
         {
             var o = objects[i];
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var filter = o.GetComponent<MeshFilter>();
-            var renderer = o.GetComponent<MeshRenderer>();
+            var filter = o.Filter;
+            var renderer = o.Renderer;
             var mesh = filter?.Mesh;
             var look = renderer?.Material;
             if (mesh == null || look == null || mesh.Released) continue;
             if (!filter!.Enabled || !renderer!.Enabled) continue;
             if (renderer.Batched)
             {
+                // A batched mesh without triangles adds nothing to its region.
+                if (mesh.Triangles.IsEmpty) continue;
                 regions.Add(look, mesh, o.Position, renderer.Visible);
                 continue;
             }

@@ -47,9 +47,15 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
     public void OnConnected(NetConnection connection)
     {
         if (!sessions.TryGetValue(connection.Id, out var session)) return;
+        // Without a password there is nothing to prove: the player is let in at once, a round trip sooner.
+        if (Settings.Password == null)
+        {
+            Welcome(session);
+            return;
+        }
         var w = MessageWriter.Begin(MessageType.Challenge);
         w.WriteBytes(session.Nonce);
-        w.WriteBool(Settings.Password != null);
+        w.WriteBool(true);
         session.Send(NetChannel.Control, w.Written);
     }
 
@@ -144,6 +150,11 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
             session.Drop(Refusals.WrongPassword);
             return;
         }
+        Welcome(session);
+    }
+
+    private void Welcome(ServerSession session)
+    {
         session.LoggedIn = true;
         var stored = files?.Read(session.Name);
         session.State = stored ?? new Player.State.PlayerState();

@@ -53,16 +53,19 @@ public sealed class ServerWorld(GameWorld world, Vector3 startPosition) : IServe
             }
         }
         for (var i = 0; i < players.Count; i++) Want(i, CubeOrder.KeyOf(players[i].Position));
-        // Turns: each player's nearest missing chunk before anyone's second.
+        // Turns: each player's nearest missing chunk before anyone's second, the first turn going round the
+        // players from tick to tick, since only the first few wanted chunks are queued in a tick.
+        ticks++;
         wanted.Clear();
         for (var turn = 0; turn < MostWantedPerPlayer; turn++)
         {
-            for (var i = 0; i < players.Count; i++)
+            for (var n = 0; n < players.Count; n++)
             {
+                var i = (n + ticks) % players.Count;
                 if (turn < perPlayer[i].Count) wanted.Add(perPlayer[i][turn]);
             }
         }
-        chunks.Keep(wanted, ++ticks % TicksBetweenLettingGo == 0 ? IsOutsideEveryCube : null);
+        chunks.Keep(wanted, ticks % TicksBetweenLettingGo == 0 ? IsOutsideEveryCube : null);
     }
 
     // The next missing chunks of one player's cube, in its order; the walk resumes where it left off.

@@ -89,15 +89,18 @@ public class Chunk : Component
         set
         {
             key = value;
-            if (Cells is { } given && given.Key != value) Volatile.Write(ref cells, new ChunkCells(value, given.Grid));
+            if (Cells is { } given && given.Key != value) Volatile.Write(ref cells, given.MovedTo(value));
         }
     }
 
-    /// <summary>The cells [x, y, z] as a grid (the design's name); setting a grid gives the chunk those cells at its key.</summary>
-    public Block?[,,]? map
+    /// <summary>
+    /// The cells [x, y, z] (the design's name), read and written through the compact cells; setting cells
+    /// (or a grid, copied) gives the chunk those cells at its key.
+    /// </summary>
+    public ChunkCells? map
     {
-        get => Cells?.Grid;
-        set => Volatile.Write(ref cells, value == null ? null : new ChunkCells(pos, value));
+        get => Cells;
+        set => Volatile.Write(ref cells, value?.MovedTo(pos));
     }
 
     /// <summary>Whether any chunk is waiting for its cells or getting them from the workers.</summary>

@@ -17,7 +17,7 @@ internal sealed class ChunkSurroundings
     public readonly uint[] LightOpen = new uint[ShellColumns.Count];   // empty or a see-through block, or the seed's air beyond the border
     public readonly uint[] Solid = new uint[ShellColumns.Count];       // the chunk's own cubes
     public readonly uint[] Plants = new uint[ShellColumns.Count];      // the chunk's own plants
-    private readonly Block?[] column = new Block?[ChunkCells.Height];
+    private readonly byte[] ids = new byte[ChunkCells.Count];
 
     [ThreadStatic] private static ChunkSurroundings? threadSurroundings;
 
@@ -57,36 +57,64 @@ internal sealed class ChunkSurroundings
         Array.Clear(LightOpen);
         Array.Clear(Solid);
         Array.Clear(Plants);
+        if (cells.IsUniform) return GatherUniform(cells.UniformBlock);
+        var palette = cells.CopyKinds(ids);
+        if (palette.Length == 1) return GatherUniform(palette[0]);
+        // What each kind is, worked out once: air and plants let faces be seen, air and see-through blocks
+        // let light by; an entry past the palette (a kind added meanwhile) reads as air.
+        Span<Kind> kinds = stackalloc Kind[256];
+        kinds.Fill(KindOf(null));
+        for (var k = 0; k < palette.Length; k++) kinds[k] = KindOf(palette[k]);
         var anyBlock = false;
+        var cell = 0;
+        for (var x = 0; x < ChunkCells.Width; x++)
+        {
+            for (var y = 0; y < ChunkCells.Height; y++)
+            {
+                var bit = ShellColumns.CellBit(y);
+                for (var z = 0; z < ChunkCells.Width; z++, cell++)
+                {
+                    var kind = kinds[ids[cell]];
+                    var at = ShellColumns.Index(x, z);
+                    SeeThrough[at] |= bit & kind.SeeThrough;
+                    LightOpen[at] |= bit & kind.LightOpen;
+                    Solid[at] |= bit & kind.Solid;
+                    Plants[at] |= bit & kind.Plant;
+                    anyBlock |= (kind.Solid | kind.Plant) != 0;
+                }
+            }
+        }
+        return anyBlock;
+    }
+
+    // A kind of cell as masks: all ones where the kind has the property, zero where not.
+    private readonly record struct Kind(uint SeeThrough, uint LightOpen, uint Solid, uint Plant);
+
+    private static Kind KindOf(Block? b) => b is null
+        ? new Kind(~0u, ~0u, 0, 0)
+        : new Kind(b.IsCollider ? 0 : ~0u, b.Transparent ? ~0u : 0, b.IsCollider ? ~0u : 0, b.IsCollider ? 0 : ~0u);
+
+    // A chunk of one kind of block: every column alike. All air has nothing to draw.
+    private bool GatherUniform(Block? b)
+    {
+        if (b is null) return false;
+        var all = 0u;
+        for (var y = 0; y < ChunkCells.Height; y++) all |= ShellColumns.CellBit(y);
+        var solid = b.IsCollider ? all : 0u;
+        var plants = b.IsCollider ? 0u : all;
+        var light = b.Transparent ? all : 0u;
         for (var z = 0; z < ChunkCells.Width; z++)
         {
             for (var x = 0; x < ChunkCells.Width; x++)
             {
-                uint seeThrough = 0, light = 0, solid = 0, plants = 0;
-                cells.ReadColumn(x, z, column);
-                for (var y = 0; y < ChunkCells.Height; y++)
-                {
-                    var bit = ShellColumns.CellBit(y);
-                    var b = column[y];
-                    if (b is null)
-                    {
-                        seeThrough |= bit;
-                        light |= bit;
-                        continue;
-                    }
-                    if (b.Transparent) light |= bit;
-                    if (b.IsCollider) solid |= bit;
-                    else plants |= bit;
-                }
                 var at = ShellColumns.Index(x, z);
-                SeeThrough[at] = seeThrough | plants;
+                SeeThrough[at] = plants;
                 LightOpen[at] = light;
                 Solid[at] = solid;
                 Plants[at] = plants;
-                anyBlock |= (solid | plants) != 0;
             }
         }
-        return anyBlock;
+        return true;
     }
 
     /// <summary>
@@ -100,6 +128,19 @@ internal sealed class ChunkSurroundings
         var (x0, x1) = LayerSpan(dx, ChunkCells.Width);
         var (y0, y1) = LayerSpan(dy, ChunkCells.Height);
         var (z0, z1) = LayerSpan(dz, ChunkCells.Width);
+        if (neighbour.IsUniform)
+        {
+            if (neighbour.UniformBlock is { IsCollider: true }) return;
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    for (var y = y0; y <= y1; y++) seeThrough[ShellColumns.Index(x, z)] |= ShellColumns.CellBit(y);
+                }
+            }
+            return;
+        }
+        var cells = neighbour.Reader();
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
@@ -107,7 +148,7 @@ internal sealed class ChunkSurroundings
                 var open = 0u;
                 for (var y = y0; y <= y1; y++)
                 {
-                    var b = neighbour.Read(x - dx * ChunkCells.Width, y - dy * ChunkCells.Height, z - dz * ChunkCells.Width);
+                    var b = cells[x - dx * ChunkCells.Width, y - dy * ChunkCells.Height, z - dz * ChunkCells.Width];
                     if (b is null || !b.IsCollider) open |= ShellColumns.CellBit(y);
                 }
                 seeThrough[ShellColumns.Index(x, z)] |= open;

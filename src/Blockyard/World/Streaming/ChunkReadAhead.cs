@@ -82,7 +82,11 @@ internal sealed class ChunkReadAhead
         {
             var read = new ChunkCells(key);
             waitingFiles.Read(key);
-            if (waitingFiles.Store.TryLoad(read)) cells = new ReadCells(read, ChunkBorderTerrain.Of(terrain, key));
+            if (waitingFiles.Store.TryLoad(read))
+            {
+                read.Compact();
+                cells = new ReadCells(read, ChunkBorderTerrain.Of(terrain, key));
+            }
         }
         catch (Exception)
         {

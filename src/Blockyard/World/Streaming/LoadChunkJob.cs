@@ -38,6 +38,7 @@ internal sealed class LoadChunkJob(Chunk chunk, ChunkPipeline pipeline, ChunkSto
             var cells = new ChunkCells(chunk.pos);
             if (store.TryLoad(cells))
             {
+                cells.Compact();
                 chunk.PrepareBorderTerrain(terrain);
                 Loaded(cells);
                 return;

@@ -80,7 +80,12 @@ public class ChunkMeshEquivalenceTests
     {
         var probe = TestChunks.Create(key);
         probe.CMap();
-        return probe.map!;
+        var grid = new Block?[16, 16, 16];
+        for (var x = 0; x < 16; x++)
+            for (var y = 0; y < 16; y++)
+                for (var z = 0; z < 16; z++)
+                    grid[x, y, z] = probe.map![x, y, z];
+        return grid;
     }
 
     /// <summary>Neighbours of every kind the faces can look into: generated, edited, empty, missing and not generated.</summary>

@@ -157,6 +157,50 @@ public class ChunkMeshTests
         Assert.Equal(faces * 4, chunk.MeshVertices.Count);
     }
 
+    [Theory]
+    [InlineData("Stone")]
+    [InlineData("TallGrass")]
+    public void ChunksOfOneKindMeshAsTheSameCellsHeldOneByOne(string kind)
+    {
+        GameManager.Seed = 3;
+        var key = new Vector3(0, 48, 0);
+        var chunk = TestChunks.Create(key, register: true);
+        chunk.shadowColors = new Color(0.5f, 0.5f, 0.6f, 1f);
+        // Neighbours of one kind and mixed ones; each chunk filled cell by cell, so none is held as one block yet.
+        var neighbours = new[]
+        {
+            TestChunks.Generate(key - Vector3.UnitX * 16), Filled(key + Vector3.UnitX * 16, stone), Filled(key + Vector3.UnitY * 16, null),
+            Filled(key - Vector3.UnitY * 16, stone), Filled(key + Vector3.UnitZ * 16, Block.GetBlock("TallGrass")),
+        };
+        FillAll(chunk, Block.GetBlock(kind));
+
+        chunk.CMesh();
+        var oneByOne = Snapshot(chunk);
+        chunk.map!.Compact();
+        foreach (var n in neighbours) n.map!.Compact();
+        chunk.CMesh();
+
+        Assert.True(chunk.map.IsUniform);
+        Assert.NotEmpty(kind == "Stone" ? chunk.MeshVertices : chunk.PlantVertices);
+        Assert.Equal(oneByOne, Snapshot(chunk));
+    }
+
+    private static Chunk Filled(Vector3 key, Block? b)
+    {
+        var c = TestChunks.Create(key, register: true);
+        FillAll(c, b ?? Block.GetBlock("Dirt"));
+        if (b is null) FillAll(c, null);
+        return c;
+    }
+
+    private static void FillAll(Chunk c, Block? b)
+    {
+        for (var x = 0; x < 16; x++)
+            for (var y = 0; y < 16; y++)
+                for (var z = 0; z < 16; z++)
+                    c.map![x, y, z] = b;
+    }
+
     [Fact]
     public void RebuildingGivesTheSameLists()
     {

@@ -183,7 +183,7 @@ public sealed class ChunkMeshingTests
         grid[4, 4, 4] = BlockList.GetBlock("Stone");
 
         chunk.StartFunction(grid);
-        Assert.Same(grid, chunk.map);
+        Assert.Equal(grid.Cast<Block?>(), chunk.map!);
         Assert.Equal(24, chunk.GetComponent<MeshFilter>()!.Mesh!.Vertices.Length);
         Assert.True(chunk.localWorking);
         world.Step();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.World;
+using Blockyard.World.Cells;
 using Blockyard.World.Chunks;
 using Blockyard.World.Meshing;
 
@@ -115,7 +116,7 @@ public class MergedFacesTests
         Assert.Contains(quads, q => q.Normal == new Vector3(dx, dy, dz));
     }
 
-    private void Fill(Block?[,,] map, string shape)
+    private void Fill(ChunkCells map, string shape)
     {
         for (var x = 0; x < 16; x++)
             for (var y = 0; y < 16; y++)

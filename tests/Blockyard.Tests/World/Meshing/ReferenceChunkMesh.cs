@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.World.Cells;
 using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.World.Meshing;
@@ -15,7 +16,7 @@ internal sealed class ReferenceChunkMesh
     private const float TextureOffset = 0.041666668f;
 
     private readonly Chunk chunk;
-    private readonly Block?[,,] map;
+    private readonly ChunkCells map;
 
     public readonly List<Vector3> Vertices = new();
     public readonly List<int> Triangles = new();
