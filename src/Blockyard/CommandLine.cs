@@ -4,6 +4,7 @@ using Blockyard.Network.Protocol;
 using Blockyard.Settings;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
+using Blockyard.World.Chunks;
 
 namespace Blockyard;
 

@@ -19,9 +19,6 @@ public sealed class NetConnection
 
     public string Address => peer.ToString();
 
-    /// <summary>What the owner keeps with the connection (a player's session, say).</summary>
-    public object? Tag { get; set; }
-
     public bool IsConnected => peer.ConnectionState == ConnectionState.Connected;
 
     /// <summary>The latest measured round trip, in milliseconds.</summary>

@@ -21,16 +21,18 @@ public sealed class RunStats
     // The working set is read every so many frames; reading it each frame would cost more than it tells.
     private const int WorkingSetEvery = 30;
     private const double BytesPerMegabyte = 1024.0 * 1024.0;
+    private const double Microsecond = 0.001;
 
     private readonly GameEngine engine;
     private readonly Stopwatch wall = Stopwatch.StartNew();
-    private readonly List<double> frameMs = new(8192);
+    // Tallies, not lists of every frame, so a long run's figures do not grow with its frames.
+    private readonly Tally frameMs = new(Microsecond);
     // Each frame's own work, without the wait for the frame cap: a server's ticks.
-    private readonly List<double> workMs = new(8192);
+    private readonly Tally workMs = new(Microsecond);
     // Per frame of the game scene: what the window drew, and the chunks the culling showed.
-    private readonly List<int> drawCalls = new(8192);
-    private readonly List<int> trianglesDrawn = new(8192);
-    private readonly List<int> chunksDrawn = new(8192);
+    private readonly Tally drawCalls = new(1);
+    private readonly Tally trianglesDrawn = new(1);
+    private readonly Tally chunksDrawn = new(1);
     private CaveCulling? culling;
     private readonly Process process = Process.GetCurrentProcess();
     private double lastSampleMs;
@@ -83,8 +85,6 @@ public sealed class RunStats
     public void WriteJson(string path)
     {
         SampleWorkingSet();
-        var sorted = frameMs.ToArray();
-        Array.Sort(sorted);
         var census = ChunkCensus.Take();
 
         using var stream = File.Create(path);
@@ -92,9 +92,9 @@ public sealed class RunStats
         json.WriteStartObject();
         json.WriteNumber("frames", frameMs.Count);
         json.WriteNumber("wallSeconds", Math.Round(wall.Elapsed.TotalSeconds, 3));
-        json.WriteNumber("frameMsP50", Percentile(sorted, 0.50));
-        json.WriteNumber("frameMsP99", Percentile(sorted, 0.99));
-        json.WriteNumber("frameMsMax", sorted.Length == 0 ? 0 : Math.Round(sorted[^1], 3));
+        json.WriteNumber("frameMsP50", Math.Round(frameMs.Percentile(0.50), 3));
+        json.WriteNumber("frameMsP99", Math.Round(frameMs.Percentile(0.99), 3));
+        json.WriteNumber("frameMsMax", Math.Round(frameMs.Max, 3));
         json.WriteNumber("playFrameMsMax", Math.Round(playFrameMsMax, 3));
         json.WriteNumber("drawCallsP50", Median(drawCalls));
         json.WriteNumber("trianglesDrawnP50", Median(trianglesDrawn));
@@ -165,7 +165,7 @@ public sealed class RunStats
         if (spawnReadyMs != null)
         {
             framesAfterSpawn++;
-            playFrameMsMax = Math.Max(playFrameMsMax, frameMs[^1]);
+            playFrameMsMax = Math.Max(playFrameMsMax, frameMs.Last);
             if (surroundingsReady) framesSurroundingsReady++;
         }
         else if (surroundingsReady)
@@ -191,21 +191,7 @@ public sealed class RunStats
         chunksDrawn.Add(culling?.ChunksShown ?? 0);
     }
 
-    private static int Median(List<int> values)
-    {
-        if (values.Count == 0) return 0;
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[(sorted.Length - 1) / 2];
-    }
-
-    // Nearest-rank percentile of sorted frame times.
-    private static double Percentile(double[] sorted, double fraction)
-    {
-        if (sorted.Length == 0) return 0;
-        var rank = (int)Math.Ceiling(fraction * sorted.Length) - 1;
-        return Math.Round(sorted[Math.Clamp(rank, 0, sorted.Length - 1)], 3);
-    }
+    private static long Median(Tally counts) => (long)Math.Round(counts.Percentile(0.5));
 
     private void SampleWorkingSet()
     {

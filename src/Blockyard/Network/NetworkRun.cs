@@ -26,7 +26,7 @@ public sealed class NetworkRun
     public bool WritesHashes => Client?.Hashes != null || Server?.Hashes != null;
 
     /// <summary>Writes the figures of the network side; answers whether it wrote a client's, which replace the world's own.</summary>
-    public bool Write(Utf8JsonWriter json, IReadOnlyList<double> tickMs)
+    public bool Write(Utf8JsonWriter json, Tally tickMs)
     {
         Server?.Write(json, tickMs);
         Client?.Write(json);
@@ -40,13 +40,12 @@ public sealed class ServerFigures(GameServer server, NetTransport transport)
     /// <summary>The chunk hashes held at the end; set by the world.</summary>
     public Func<IEnumerable<(Vector3 Key, string Hash)>>? Hashes { get; set; }
 
-    public void Write(Utf8JsonWriter json, IReadOnlyList<double> tickMs)
+    public void Write(Utf8JsonWriter json, Tally tickMs)
     {
-        var sorted = tickMs.Order().ToArray();
         var c = server.Counts;
         json.WriteNumber("playersPeak", c.PlayersPeak);
-        json.WriteNumber("tickMsP50", Percentile(sorted, 0.5));
-        json.WriteNumber("tickMsP99", Percentile(sorted, 0.99));
+        json.WriteNumber("tickMsP50", Math.Round(tickMs.Percentile(0.5), 3));
+        json.WriteNumber("tickMsP99", Math.Round(tickMs.Percentile(0.99), 3));
         json.WriteNumber("editsApplied", c.EditsApplied);
         json.WriteNumber("editsRefused", c.EditsRefused);
         json.WriteNumber("movesRefused", c.MovesRefused);
@@ -56,7 +55,4 @@ public sealed class ServerFigures(GameServer server, NetTransport transport)
         json.WriteNumber("bytesReceived", transport.BytesReceived);
         if (Hashes != null) ClientFigures.WriteHashes(json, Hashes());
     }
-
-    private static double Percentile(double[] sorted, double fraction) =>
-        sorted.Length == 0 ? 0 : Math.Round(sorted[Math.Clamp((int)Math.Ceiling(fraction * sorted.Length) - 1, 0, sorted.Length - 1)], 3);
 }

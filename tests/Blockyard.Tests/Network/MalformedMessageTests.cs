@@ -1,6 +1,7 @@
 using Blockyard.Engine;
 using Blockyard.Network.Client;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Server;
 
 namespace Blockyard.Tests.Network;
 
@@ -42,8 +43,9 @@ public sealed class MalformedMessageTests
     [InlineData(new byte[] { (byte)MessageType.LoginProof })]
     public void AMalformedMessageBeforeTheLoginDropsItsSender(byte[] message)
     {
-        using var rig = new NetRig();
-        var good = rig.Join("Ada");
+        // Only a server with a password has a login to come before.
+        using var rig = new NetRig(new ServerSettings { Password = "sesame" });
+        var good = rig.Join("Ada", "sesame");
         var bad = rig.JoinWith(new GameClient("Mallory", null, "127.0.0.1"), null, deaf: true);
         rig.PumpUntil(() => good.Joined && bad.Connection != null, "the joins");
 
@@ -51,7 +53,7 @@ public sealed class MalformedMessageTests
         rig.PumpUntil(() => rig.Server.Counts.MalformedDrops == 1 && !bad.Connection!.IsConnected, "the drop");
 
         Assert.DoesNotContain(rig.Server.Players, p => p.Name == "Mallory");
-        StillServes(rig, good);
+        StillServes(rig, good, "sesame");
     }
 
     [Fact]
@@ -76,10 +78,10 @@ public sealed class MalformedMessageTests
     }
 
     // The other player is still in, hears chat, and a newcomer can join.
-    private static void StillServes(NetRig rig, NetRig.Joiner good)
+    private static void StillServes(NetRig rig, NetRig.Joiner good, string? password = null)
     {
         good.Client.Chat("still here");
-        var newcomer = rig.Join("Bob");
+        var newcomer = rig.Join("Bob", password);
         rig.PumpUntil(() => newcomer.Joined && good.Client.ChatLines.Contains(("Ada", "still here")), "serving the others");
         Assert.True(good.Joined);
     }

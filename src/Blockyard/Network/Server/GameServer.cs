@@ -17,6 +17,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
     private readonly Dictionary<int, ServerSession> sessions = [];
     private readonly Dictionary<string, ServerSession> byName = [];
     private readonly CubeOrder cube = new(world.ViewRange);
+    private readonly ChunkMessages chunkMessages = new(world);
 
     public ServerSettings Settings { get; } = settings;
 
@@ -38,7 +39,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
             return;
         }
         var name = JoinData.Decode(request.Data).Name!;
-        var session = new ServerSession(request.Accept(), name, Settings, cube);
+        var session = new ServerSession(request.Accept(), name, Settings, cube, chunkMessages);
         sessions[session.Connection.Id] = session;
         // The name is held from here, so two clients asking at once cannot both have it.
         byName[session.Key] = session;
@@ -47,9 +48,15 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
     public void OnConnected(NetConnection connection)
     {
         if (!sessions.TryGetValue(connection.Id, out var session)) return;
+        // Without a password there is nothing to prove: the player is let in at once, a round trip sooner.
+        if (Settings.Password == null)
+        {
+            Welcome(session);
+            return;
+        }
         var w = MessageWriter.Begin(MessageType.Challenge);
         w.WriteBytes(session.Nonce);
-        w.WriteBool(Settings.Password != null);
+        w.WriteBool(true);
         session.Send(NetChannel.Control, w.Written);
     }
 
@@ -144,6 +151,11 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
             session.Drop(Refusals.WrongPassword);
             return;
         }
+        Welcome(session);
+    }
+
+    private void Welcome(ServerSession session)
+    {
         session.LoggedIn = true;
         var stored = files?.Read(session.Name);
         session.State = stored ?? new Player.State.PlayerState();
@@ -159,6 +171,15 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
         w.WriteInt(session.Id);
         w.WriteText(session.Name);
         SendToPlayers(NetChannel.Control, w.Written);
+        // The newcomer is told who is here already, so it can name them.
+        foreach (var other in Players)
+        {
+            if (other == session) continue;
+            var present = MessageWriter.Begin(MessageType.PlayerPresent);
+            present.WriteInt(other.Id);
+            present.WriteText(other.Name);
+            session.Send(NetChannel.Control, present.Written);
+        }
     }
 
     private void WritePlayer(ServerSession session)

@@ -64,12 +64,23 @@ public static class ChunkFileFormat
         var rest = text;
         for (var n = 0; n < ids.Length; n++)
         {
-            if (rest.IsEmpty) throw new ChunkFileDamagedException(path, $"it ends after {n} of {ids.Length} lines");
-            var end = rest.IndexOf((byte)'\n');
-            var line = end < 0 ? rest : rest[..end];
-            rest = end < 0 ? ReadOnlySpan<byte>.Empty : rest[(end + 1)..];
+            if (!NextLine(ref rest, out var line)) throw new ChunkFileDamagedException(path, $"it ends after {n} of {ids.Length} lines");
             if (!TryParseLine(line, out ids[n])) throw new ChunkFileDamagedException(path, $"line {n + 1} is not a block id");
         }
+    }
+
+    /// <summary>Takes the next line (without its line feed) off the front of the text; answers false when none is left.</summary>
+    public static bool NextLine(ref ReadOnlySpan<byte> rest, out ReadOnlySpan<byte> line)
+    {
+        if (rest.IsEmpty)
+        {
+            line = ReadOnlySpan<byte>.Empty;
+            return false;
+        }
+        var end = rest.IndexOf((byte)'\n');
+        line = end < 0 ? rest : rest[..end];
+        rest = end < 0 ? ReadOnlySpan<byte>.Empty : rest[(end + 1)..];
+        return true;
     }
 
     /// <summary>The byte offset just after the first <paramref name="lines"/> lines, or -1 when there are fewer.</summary>
@@ -85,8 +96,8 @@ public static class ChunkFileFormat
         return offset;
     }
 
-    // A line is a signed decimal number with blanks allowed around it (a carriage return counts as one).
-    private static bool TryParseLine(ReadOnlySpan<byte> line, out int id)
+    /// <summary>Reads a line's id: a signed decimal number with blanks allowed around it (a carriage return counts as one).</summary>
+    public static bool TryParseLine(ReadOnlySpan<byte> line, out int id)
     {
         line = TrimBlanks(line);
         return Utf8Parser.TryParse(line, out id, out var consumed) && consumed == line.Length && line.Length > 0;

@@ -19,6 +19,8 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
 
     // Chunk paths whose thing the store can neither use nor move: their chunks live in memory only.
     private readonly ConcurrentDictionary<string, byte> leftAlone = new();
+    // The readable cells of damaged files, until the chunks generated in their place take them.
+    private readonly ConcurrentDictionary<Vector3, SalvagedCells> salvaged = new();
 
     /// <summary>Moves a thing the store cannot use aside and answers where it went; a test's own to make it fail.</summary>
     internal Func<string, string> KeepAside { get; init; } = KeptAside.Move;
@@ -119,7 +121,8 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
         }
         catch (ChunkFileDamagedException e)
         {
-            KeepAsideOrLeaveAlone(path, e.Message, GeneratedAfresh);
+            var kept = Salvage(cells.Key, path);
+            KeepAsideOrLeaveAlone(path, e.Message, kept > 0 ? $"the chunk is generated afresh around its {kept} readable cells" : GeneratedAfresh);
             return false;
         }
         catch (Exception e) when (WorldStore.IsStoreFailure(e))
@@ -128,6 +131,29 @@ public sealed class ChunkStore(string? worldName, string directory, int seed, Li
             LeaveAlone(path, $"The chunk file \"{path}\" cannot be read ({e.Message})");
             return false;
         }
+    }
+
+    /// <summary>Writes the readable cells of the chunk's damaged file, if it had one, over its generated cells.</summary>
+    public void TakeSalvaged(ChunkCells cells)
+    {
+        if (salvaged.TryRemove(cells.Key, out var kept)) kept.ApplyTo(cells);
+    }
+
+    // Keeps the readable cells of a damaged file for its chunk's generation; answers how many.
+    private int Salvage(Vector3 key, string path)
+    {
+        SalvagedCells? kept;
+        try
+        {
+            kept = SalvagedCells.Of(StoreFiles.ReadAll(path), Registered);
+        }
+        catch (Exception e) when (WorldStore.IsStoreFailure(e))
+        {
+            kept = null;
+        }
+        if (kept == null) return 0;
+        salvaged[key] = kept;
+        return kept.Count;
     }
 
     /// <summary>

@@ -2,6 +2,7 @@ using Blockyard.Settings;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Terrain;
+using Blockyard.World.Cells;
 
 namespace Blockyard.World.Streaming;
 

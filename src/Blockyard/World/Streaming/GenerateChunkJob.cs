@@ -39,6 +39,7 @@ internal sealed class GenerateChunkJob(Chunk chunk, ChunkPipeline pipeline, Terr
             {
                 reached = WaitingBlocks.StopRecording();
             }
+            pipeline.WaitingBlockFiles.Store.TakeSalvaged(cells);
             cells.Compact();
             // The recording set is the worker's own and serves its next chunk; the first write needs a copy.
             chunk.reachedByTrees = new HashSet<Vector3>(reached);

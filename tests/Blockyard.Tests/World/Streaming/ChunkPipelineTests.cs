@@ -220,6 +220,51 @@ public sealed class ChunkPipelineTests
         Assert.False(chunk.localWorking);
     }
 
+    /// <summary>
+    /// A file of sand high above the ground, where generation makes only air, with lines spoilt (a stray
+    /// "x", an id no block has) or missing. Its readable cells are kept only when every line is there and most
+    /// are readable; the spoilt ones, and every cell of the others, are generated.
+    /// </summary>
+    [Theory]
+    [InlineData(4096, 385, 3711)]
+    [InlineData(4096, 1, 4095)]
+    [InlineData(4000, 100, 0)]
+    [InlineData(4096, 2100, 0)]
+    public void ADamagedFileKeepsItsReadableCellsWhenEachLinesPlaceIsSure(int lineCount, int spoilt, int kept)
+    {
+        using var world = new LifecycleWorld();
+        WorldStore.EnsureStoreRoot();
+        var high = new Vector3(0, 400, 0);
+        var sand = BlockList.GetBlock("Sand")!.BlockID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Spread over the file: n * 7919 runs through every line once.
+        bool Spoilt(int n) => n * 7919 % 4096 < spoilt;
+        var lines = Enumerable.Range(0, lineCount).Select(n => !Spoilt(n) ? sand : n % 2 == 0 ? "x" : "255");
+        var path = world.ChunkFile(high);
+        File.WriteAllText(path, string.Join("\n", lines) + "\n");
+        var logged = new List<string>();
+        Log.LineWritten += logged.Add;
+        try
+        {
+            var chunk = world.Clone(high);
+            world.StepUntil(() =>
+            {
+                world.RunJobs();
+                return chunk.generatedMap && chunk.IsSaved;
+            });
+        }
+        finally
+        {
+            Log.LineWritten -= logged.Add;
+        }
+
+        var written = File.ReadAllLines(path);
+        Assert.Equal(kept, written.Count(l => l == sand));
+        Assert.Equal(4096 - kept, written.Count(l => l == "-1"));
+        if (kept > 0) Assert.All(Enumerable.Range(0, 4096).Where(Spoilt), n => Assert.Equal("-1", written[n]));
+        var line = Assert.Single(logged, l => l.Contains("is damaged"));
+        Assert.Contains(kept > 0 ? $"around its {kept} readable cells" : "generated afresh.", line);
+    }
+
     [Fact]
     public void AFailedWriteKeepsTheCellsAndTheChunkUnsavedAndIsLoggedOnce()
     {

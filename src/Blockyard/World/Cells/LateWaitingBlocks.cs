@@ -1,4 +1,4 @@
-namespace Blockyard.World.Streaming;
+namespace Blockyard.World.Cells;
 
 /// <summary>
 /// The chunks that a worker's generation gave new blocks after they may already have their cells; the

@@ -1,9 +1,11 @@
 using System.Collections.Immutable;
 using System.Diagnostics;
 using Blockyard.Settings;
-using Blockyard.World.Chunks;
+using Blockyard.World.Streaming;
 
-namespace Blockyard.World.Streaming;
+using Blockyard.World.Cells;
+
+namespace Blockyard.World.Chunks;
 
 /// <summary>
 /// The frame loop's share of the chunk work, spent within a time budget each frame: it tells the workers
