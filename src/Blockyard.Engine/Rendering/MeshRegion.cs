@@ -73,6 +73,8 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     private RegionMember[] current = new RegionMember[16];
     private RegionMember[] built = new RegionMember[16];
     private readonly List<RlMesh> batches = new();
+    private readonly int[][] slotOrders = new int[FacingSlots.Count][];
+    private float[] sortKeys = new float[16];
 
     public Material Look { get; } = look;
     public Vector3 Centre { get; } = centre;
@@ -90,6 +92,9 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     public bool IsCurrent { get; private set; }
 
     public ReadOnlySpan<RegionMember> Built => built.AsSpan(0, BuiltCount);
+
+    /// <summary>The order the built members' triangles of a slot were laid out in, batch by batch.</summary>
+    public ReadOnlySpan<int> SlotOrder(int slot) => slotOrders[slot].AsSpan(0, BuiltCount);
 
     public ReadOnlySpan<RegionMember> Current => current.AsSpan(0, CurrentCount);
 
@@ -136,6 +141,11 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     {
         Free();
         if (built.Length < CurrentCount) built = new RegionMember[current.Length];
+        if (sortKeys.Length < CurrentCount) sortKeys = new float[current.Length];
+        for (var slot = 0; slot < FacingSlots.Count; slot++)
+        {
+            if ((slotOrders[slot]?.Length ?? 0) < CurrentCount) slotOrders[slot] = new int[current.Length];
+        }
         Array.Copy(current, built, CurrentCount);
         BuiltCount = CurrentCount;
         HasTileOrigins = false;
@@ -170,8 +180,11 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
         var at = 0;
         for (var slot = 0; slot < FacingSlots.Count; slot++)
         {
-            for (var i = start; i < end; i++)
+            var order = slotOrders[slot];
+            OrderForSlot(slot, start, end);
+            for (var k = start; k < end; k++)
             {
+                var i = order[k];
                 ref var member = ref built[i];
                 member.FirstIndex[slot] = at;
                 member.SlotIndexCount[slot] = 0;
@@ -187,6 +200,29 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
             }
         }
         batches.Add(data.Upload());
+    }
+
+    // A slot's members in the order of their planes along its direction, those an eye can face first: the
+    // members whose triangles of the slot face away from the eye then lie at the end, out of the runs drawn.
+    private void OrderForSlot(int slot, int start, int end)
+    {
+        var order = slotOrders[slot];
+        for (var i = start; i < end; i++)
+        {
+            order[i] = i;
+            ref readonly var member = ref built[i];
+            sortKeys[i] = slot switch
+            {
+                0 => member.Min.X,
+                1 => member.Min.Z,
+                2 => member.Min.Y,
+                3 => -member.Max.X,
+                4 => -member.Max.Z,
+                5 => -member.Max.Y,
+                _ => 0f,
+            };
+        }
+        if (slot != FacingSlots.Unfaced) Array.Sort(sortKeys, order, start, end - start);
     }
 
     // The span of vertices each slot's triangles use; a mesh written face direction by face direction has
