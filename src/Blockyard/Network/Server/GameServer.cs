@@ -171,6 +171,15 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
         w.WriteInt(session.Id);
         w.WriteText(session.Name);
         SendToPlayers(NetChannel.Control, w.Written);
+        // The newcomer is told who is here already, so it can name them.
+        foreach (var other in Players)
+        {
+            if (other == session) continue;
+            var present = MessageWriter.Begin(MessageType.PlayerPresent);
+            present.WriteInt(other.Id);
+            present.WriteText(other.Name);
+            session.Send(NetChannel.Control, present.Written);
+        }
     }
 
     private void WritePlayer(ServerSession session)
