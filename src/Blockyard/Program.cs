@@ -16,9 +16,6 @@ public static class Program
     // The run ended, but something it made could not be saved (the log says what).
     private const int Unsaved = 3;
 
-    // A player who gave no name plays under this one.
-    private const string DefaultName = "Player";
-
     public static int Main(string[] args)
     {
         CommandLine options;
@@ -38,7 +35,7 @@ public static class Program
             Console.Write(CommandLine.HelpText);
             return 0;
         }
-        if (options.Bot) return NetworkRuns.Bot(options, options.Name ?? DefaultName);
+        if (options.Bot) return NetworkRuns.Bot(options);
         if (options.Server) return NetworkRuns.Server(options);
         // As soon as the settings directory is known, so the compiling it replays runs beside all that follows.
         StartupProfile.Start(options.ConfigDir);
