@@ -25,38 +25,37 @@ public static class NetworkRuns
     /// </summary>
     public static int Host(CommandLine options, Func<CommandLine, int> play)
     {
-        var listening = new TaskCompletionSource<int?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var played = false;
-        var served = Failed;
-        var server = new Thread(() => served = Serve(options with { Stats = null, Frames = null }, port => listening.TrySetResult(port), () => Volatile.Read(ref played)))
-        {
-            Name = "Host's server",
-        };
-        server.Start();
-        var port = listening.Task.Wait(TimeSpan.FromSeconds(30)) ? listening.Task.Result : null;
+        var server = HostedServer.Start(options);
+        var (port, refusal) = server.WaitUntilListening();
         var code = Failed;
         if (port != null) code = play(options with { Host = false, World = null, Seed = null, Connect = $"127.0.0.1:{port}" });
-        Volatile.Write(ref played, true);
-        server.Join();
-        return Math.Max(code, served);
+        else if (refusal != null) Console.Error.WriteLine($"Blockyard: {refusal}");
+        server.Stop();
+        return Math.Max(code, server.ExitCode);
     }
 
-    private static int Serve(CommandLine options, Action<int?>? listening, Func<bool>? until)
+    /// <summary>
+    /// Serves the world until stopped; <paramref name="listening"/> is told the port once the server listens,
+    /// or why it does not (none when it said so on standard error). Answers the exit code.
+    /// </summary>
+    internal static int Serve(CommandLine options, Action<int?, string?>? listening, Func<bool>? until)
     {
         var engine = new GameEngine(new HeadlessDisplay(), null);
         var stats = options.Stats != null ? RunStats.Begin(engine) : null;
-        using var signals = QuitSignals.Listen();
+        // A hosted server is stopped by the play it serves, after its player has left: a signal ends that play.
+        using var signals = until == null ? QuitSignals.Listen() : null;
         try
         {
             options.ApplyTo(engine, engine.Display);
             var refusal = Frontend.WorldEntry.Enter(options.World, options.Seed);
             if (refusal != null)
             {
-                Console.Error.WriteLine($"Blockyard: {refusal.Message}.");
-                listening?.Invoke(null);
+                if (listening == null) Console.Error.WriteLine($"Blockyard: {refusal.Message}.");
+                listening?.Invoke(null, refusal.Message + ".");
                 return Failed;
             }
-            NetworkRun.Current.Listening = listening;
+            var run = NetworkRun.Current;
+            if (listening != null) run.Listening = port => listening(port, port == null ? run.Failure : null);
             var settings = new Network.Server.ServerSettings
             {
                 MaxPlayers = options.MaxPlayers ?? Network.Protocol.WireProtocol.DefaultMaxPlayers,
@@ -72,10 +71,9 @@ public static class NetworkRuns
                 Signals = signals,
                 Until = until,
             }.Run();
-            var run = NetworkRun.Current;
             if (run.Failure != null)
             {
-                Console.Error.WriteLine($"Blockyard: {run.Failure}");
+                if (listening == null) Console.Error.WriteLine($"Blockyard: {run.Failure}");
                 return Failed;
             }
             run.Stop?.Invoke();
@@ -85,8 +83,8 @@ public static class NetworkRuns
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Blockyard: {e.Message}");
-            listening?.Invoke(null);
+            if (listening == null) Console.Error.WriteLine($"Blockyard: {e.Message}");
+            listening?.Invoke(null, e.Message);
             return Failed;
         }
         finally

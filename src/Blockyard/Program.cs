@@ -1,10 +1,11 @@
 using Blockyard.Desktop;
 using Blockyard.Diagnostics;
 using Blockyard.Frontend;
+using Blockyard.Player.State;
+using Blockyard.Player.Together;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Streaming;
-using Blockyard.Player.State;
 
 namespace Blockyard;
 
@@ -58,6 +59,16 @@ public static class Program
         return options.Host ? NetworkRuns.Host(options, hosted => Play(hosted, display, script)) : Play(options, display, script);
     }
 
+    // A world hosted from the menu: a server of it on a thread of its own, with this run's options.
+    private static HostStart HostFromMenu(CommandLine options, string? world, int? seed, int port)
+    {
+        var server = HostedServer.Start(options with { Host = false, Connect = null, World = world, Seed = seed, Port = port });
+        var (listening, refusal) = server.WaitUntilListening();
+        if (listening is { } at) return new HostStart(new ServerAddress("127.0.0.1", at), options.Password, null, server.Stop);
+        server.Stop();
+        return new HostStart(null, null, refusal ?? "the server could not start", server.Stop);
+    }
+
     private static bool TryWrite(string what, string path, Action<string> write)
     {
         try
@@ -86,10 +97,11 @@ public static class Program
         {
             options.ApplyTo(engine, display);
             SceneList.Register(engine);
+            Hosting.Current.Start = (world, seed, port) => HostFromMenu(options, world, seed, port);
             if (options.Connect != null)
             {
                 var (host, port) = options.ServerEndPoint;
-                engine.AddScene(ClientScene.Create(options.Name ?? DefaultName, options.Password, host, port));
+                Session.Current.Joined = new JoinTarget(new ServerAddress(host, port), options.Name ?? DesktopSettings.Current.PlayerName, options.Password);
                 engine.LoadScene(ClientScene.Name);
             }
             else if (options.SkipsMenu)
@@ -121,8 +133,9 @@ public static class Program
             var written = options.Screenshot == null || TryWrite("the screenshot", options.Screenshot, display.SaveScreenshot);
             written &= options.Stats == null || TryWrite("the run's figures", options.Stats, stats!.WriteJson);
             code = written ? 0 : Failed;
-            // A client whose connection ended other than by its own quit says why, and fails.
-            if (Network.NetworkRun.Current.Client?.Client.EndText is { } end)
+            // A client whose connection ended other than by its own quit says why, and fails; a window that
+            // went back to the menu has said why there.
+            if (Network.NetworkRun.Current.Client?.Client.EndText is { } end && engine.ActiveSceneName != MenuScene.Name)
             {
                 Console.Error.WriteLine($"Blockyard: {end}");
                 code = Failed;

@@ -96,6 +96,9 @@ public sealed class RunningGame : IDisposable
 
     public bool HasExited => game.HasExited;
 
+    /// <summary>The game's process id, for sending it a signal.</summary>
+    public int Id => game.Id;
+
     /// <summary>Waits for the game to end; one that does not end in time is stopped and the test fails.</summary>
     public GameRun WaitForExit()
     {

@@ -125,13 +125,15 @@ public sealed class LossyRelay : IDisposable
         while (held.TryPeek(out var datagram, out var due) && due.Due <= now)
         {
             held.Dequeue();
+            // Counted before it goes: the other end may read it, and the count, before this thread goes on.
+            Interlocked.Increment(ref forwarded);
             try
             {
                 datagram.Through.SendTo(datagram.Bytes, datagram.To);
-                Interlocked.Increment(ref forwarded);
             }
             catch (SocketException)
             {
+                Interlocked.Decrement(ref forwarded);
                 Interlocked.Increment(ref dropped);
             }
         }

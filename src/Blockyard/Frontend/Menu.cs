@@ -1,5 +1,7 @@
+using Blockyard.Player.Together;
 using Blockyard.Player;
 using Blockyard.Settings;
+using Blockyard.World;
 using Blockyard.World.Store;
 
 namespace Blockyard.Frontend;
@@ -79,6 +81,7 @@ public class Menu : Component
         DeleteCancelButton.AddListener(GoToLoadWorld);
         Settings.Closed = BackToMenu;
         JoinPanel.Closed = BackToMenu;
+        JoinPanel.Joining = PlayOn;
         // Back from a join that did not get in: the join panel as it was left says why.
         if (JoinForm.Current.TakeFailure() is { } failure) JoinServer(failure);
     }
@@ -149,26 +152,41 @@ public class Menu : Component
     private static readonly string DefaultPortText = ServerAddress.DefaultPort.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Enters a stored world (<paramref name="worldName"/>; none for the unnamed one) and serves it to others
-    /// on the port typed; answers why not in a few words.
+    /// Serves a stored world (<paramref name="worldName"/>; none for the unnamed one), or a new one of
+    /// <paramref name="seed"/>, from a server of its own on the port typed, and plays it as that server's
+    /// client; answers why not in a few words.
     /// </summary>
     public static string? HostWorld(string? worldName, int? seed, string portText)
     {
         if (!ServerAddress.TryParsePort(portText, out var port, out var problem)) return "Cannot host: " + problem;
-        var refusal = EnterWorld(worldName, seed);
-        if (refusal != null) return refusal;
+        if (Hosting.Current.Start is not { } start) return "Cannot host: this game runs no servers";
+        var hosted = start(worldName, seed, port);
+        if (hosted.At is not { } at)
+        {
+            Log.Error($"The world could not be hosted: {hosted.Refusal}");
+            return "Cannot host: " + hosted.Refusal;
+        }
         GameManager.SetGame(true, true);
-        Session.Current.HostPort = port;
+        var session = GameWorld.Upcoming().Part<Session>();
+        session.HostPort = at.Port;
+        session.StopHosting = hosted.Stop;
+        PlayOn(new JoinTarget(at, DesktopSettings.Current.PlayerName, hosted.Password));
         return null;
+    }
+
+    /// <summary>Plays the world of a server: the client's game scene connects to it and waits for it.</summary>
+    public static void PlayOn(JoinTarget server)
+    {
+        var session = GameWorld.Upcoming().Part<Session>();
+        session.Joined = server;
+        GameEngine.Current.LoadScene(SceneOrder.ClientSceneName);
     }
 
     /// <summary>Hosts a stored world from the list, on the load panel's port.</summary>
     public void HostListedWorld(LoadWorldUI entry)
     {
         var problem = HostWorld(entry.IsUnnamedWorld ? null : entry.WorldName, null, LWPortField.Text);
-        if (problem == null) return;
-        if (problem.StartsWith("Cannot host", StringComparison.Ordinal)) LWErrorText.Text = problem;
-        else entry.ShowProblem(problem);
+        if (problem != null) LWErrorText.Text = problem;
     }
 
     public void GoToSettings()

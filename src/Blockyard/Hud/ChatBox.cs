@@ -1,4 +1,5 @@
 using Blockyard.Frontend;
+using Blockyard.Player.Together;
 using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.Player.Inventory;
@@ -68,12 +69,21 @@ public class ChatBox : Component
         }
         if (Input.GetKeyDown(Key.Enter))
         {
-            ChatLog.Current.Send(DesktopSettings.Current.PlayerName, Field.Text, Time.SinceStartup);
+            Say(Field.Text);
             Close();
             return;
         }
         // A click into the world takes no keyboard from the open line.
         if (!Field.IsFocused) Field.Focus();
+    }
+
+    // Played alone, a line shows at once; with others, it shows when the server passes it on to everyone.
+    private static void Say(string typed)
+    {
+        if (ChatLog.Tidy(typed) is not { } line) return;
+        var log = ChatLog.Current;
+        if (Session.Current.Joined == null) log.AddMessage(DesktopSettings.Current.PlayerName, line, Time.SinceStartup);
+        else log.Send(line);
     }
 
     /// <summary>Opens the line; the key that opened it types nothing into it.</summary>

@@ -1,3 +1,4 @@
+using Blockyard.Player.Together;
 using System.Collections.Immutable;
 using Blockyard.Player;
 using Blockyard.World.Chunks;

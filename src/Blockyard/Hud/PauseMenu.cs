@@ -1,4 +1,5 @@
 using Blockyard.Frontend;
+using Blockyard.Player.Together;
 using Blockyard.Settings;
 using Blockyard.Player.Inventory;
 using Blockyard.Player;

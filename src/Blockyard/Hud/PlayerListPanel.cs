@@ -1,3 +1,4 @@
+using Blockyard.Player.Together;
 using System.Globalization;
 using Blockyard.Player;
 using Blockyard.Settings;

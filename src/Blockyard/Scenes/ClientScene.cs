@@ -1,6 +1,9 @@
 using Blockyard.Frontend;
 using Blockyard.Network;
 using Blockyard.Network.Client;
+using Blockyard.Player.Together;
+using Blockyard.Player;
+using Blockyard.Settings;
 using Blockyard.World;
 
 namespace Blockyard.Scenes;
@@ -8,15 +11,18 @@ namespace Blockyard.Scenes;
 /// <summary>
 /// The game scene of a client of a server: the same player, streaming and meshing as single player, with
 /// the chunks' cells from the server instead of files and terrain, and the network manager joined to it.
+/// The server, the name and the password are the upcoming world's <see cref="Session.Joined"/>.
 /// </summary>
 public static class ClientScene
 {
-    public const string Name = "Client";
+    public const string Name = SceneOrder.ClientSceneName;
 
-    public static SceneDefinition Create(string name, string? password, string host, int port) => new(Name, () =>
+    public static SceneDefinition Create() => new(Name, () =>
     {
-        GameManager.SetGame(isServer: false, isHost: false);
-        var world = new SceneClientWorld(GameWorld.Upcoming());
+        var upcoming = GameWorld.Upcoming();
+        var (address, name, password) = upcoming.Part<Session>().Joined!;
+        var (host, port) = (address.Host, address.Port);
+        var world = new SceneClientWorld(upcoming);
         // Made before the player, so what the server sent is handed over before the frame's streaming runs.
         var network = new SceneObject("NetworkManager");
         var controller = network.AddComponent<GameController>();

@@ -1,6 +1,7 @@
 using Blockyard.Blocks;
 using Blockyard.Frontend;
 using Blockyard.Hud;
+using Blockyard.Player.Together;
 using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.World;

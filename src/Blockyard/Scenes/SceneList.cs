@@ -14,5 +14,6 @@ public static class SceneList
         GameSky.Light(engine.Light, GameSky.Noon);
         engine.AddScene(MenuScene.Create());
         engine.AddScene(GameScene.Create());
+        engine.AddScene(ClientScene.Create());
     }
 }

@@ -9,4 +9,7 @@ public static class SceneOrder
     public const int MenuIndex = 0;
     public const int GameIndex = 1;
     public const string GameSceneName = "Game";
+
+    /// <summary>The game scene of a client of a server, the world's cells coming from the server.</summary>
+    public const string ClientSceneName = "Client";
 }

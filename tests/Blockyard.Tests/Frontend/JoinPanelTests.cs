@@ -1,5 +1,6 @@
 using Blockyard.Engine;
 using Blockyard.Frontend;
+using Blockyard.Player.Together;
 using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.Settings;
@@ -72,6 +73,8 @@ public sealed class JoinPanelTests
     {
         using var rig = new MenuRig();
         var panel = Open(rig);
+        // The panel stays, as it does while the join goes on.
+        panel.Joining = _ => { };
         Assert.Equal(("", PlayerNames.Default), (panel.AddressField.Text, panel.NameField.Text));
         Fill(panel, "alpha", "Ada", "pw");
         rig.Click(panel.JoinButton);
@@ -117,40 +120,85 @@ public sealed class JoinPanelTests
         Assert.Equal("The server closed the connection", gone.Menu.MainErrorText.Text);
     }
 
+    // Stands in for the program's servers: records what was asked and answers as a server would.
+    private sealed class Servers
+    {
+        public List<(string? World, int? Seed, int Port)> Asked { get; } = [];
+        public int Stopped { get; private set; }
+        public string? Refusal { get; set; }
+
+        public void Use() => Hosting.Current.Start = (world, seed, port) =>
+        {
+            Asked.Add((world, seed, port));
+            return Refusal == null
+                ? new HostStart(new ServerAddress("127.0.0.1", port), "pw", null, () => Stopped++)
+                : new HostStart(null, null, Refusal, () => Stopped++);
+        };
+    }
+
     [Fact]
-    public void AWorldIsHostedFromTheCreatePanelOrTheWorldListOnThePortTyped()
+    public void ANewWorldIsHostedOnThePortTypedAndPlayedAsItsServersClient()
     {
         using var rig = new MenuRig();
+        var servers = new Servers();
+        servers.Use();
         rig.Click(rig.Menu.CreateWorldButtonMenu);
         Assert.Equal("30500", rig.Menu.CWPortField.Text);
         rig.Menu.CWWorldName.Text = "Shared";
+        rig.Menu.CWWorldSeed.Text = "42";
         rig.Menu.CWPortField.Text = "0";
         rig.Click(rig.Menu.CWHostButton);
         Assert.StartsWith("Cannot host: the port \"0\"", rig.Menu.CWErrorText.Text);
-        Assert.False(Directory.Exists(rig.WorldDir("Shared")));
+        Assert.Empty(servers.Asked);
 
         rig.Menu.CWPortField.Text = "30600";
         rig.Click(rig.Menu.CWHostButton);
         rig.Engine.Step();
-        Assert.Equal(SceneList.GameSceneName, rig.Engine.ActiveSceneName);
-        Assert.Equal((true, true, 30600), (GameManager.IsServer, GameManager.IsHost, Session.Current.HostPort));
-        Assert.True(File.Exists(Path.Combine(rig.WorldDir("Shared"), "seed")));
+
+        Assert.Equal([("Shared", 42, 30600)], servers.Asked);
+        Assert.Equal(SceneOrder.ClientSceneName, rig.Engine.ActiveSceneName);
+        var session = Session.Current;
+        Assert.Equal((true, true, 30600), (GameManager.IsServer, GameManager.IsHost, session.HostPort));
+        Assert.Equal(new JoinTarget(new ServerAddress("127.0.0.1", 30600), PlayerNames.Default, "pw"), session.Joined);
+        session.StopHosting!();
+        Assert.Equal(1, servers.Stopped);
     }
 
     [Fact]
-    public void AListedWorldIsHostedOnTheListsPort()
+    public void AListedWorldIsHostedOnTheListsPortAndAServerThatCannotStartSaysWhy()
     {
         using var rig = new MenuRig();
+        var servers = new Servers { Refusal = "the UDP port 4100 is in use" };
+        servers.Use();
         rig.AddWorld("Alpha", "5");
         rig.OpenWorldList();
         rig.Menu.LWPortField.Text = "x";
         rig.Click(rig.Entry("Alpha").HostWorldButton);
-        Assert.StartsWith("Cannot host", rig.Menu.LWErrorText.Text);
-        Assert.Equal(MenuScene.Name, rig.Engine.ActiveSceneName);
+        Assert.StartsWith("Cannot host: the port", rig.Menu.LWErrorText.Text);
 
         rig.Menu.LWPortField.Text = "4100";
         rig.Click(rig.Entry("Alpha").HostWorldButton);
+        Assert.Equal("Cannot host: the UDP port 4100 is in use", rig.Menu.LWErrorText.Text);
+        Assert.Equal(MenuScene.Name, rig.Engine.ActiveSceneName);
+
+        servers.Refusal = null;
+        rig.Click(rig.Entry("Alpha").HostWorldButton);
         rig.Engine.Step();
-        Assert.Equal((SceneList.GameSceneName, "Alpha", 5, 4100), (rig.Engine.ActiveSceneName, GameManager.WorldName, GameManager.Seed, Session.Current.HostPort));
+        Assert.Equal([("Alpha", null, 4100), ("Alpha", null, 4100)], servers.Asked);
+        Assert.Equal(SceneOrder.ClientSceneName, rig.Engine.ActiveSceneName);
+    }
+
+    [Fact]
+    public void JoinPlaysTheServersWorldAsItsClient()
+    {
+        using var rig = new MenuRig();
+        var panel = Open(rig);
+        Fill(panel, "alpha:4000", "Ada", "secret");
+        rig.Click(panel.JoinButton);
+        rig.Engine.Step();
+
+        Assert.Equal(SceneOrder.ClientSceneName, rig.Engine.ActiveSceneName);
+        Assert.Equal(new JoinTarget(new ServerAddress("alpha", 4000), "Ada", "secret"), Session.Current.Joined);
+        Assert.Null(Session.Current.HostPort);
     }
 }

@@ -26,6 +26,7 @@ internal sealed class MenuRig : IDisposable
         Engine.App.UrlOpener = Opener;
         Engine.AddScene(MenuScene.Create());
         Engine.AddScene(new SceneDefinition(SceneList.GameSceneName, () => new SceneObject(GameMarker)));
+        Engine.AddScene(new SceneDefinition(SceneOrder.ClientSceneName, () => new SceneObject(GameMarker)));
         Log.LineWritten += log.Add;
         beforeStart?.Invoke(this);
         Engine.LoadScene(SceneList.MenuIndex);

@@ -1,5 +1,6 @@
 using Blockyard.Engine;
 using Blockyard.Hud;
+using Blockyard.Player.Together;
 using Blockyard.Player;
 using Blockyard.Settings;
 using Blockyard.Tests.Player;
@@ -46,9 +47,18 @@ public sealed class ChatLineTests
         rig.PressKey(Key.Enter);
         Assert.False(chat.IsOpen);
         Assert.True(rig.Body.Enabled);
+        // Played alone, the line shows at once, and nothing waits for a network.
         Assert.Equal(PlayerNames.Default + ": wef h", ChatLog.Current.Lines[^1].Text);
+        Assert.False(ChatLog.Current.TryTakeOutgoing(out _));
+
+        // On a server it goes to the server, and shows when the server passes it on.
+        Session.Current.Joined = new JoinTarget(new ServerAddress("alpha", 30500), "Ada", null);
+        rig.PressKey(Key.T);
+        Type(rig, "  to all  ");
+        rig.PressKey(Key.Enter);
         Assert.True(ChatLog.Current.TryTakeOutgoing(out var sent));
-        Assert.Equal("wef h", sent);
+        Assert.Equal("to all", sent);
+        Assert.Equal(PlayerNames.Default + ": wef h", ChatLog.Current.Lines[^1].Text);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public sealed class LoginTests
         var bob = rig.Join("Bob", clientPassword);
         rig.PumpUntil(() => bob.Joined && ada.Client.Notices.Count == 2, "Bob's join");
 
-        Assert.Equal([("Ada", true), ("Bob", true)], ada.Client.Notices);
+        Assert.Equal([("Ada", true), ("Bob", true)], ada.Client.Notices.Select(n => (n.Name, n.Joined)));
         Assert.Equal(2, rig.Server.Counts.PlayersPeak);
     }
 
@@ -55,7 +55,7 @@ public sealed class LoginTests
         Assert.Equal("the server is full: it holds 2 players", third.Client.EndText);
 
         first.Connection!.Close([]);
-        rig.PumpUntil(() => second.Client.Notices.Contains(("one", false)), "the leave notice");
+        rig.PumpUntil(() => second.Client.Notices.Any(n => (n.Name, n.Joined) == ("one", false)), "the leave notice");
         var fourth = rig.Join("four");
         rig.PumpUntil(() => fourth.Joined, "the join after a place came free");
     }

@@ -40,6 +40,12 @@ internal sealed class MemoryServerWorld(IReadOnlyList<Block> blocks) : IServerWo
         return true;
     }
 
+    public bool TryGetRevision(Vector3 key, out uint revision)
+    {
+        revision = HeldBack.Contains(key) ? 0 : Chunk(key).Revision;
+        return !HeldBack.Contains(key);
+    }
+
     public bool TryReadCell(CellPosition cell, out byte block, out uint revision)
     {
         block = 0;

@@ -1,3 +1,4 @@
+using Blockyard.Player.Together;
 using System.Numerics;
 using Blockyard.Player;
 
@@ -42,30 +43,42 @@ public sealed class OtherPlayersTests
     [Theory]
     [InlineData("  hello  ", "hello")]
     [InlineData("a  b", "a  b")]
-    public void ALineSentShowsAtOnceUnderTheSendersNameAndWaitsForTheNetwork(string typed, string sent)
-    {
-        var chat = ChatLog.Current;
-        Assert.True(chat.Send("Ada", typed, 5.0));
+    [InlineData("   ", null)]
+    [InlineData("", null)]
+    public void ATypedLineLosesTheBlanksAroundItAndAnEmptyOneSaysNothing(string typed, string? said) =>
+        Assert.Equal(said, ChatLog.Tidy(typed));
 
-        Assert.Equal(new ChatEntry("Ada: " + sent, 5.0, false), Assert.Single(chat.Lines));
-        Assert.True(chat.TryTakeOutgoing(out var outgoing));
-        Assert.Equal(sent, outgoing);
+    [Fact]
+    public void ALongLineIsCutAndLinesSentWaitForTheNetworkInTurn()
+    {
+        Assert.Equal(ChatLog.MaxMessageLength, ChatLog.Tidy(new string('x', ChatLog.MaxMessageLength + 10))!.Length);
+        var chat = ChatLog.Current;
+        chat.Send("one");
+        chat.Send("two");
+
+        Assert.True(chat.TryTakeOutgoing(out var first));
+        Assert.True(chat.TryTakeOutgoing(out var second));
+        Assert.Equal(("one", "two"), (first, second));
         Assert.False(chat.TryTakeOutgoing(out _));
+        // What is sent shows when the server passes it on.
+        Assert.Empty(chat.Lines);
     }
 
     [Fact]
-    public void AnEmptyLineIsNotSentALongOneIsCutAndOnlyTheLastLinesAreKept()
+    public void OnlyTheLastLinesAreKept()
     {
         var chat = ChatLog.Current;
-        Assert.False(chat.Send("Ada", "   ", 1.0));
-        Assert.Empty(chat.Lines);
-
-        chat.Send("Ada", new string('x', ChatLog.MaxMessageLength + 10), 1.0);
-        Assert.True(chat.TryTakeOutgoing(out var cut));
-        Assert.Equal(ChatLog.MaxMessageLength, cut.Length);
-
         for (var i = 0; i < ChatLog.KeptLines + 3; i++) chat.AddMessage("Grace", i.ToString(), i);
         Assert.Equal(ChatLog.KeptLines, chat.Lines.Count);
+        Assert.Equal("Grace: 3", chat.Lines[0].Text);
         Assert.Equal("Grace: " + (ChatLog.KeptLines + 2), chat.Lines[^1].Text);
+    }
+
+    [Fact]
+    public void APlayerWhoWasHereAlreadyComesWithoutANotice()
+    {
+        OtherPlayers.Current.Present(4, "Grace");
+        Assert.Equal("Grace", Assert.Single(OtherPlayers.Current.All).Name);
+        Assert.Empty(ChatLog.Current.Lines);
     }
 }

@@ -1,3 +1,4 @@
+using Blockyard.Player.Together;
 using System.Numerics;
 using Blockyard.Player;
 

@@ -20,6 +20,9 @@ public sealed partial class GameClient
     /// <summary>The places of the other players, newest first as they came, by id.</summary>
     public Dictionary<int, PlayerPlace> Others { get; } = [];
 
+    /// <summary>Told each other player's place as it comes, for showing them moving; none for a client that shows nobody.</summary>
+    public Action<PlayerPlace>? OtherMoved { get; set; }
+
     private readonly List<PlayerPlace> placesRead = [];
 
     /// <summary>Where the client puts what the server sends, and whom it moves.</summary>
@@ -124,7 +127,9 @@ public sealed partial class GameClient
         PlayersMovedMessage.Decode(ref r, placesRead);
         foreach (var place in placesRead)
         {
-            if (place.Id != Id) Others[place.Id] = place;
+            if (place.Id == Id) continue;
+            Others[place.Id] = place;
+            OtherMoved?.Invoke(place);
         }
     }
 

@@ -39,7 +39,13 @@ public sealed partial class GameClient(string name, string? password, string ser
     public List<(string From, string Text)> ChatLines { get; } = [];
 
     /// <summary>Players the server said joined or left, in order, joins as true.</summary>
-    public List<(string Name, bool Joined)> Notices { get; } = [];
+    public List<(int Id, string Name, bool Joined)> Notices { get; } = [];
+
+    /// <summary>Players the server said were here already when this client joined.</summary>
+    public List<(int Id, string Name)> Present { get; } = [];
+
+    /// <summary>The players' round trips to the server, as it last told them.</summary>
+    public List<(int Id, int Ms)> RoundTrips { get; } = [];
 
     public ClientCounts Counts { get; } = new();
 
@@ -111,9 +117,16 @@ public sealed partial class GameClient(string name, string? password, string ser
                 Welcome(WelcomeMessage.Read(ref r));
                 break;
             case MessageType.PlayerJoined or MessageType.PlayerLeft:
-                r.ReadInt();
-                Notices.Add((r.ReadText(PlayerNames.MaxLength), type == MessageType.PlayerJoined));
+                Notices.Add((r.ReadInt(), r.ReadText(PlayerNames.MaxLength), type == MessageType.PlayerJoined));
                 r.End();
+                break;
+            case MessageType.PlayerPresent:
+                Present.Add((r.ReadInt(), r.ReadText(PlayerNames.MaxLength)));
+                r.End();
+                break;
+            case MessageType.RoundTrips:
+                RoundTrips.Clear();
+                RoundTripsMessage.Decode(ref r, RoundTrips);
                 break;
             case MessageType.ChatLine:
                 ChatLines.Add((r.ReadText(PlayerNames.MaxLength), r.ReadText(WireProtocol.MaxChatChars)));

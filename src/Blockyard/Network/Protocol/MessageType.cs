@@ -19,4 +19,6 @@ public enum MessageType : byte
     ChatLine = 72,
     MoveBack = 73,
     Inventory = 74,
+    PlayerPresent = 75,
+    RoundTrips = 76,
 }

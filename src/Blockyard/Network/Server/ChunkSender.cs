@@ -9,7 +9,7 @@ namespace Blockyard.Network.Server;
 /// revision each chunk was sent at; chunks outside the cube are forgotten before the client unloads them
 /// (a chunk beyond it), so a player coming back gets them again.
 /// </summary>
-public sealed class ChunkSender(CubeOrder order)
+public sealed class ChunkSender(CubeOrder order, ChunkMessages messages)
 {
     /// <summary>Packets the chunk channel may hold unacknowledged before the next chunk waits: half the library's window.</summary>
     public const int MaxQueuedPackets = 32;
@@ -19,7 +19,6 @@ public sealed class ChunkSender(CubeOrder order)
 
     private readonly Dictionary<Vector3, uint> sent = [];
     private readonly List<Vector3> gone = [];
-    private readonly byte[] cells = new byte[CellRuns.CellCount];
     private Vector3? playerKey;
     // Every chunk before this place in the cube's order has been sent.
     private int next;
@@ -42,7 +41,7 @@ public sealed class ChunkSender(CubeOrder order)
     }
 
     /// <summary>Sends what the client lacks, in the cube's order, while its queue has room; answers the count sent.</summary>
-    public int Send(IServerWorld world, StreamedPlace place, NetConnection connection)
+    public int Send(StreamedPlace place, NetConnection connection)
     {
         var key = CubeOrder.KeyOf(place.Position);
         if (key != playerKey)
@@ -63,12 +62,12 @@ public sealed class ChunkSender(CubeOrder order)
                 continue;
             }
             if (connection.ReliableQueueCount(NetChannel.Cells) >= MaxQueuedPackets) break;
-            if (!world.TryReadChunk(wanted, cells, out var revision))
+            if (!messages.TryGet(wanted, out var message, out var revision))
             {
                 notReady++;
                 continue;
             }
-            connection.Send(NetChannel.Cells, ChunkCellsMessage.Encode(wanted, revision, cells));
+            connection.Send(NetChannel.Cells, message);
             sent[wanted] = revision;
             count++;
             if (i == next) next++;

@@ -8,12 +8,17 @@ public sealed partial class GameServer
     /// <summary>Seconds between two messages of the other players' places.</summary>
     public const double PlacesInterval = 0.05;
 
+    /// <summary>Seconds between two messages of every player's round trip.</summary>
+    public const double RoundTripsInterval = 1;
+
     /// <summary>Seconds between two writes of every player's file while they play.</summary>
     public const double PlayerFileInterval = 30;
 
     private readonly List<StreamedPlace> places = [];
     private readonly List<PlayerPlace> playerPlaces = [];
+    private readonly List<(int Id, int Ms)> roundTrips = [];
     private double placesSentAt = double.NegativeInfinity;
+    private double roundTripsSentAt = double.NegativeInfinity;
     private double filesWrittenAt;
 
     public void Tick()
@@ -29,12 +34,17 @@ public sealed partial class GameServer
         {
             if (!s.LoggedIn) continue;
             foreach (var key in world.ChangedByGrowth) s.Chunks.SendAgain(key);
-            s.Chunks.Send(world, s.Place, s.Connection);
+            s.Chunks.Send(s.Place, s.Connection);
         }
         if (now - placesSentAt >= PlacesInterval)
         {
             placesSentAt = now;
             SendPlaces();
+        }
+        if (now - roundTripsSentAt >= RoundTripsInterval)
+        {
+            roundTripsSentAt = now;
+            SendRoundTrips();
         }
         if (now - filesWrittenAt >= PlayerFileInterval)
         {
@@ -50,6 +60,16 @@ public sealed partial class GameServer
         {
             if (s.LoggedIn) WritePlayer(s);
         }
+    }
+
+    private void SendRoundTrips()
+    {
+        roundTrips.Clear();
+        foreach (var s in sessions.Values)
+        {
+            if (s.LoggedIn && roundTrips.Count < RoundTripsMessage.MaxPlayers) roundTrips.Add((s.Id, s.Connection.RoundTripMs));
+        }
+        if (roundTrips.Count > 0) SendToPlayers(NetChannel.Control, RoundTripsMessage.Encode(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(roundTrips)));
     }
 
     // Each player is told where the others are, in messages of one packet each.

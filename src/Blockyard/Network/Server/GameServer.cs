@@ -17,6 +17,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
     private readonly Dictionary<int, ServerSession> sessions = [];
     private readonly Dictionary<string, ServerSession> byName = [];
     private readonly CubeOrder cube = new(world.ViewRange);
+    private readonly ChunkMessages chunkMessages = new(world);
 
     public ServerSettings Settings { get; } = settings;
 
@@ -38,7 +39,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
             return;
         }
         var name = JoinData.Decode(request.Data).Name!;
-        var session = new ServerSession(request.Accept(), name, Settings, cube);
+        var session = new ServerSession(request.Accept(), name, Settings, cube, chunkMessages);
         sessions[session.Connection.Id] = session;
         // The name is held from here, so two clients asking at once cannot both have it.
         byName[session.Key] = session;
@@ -170,6 +171,15 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
         w.WriteInt(session.Id);
         w.WriteText(session.Name);
         SendToPlayers(NetChannel.Control, w.Written);
+        // The newcomer is told who is here already, so it can name them.
+        foreach (var other in Players)
+        {
+            if (other == session) continue;
+            var present = MessageWriter.Begin(MessageType.PlayerPresent);
+            present.WriteInt(other.Id);
+            present.WriteText(other.Name);
+            session.Send(NetChannel.Control, present.Written);
+        }
     }
 
     private void WritePlayer(ServerSession session)

@@ -28,6 +28,9 @@ public interface IServerWorld
     /// </summary>
     bool TryReadChunk(Vector3 key, Span<byte> cells, out uint revision);
 
+    /// <summary>The revision of a chunk whose cells are ready to send; false while they are not.</summary>
+    bool TryGetRevision(Vector3 key, out uint revision);
+
     /// <summary>The cell as the world holds it, and its chunk's revision; false when its chunk is not ready.</summary>
     bool TryReadCell(CellPosition cell, out byte block, out uint revision);
 

@@ -6,7 +6,7 @@ using Blockyard.Settings;
 namespace Blockyard.Network.Server;
 
 /// <summary>One client of the server: its connection and name, where its login stands, and its player as the server keeps it.</summary>
-public sealed class ServerSession(NetConnection connection, string name, ServerSettings settings, CubeOrder cube)
+public sealed class ServerSession(NetConnection connection, string name, ServerSettings settings, CubeOrder cube, ChunkMessages messages)
 {
     public NetConnection Connection { get; } = connection;
 
@@ -39,7 +39,7 @@ public sealed class ServerSession(NetConnection connection, string name, ServerS
 
     public TokenBucket Chat { get; } = new(settings.ChatLinesPerSecond, settings.ChatLinesPerSecond);
 
-    public ChunkSender Chunks { get; } = new(cube);
+    public ChunkSender Chunks { get; } = new(cube, messages);
 
     public StreamedPlace Place => new(State.Position, Velocity);
 

@@ -14,9 +14,8 @@ namespace Blockyard.Network.Server;
 /// </summary>
 public sealed class ServerWorld(GameWorld world, Vector3 startPosition) : IServerWorld
 {
-    // Chunks of each player's cube a tick asks for at most, and how often the chunks beyond every cube are let go.
+    // Chunks of each player's cube a tick asks for at most.
     private const int MostWantedPerPlayer = 8;
-    private const int TicksBetweenLettingGo = 30;
 
     private readonly SceneFreeChunks chunks = new(world);
     private readonly CubeOrder cube = new(world.ViewRange);
@@ -65,7 +64,7 @@ public sealed class ServerWorld(GameWorld world, Vector3 startPosition) : IServe
                 if (turn < perPlayer[i].Count) wanted.Add(perPlayer[i][turn]);
             }
         }
-        chunks.Keep(wanted, ticks % TicksBetweenLettingGo == 0 ? IsOutsideEveryCube : null);
+        chunks.Keep(wanted, IsOutsideEveryCube);
     }
 
     // The next missing chunks of one player's cube, in its order; the walk resumes where it left off.
@@ -97,6 +96,8 @@ public sealed class ServerWorld(GameWorld world, Vector3 startPosition) : IServe
         CellBytes.Fill(held, cells);
         return true;
     }
+
+    public bool TryGetRevision(Vector3 key, out uint revision) => chunks.TryGet(key, out _, out revision);
 
     public bool TryReadCell(CellPosition cell, out byte block, out uint revision)
     {

@@ -16,25 +16,38 @@ public sealed class SceneFreeChunks(GameWorld world)
     private readonly HashSet<Vector3> late = [];
     private readonly List<Vector3> done = [];
     private readonly List<Chunk> gone = [];
+    // Chunks made and not whole yet: each tick looks at these, not at every chunk.
+    private readonly HashSet<Chunk> coming = [];
+    private readonly List<Chunk> arrived = [];
+    // The keys the letting go walks, a share of them a tick, so no tick pays for all.
+    private readonly List<Vector3> toLook = [];
+    private int lookAt;
 
     /// <summary>Keys of whole chunks whose cells changed since the last <see cref="Keep"/> other than by an edit (trees grown into them).</summary>
     public List<Vector3> ChangedByGrowth { get; } = [];
 
     /// <summary>
-    /// Makes the chunks of the wanted keys, the first first, takes in the cells the workers made, and, when
-    /// told which, lets go of the chunks more than a chunk outside every cube (<paramref name="isFarOutside"/>).
+    /// Makes the chunks of the wanted keys, the first first, takes in the cells the workers made, and lets go
+    /// of chunks more than a chunk outside every cube (<paramref name="isFarOutside"/>), looking at a share of
+    /// them each call.
     /// </summary>
-    public void Keep(IReadOnlyList<Vector3> wanted, Func<Vector3, bool>? isFarOutside)
+    public void Keep(IReadOnlyList<Vector3> wanted, Func<Vector3, bool> isFarOutside)
     {
         var pipeline = world.Pipeline;
         var index = world.Chuncks;
         ChangedByGrowth.Clear();
         var queued = 0;
-        foreach (var chunk in index.Values)
+        arrived.Clear();
+        foreach (var chunk in coming)
         {
             ChunkCellTasks.TakeOver(chunk);
             if (chunk.CellJob == CellJobState.Queued) queued++;
-            if (!chunk.generatedMap || chunk.ready) continue;
+            if (chunk.generatedMap || chunk.CellJob == CellJobState.Failed || chunk.IsUnloaded) arrived.Add(chunk);
+        }
+        foreach (var chunk in arrived)
+        {
+            coming.Remove(chunk);
+            if (!chunk.generatedMap || chunk.IsUnloaded) continue;
             // Whole: its waiting blocks (trees, cacti, grass of its neighbours) are in before anyone sees it.
             ChunkMeshTasks.MergeWaitingBlocks(chunk);
             chunk.ready = true;
@@ -45,13 +58,17 @@ public sealed class SceneFreeChunks(GameWorld world)
         foreach (var key in wanted)
         {
             if (queued >= most) break;
-            if (!index.TryGetValue(key, out var chunk)) index[key] = chunk = new Chunk { pos = key };
+            if (!index.TryGetValue(key, out var chunk))
+            {
+                index[key] = chunk = new Chunk { pos = key };
+                coming.Add(chunk);
+            }
             if (!chunk.NeedsCells) continue;
             if (!pipeline.QueueCells(chunk)) break;
             queued++;
         }
         TakeLateWaitingBlocks(pipeline);
-        if (isFarOutside != null) LetGo(isFarOutside);
+        LetGo(isFarOutside);
     }
 
     /// <summary>Whether a chunk is at the key that has its cells, is getting them, or could not get them.</summary>
@@ -109,12 +126,21 @@ public sealed class SceneFreeChunks(GameWorld world)
         foreach (var key in done) late.Remove(key);
     }
 
-    // A chunk far outside every cube goes once its file holds its cells and no worker holds it.
+    // A chunk far outside every cube goes once its file holds its cells and no worker holds it. Each call
+    // looks at a thirtieth of the chunks (half a second's share at 60 frames a second).
     private void LetGo(Func<Vector3, bool> isFarOutside)
     {
-        gone.Clear();
-        foreach (var chunk in world.Chuncks.Values)
+        if (lookAt >= toLook.Count)
         {
+            toLook.Clear();
+            toLook.AddRange(world.Chuncks.Keys);
+            lookAt = 0;
+        }
+        gone.Clear();
+        var end = Math.Min(toLook.Count, lookAt + toLook.Count / 30 + 16);
+        for (; lookAt < end; lookAt++)
+        {
+            if (!world.Chuncks.TryGetValue(toLook[lookAt], out var chunk)) continue;
             if (!isFarOutside(chunk.pos) || chunk.CellJob == CellJobState.Running) continue;
             if (chunk.generatedMap && !chunk.IsSaved)
             {
@@ -128,6 +154,7 @@ public sealed class SceneFreeChunks(GameWorld world)
             Volatile.Write(ref chunk.unloaded, 1);
             world.Chuncks.Remove(chunk.pos);
             revisions.Remove(chunk.pos);
+            coming.Remove(chunk);
             world.UnloadedCount++;
         }
     }

@@ -1,6 +1,6 @@
 using Blockyard.World;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.Together;
 
 /// <summary>One line of the chat: a message ("Ada: hello") or a notice ("Ada joined the game"), and when it came.</summary>
 public readonly record struct ChatEntry(string Text, double Time, bool IsNotice);
@@ -34,20 +34,16 @@ public sealed class ChatLog
 
     public void AddNotice(string text, double time) => Add(new ChatEntry(text, time, true));
 
-    /// <summary>
-    /// This player says something: it shows at once under their name and waits for the network, which
-    /// passes it on to the others. Blanks around it go; nothing is sent for an empty line, and a long one
-    /// is cut to <see cref="MaxMessageLength"/>. Answers whether anything was sent.
-    /// </summary>
-    public bool Send(string from, string text, double time)
+    /// <summary>What a typed line says: the blanks around it go and a long one is cut to <see cref="MaxMessageLength"/>; none for an empty line.</summary>
+    public static string? Tidy(string typed)
     {
-        text = text.Trim();
-        if (text.Length == 0) return false;
-        if (text.Length > MaxMessageLength) text = text[..MaxMessageLength];
-        outbox.Enqueue(text);
-        AddMessage(from, text, time);
-        return true;
+        var text = typed.Trim();
+        if (text.Length == 0) return null;
+        return text.Length > MaxMessageLength ? text[..MaxMessageLength] : text;
     }
+
+    /// <summary>This player says something to the others: it waits for the network, and shows when the server passes it on to everyone.</summary>
+    public void Send(string line) => outbox.Enqueue(line);
 
     /// <summary>The next line this player sent that the network has not taken yet.</summary>
     public bool TryTakeOutgoing(out string text) => outbox.TryDequeue(out text!);

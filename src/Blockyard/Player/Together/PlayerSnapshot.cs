@@ -1,4 +1,4 @@
-namespace Blockyard.Player;
+namespace Blockyard.Player.Together;
 
 /// <summary>Where another player stood and looked at a moment: the feet's position, the look's yaw and pitch (radians).</summary>
 public readonly record struct PlayerSnapshot(double Time, Vector3 Feet, float Yaw, float Pitch)

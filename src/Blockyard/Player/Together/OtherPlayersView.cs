@@ -1,4 +1,4 @@
-namespace Blockyard.Player;
+namespace Blockyard.Player.Together;
 
 /// <summary>
 /// Draws the other players of <see cref="OtherPlayers"/>: a figure each, where they stood

@@ -1,4 +1,4 @@
-namespace Blockyard.Player;
+namespace Blockyard.Player.Together;
 
 /// <summary>Another player in the world: who they are, where they have been lately, and how long news takes to reach them.</summary>
 public sealed class RemotePlayer(int id, string name)

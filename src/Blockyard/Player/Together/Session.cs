@@ -1,7 +1,7 @@
 using Blockyard.Settings;
 using Blockyard.World;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.Together;
 
 /// <summary>
 /// How the world is played with others: joined at a server, hosted for others on a port, or neither (alone).
@@ -17,6 +17,9 @@ public sealed class Session
 
     /// <summary>The UDP port others join this world on; none unless it is hosted.</summary>
     public int? HostPort { get; set; }
+
+    /// <summary>Stops the server of a world hosted here and waits for its world to be on disk; none for a world not hosted.</summary>
+    public Action? StopHosting { get; set; }
 
     /// <summary>Whether the server let this player in: until then the game waits for it, after it for the world.</summary>
     public bool Connected { get; set; }

@@ -1,6 +1,6 @@
 using Blockyard.World;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.Together;
 
 /// <summary>
 /// The meshes of the figure another player is drawn as: a body and a head, boxes painted from the figure

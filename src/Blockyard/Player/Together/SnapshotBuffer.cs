@@ -1,4 +1,4 @@
-namespace Blockyard.Player;
+namespace Blockyard.Player.Together;
 
 /// <summary>
 /// The last snapshots of another player, oldest first, for showing them a little in the past: a moment

@@ -1,6 +1,6 @@
 using Blockyard.World;
 
-namespace Blockyard.Player;
+namespace Blockyard.Player.Together;
 
 /// <summary>
 /// The other players in the world, in the order they joined, as the network tells of them: each comes with
@@ -26,10 +26,16 @@ public sealed class OtherPlayers
     /// <summary>Someone came into the world: the chat says so. A known id is renamed (it came back).</summary>
     public RemotePlayer Join(int id, string name, double time)
     {
+        ChatLog.Current.AddNotice($"{name} joined the game", time);
+        return Present(id, name);
+    }
+
+    /// <summary>Someone who was in the world already when this player came; a known id is renamed.</summary>
+    public RemotePlayer Present(int id, string name)
+    {
         Remove(id);
         var player = new RemotePlayer(id, name);
         players.Add(player);
-        ChatLog.Current.AddNotice($"{name} joined the game", time);
         return player;
     }
 
