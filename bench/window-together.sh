@@ -6,9 +6,10 @@
 set -e
 root=$(cd "$(dirname "$0")/.." && pwd)
 out=${OUT:-$(mktemp -d)}
+mkdir -p "$out"
 port=${PORT:-30777}
-dotnet build -c Release "$root/src/Blockyard" >/dev/null
-game="$root/src/Blockyard/bin/Release/net10.0/Blockyard.dll"
+dotnet build -c Release "$root/src/Blockyard" -o "$out/game" >/dev/null
+game="$out/game/Blockyard.dll"
 printf '300 press f\n320 hold space 40\n370 hold s 30\n420 look 0 314\n' > "$out/host.txt"
 printf '10 pointer 640 397\n11 click 0\n20 type 127.0.0.1:%s\n22 press tab\n24 type Joiner\n26 press enter\n400 press f\n420 hold space 40\n470 hold w 30\n510 look 1257 0\n530 look 0 314\n' "$port" > "$out/join.txt"
 { echo "200 press f"; echo "210 hold space 15"; echo "240 hold d 20"; f=260; while [ $f -lt 2300 ]; do echo "$f hold a 40"; echo "$((f + 40)) hold d 40"; f=$((f + 80)); done; } > "$out/fly.txt"

@@ -2,9 +2,9 @@ using System.Globalization;
 using Blockyard.Frontend;
 using Blockyard.Network.Protocol;
 using Blockyard.Settings;
+using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
-using Blockyard.World.Chunks;
 
 namespace Blockyard;
 

@@ -95,7 +95,7 @@ public static class NetworkRuns
     }
 
     /// <summary>A bot: joins the server, flies, and ends with its connection or the frame limit; answers the exit code.</summary>
-    public static int Bot(CommandLine options, string name)
+    public static int Bot(CommandLine options)
     {
         var engine = new GameEngine(new HeadlessDisplay(), null);
         var stats = options.Stats != null ? RunStats.Begin(engine) : null;
@@ -104,7 +104,7 @@ public static class NetworkRuns
         {
             options.ApplyTo(engine, engine.Display);
             var (host, port) = options.ServerEndPoint;
-            engine.AddScene(BotScene.Create(name, options.Password, host, port));
+            engine.AddScene(BotScene.Create(options.Name ?? Settings.GameRun.Current.Settings.PlayerName, options.Password, host, port));
             engine.LoadScene(BotScene.Name);
             new GameLoop(engine)
             {

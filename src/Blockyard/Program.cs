@@ -1,6 +1,7 @@
 using Blockyard.Desktop;
 using Blockyard.Diagnostics;
 using Blockyard.Frontend;
+using Blockyard.Frontend.Together;
 using Blockyard.Player.State;
 using Blockyard.Player.Together;
 using Blockyard.Scenes;
@@ -15,9 +16,6 @@ public static class Program
     private const int Failed = 1;
     // The run ended, but something it made could not be saved (the log says what).
     private const int Unsaved = 3;
-
-    // A player who gave no name plays under this one.
-    private const string DefaultName = "Player";
 
     public static int Main(string[] args)
     {
@@ -38,7 +36,7 @@ public static class Program
             Console.Write(CommandLine.HelpText);
             return 0;
         }
-        if (options.Bot) return NetworkRuns.Bot(options, options.Name ?? DefaultName);
+        if (options.Bot) return NetworkRuns.Bot(options);
         if (options.Server) return NetworkRuns.Server(options);
         // As soon as the settings directory is known, so the compiling it replays runs beside all that follows.
         StartupProfile.Start(options.ConfigDir);

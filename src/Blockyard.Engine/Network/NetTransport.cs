@@ -26,6 +26,10 @@ public sealed class NetTransport : IDisposable
     private readonly NetManager manager;
     private readonly Events events;
 
+    // The library would print its own view of failures (a port in use) on standard output; the transport
+    // reports them itself, as one line.
+    static NetTransport() => NetDebug.Logger = new Silent();
+
     public NetTransport(INetListener listener)
     {
         events = new Events(this, listener);
@@ -109,6 +113,13 @@ public sealed class NetTransport : IDisposable
         DisconnectReason.DisconnectPeerCalled => NetEndCause.ClosedHere,
         _ => NetEndCause.ClosedThere,
     };
+
+    private sealed class Silent : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+        }
+    }
 
     private sealed class Events(NetTransport transport, INetListener listener) : INetEventListener
     {

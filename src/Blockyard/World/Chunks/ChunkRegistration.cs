@@ -71,8 +71,10 @@ internal static class ChunkRegistration
     private static bool ShouldUnload(Chunk c)
     {
         if (c.Player == null) return false;
-        if (c.ready && Vector3.Distance(c.SceneObject.Position, c.Player.Position) > GameWorld.Current.ViewRange + Chunk.UnloadMargin) return true;
-        return GameWorld.Current.Streamed.IsFarOutside(c.SceneObject.Position);
+        var streamed = GameWorld.Current.Streamed;
+        // A chunk of the streamed cube stays, or the streaming would clone it again at once and read its file back.
+        if (c.ready && !streamed.Contains(c.pos) && Vector3.Distance(c.SceneObject.Position, c.Player.Position) > GameWorld.Current.ViewRange + Chunk.UnloadMargin) return true;
+        return streamed.IsFarOutside(c.SceneObject.Position);
     }
 
     // A chunk whose file is behind its cells stays, its write handed to the workers, until the file holds them.

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Scenes;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 
@@ -169,6 +169,35 @@ public sealed class ChunkMeshingTests
         Assert.Null(Chunk.GetChunk(Centre));
         Assert.Equal("4", File.ReadAllLines(world.ChunkFile(Centre))[0]);
         Assert.True(chunk.GetComponent<MeshFilter>()!.Mesh!.Released);
+    }
+
+    /// <summary>
+    /// The streamed cube's corners lie beyond the view range and its margin: a ready chunk there stays, or
+    /// the streaming would clone it again at once and read its file back; one just outside the cube goes.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AReadyChunkBeyondTheViewRangeStaysWhileTheStreamedCubeHoldsIt(bool inCube, bool leaves)
+    {
+        using var world = new LifecycleWorld();
+        WorldStore.EnsureStoreRoot();
+        var chunk = world.CloneWithNeighbours(Centre);
+        world.Step();
+        world.Step();
+        Assert.True(chunk.ready);
+        chunk.WriteCell(0, 0, 0, BlockList.GetBlock("Sand"));
+        var oneChunk = new Vector3(Chunk.Width, 0, 0);
+        GameWorld.Current.Streamed.Cover(inCube ? Centre : Centre + oneChunk, Centre + 6 * oneChunk);
+
+        world.Player.Position = new Vector3(100, 0, 0);
+        for (var i = 0; i < 3; i++)
+        {
+            world.Step();
+            world.RunJobs();
+        }
+
+        Assert.Equal(leaves, chunk.SceneObject.IsDestroyed);
     }
 
     [Fact]
