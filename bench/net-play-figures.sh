@@ -142,7 +142,7 @@ kill9() {
     local server_pid=$!
     for i in 1 2 3 4; do client "editor$i" 6000 --script "$work/edit.txt"; done
     sleep 30
-    kill -9 "$server_pid"
+    kill "-${SIGNAL:-9}" "$server_pid"
     finish
     # The same world again, its four players back where their files put them: every file it reads must
     # parse, and every chunk the editors held must be as they last saw it (the server stops first, so it
