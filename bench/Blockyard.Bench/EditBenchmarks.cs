@@ -1,11 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Blockyard;
-using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Scenes;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 

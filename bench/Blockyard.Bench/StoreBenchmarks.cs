@@ -1,12 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Blockyard;
-using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.World;
 using Blockyard.World.Cells;
-using Blockyard.World.Terrain;
 using Blockyard.World.Store;
+using Blockyard.World.Terrain;
 
 /// <summary>The world store's work on the frame loop: loading, saving and an edit's single-line rewrite.</summary>
 [MemoryDiagnoser]

@@ -3,9 +3,9 @@ using Blockyard.Frontend;
 using Blockyard.Network.Client;
 using Blockyard.Network.Protocol;
 using Blockyard.Settings;
+using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;
-using Blockyard.World.Chunks;
 
 namespace Blockyard;
 

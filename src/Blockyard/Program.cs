@@ -1,6 +1,7 @@
 using Blockyard.Desktop;
 using Blockyard.Diagnostics;
 using Blockyard.Frontend;
+using Blockyard.Frontend.Together;
 using Blockyard.Player.State;
 using Blockyard.Player.Together;
 using Blockyard.Scenes;

@@ -1,6 +1,6 @@
 using Blockyard.Engine;
-using Blockyard.Scenes;
 using Blockyard.Player.Inventory;
+using Blockyard.Scenes;
 
 namespace Blockyard.WindowTests;
 

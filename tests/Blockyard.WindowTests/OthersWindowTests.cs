@@ -1,8 +1,8 @@
-using Blockyard.Player.Together;
 using System.Numerics;
 using Blockyard.Engine;
 using Blockyard.Hud;
 using Blockyard.Player;
+using Blockyard.Player.Together;
 using Blockyard.Scenes;
 
 namespace Blockyard.WindowTests;

@@ -2,11 +2,11 @@ using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
+using Blockyard.Player.Inventory;
 using Blockyard.Scenes;
 using Blockyard.Tests;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
-using Blockyard.Player.Inventory;
 
 namespace Blockyard.WindowTests;
 

@@ -1,4 +1,3 @@
-using Blockyard.Frontend;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 

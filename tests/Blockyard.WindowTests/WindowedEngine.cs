@@ -1,6 +1,5 @@
 using Blockyard.Engine;
 using Blockyard.Scenes;
-using Blockyard.Settings;
 
 namespace Blockyard.WindowTests;
 

@@ -1,4 +1,3 @@
-using Blockyard.Settings;
 
 namespace Blockyard.Frontend;
 

@@ -1,5 +1,5 @@
-using Blockyard.World.Store;
 using Blockyard.Player.State;
+using Blockyard.World.Store;
 
 namespace Blockyard.Frontend;
 

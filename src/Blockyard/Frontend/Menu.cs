@@ -1,5 +1,6 @@
-using Blockyard.Player.Together;
+using Blockyard.Frontend.Together;
 using Blockyard.Player;
+using Blockyard.Player.Together;
 using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Store;

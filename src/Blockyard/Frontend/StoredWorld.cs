@@ -1,6 +1,6 @@
 using System.Globalization;
-using Blockyard.World.Store;
 using Blockyard.Player.State;
+using Blockyard.World.Store;
 
 namespace Blockyard.Frontend;
 

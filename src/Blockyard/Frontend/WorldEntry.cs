@@ -1,8 +1,8 @@
 using System.Globalization;
-using Blockyard.Settings;
+using Blockyard.Player.State;
+using Blockyard.Settings.Files;
 using Blockyard.World;
 using Blockyard.World.Store;
-using Blockyard.Player.State;
 
 namespace Blockyard.Frontend;
 

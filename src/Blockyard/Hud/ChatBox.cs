@@ -1,9 +1,9 @@
 using Blockyard.Frontend;
-using Blockyard.Player.Together;
 using Blockyard.Player;
-using Blockyard.Settings;
 using Blockyard.Player.Inventory;
 using Blockyard.Player.State;
+using Blockyard.Player.Together;
+using Blockyard.Settings;
 
 namespace Blockyard.Hud;
 

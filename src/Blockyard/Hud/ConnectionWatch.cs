@@ -1,6 +1,6 @@
-using Blockyard.Frontend;
-using Blockyard.Player.Together;
+using Blockyard.Frontend.Together;
 using Blockyard.Player;
+using Blockyard.Player.Together;
 using Blockyard.Settings;
 
 namespace Blockyard.Hud;

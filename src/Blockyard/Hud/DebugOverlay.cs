@@ -1,8 +1,8 @@
 using System.Globalization;
 using Blockyard.Player;
+using Blockyard.Player.State;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
-using Blockyard.Player.State;
 
 namespace Blockyard.Hud;
 

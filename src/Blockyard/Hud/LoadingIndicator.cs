@@ -1,8 +1,8 @@
-using Blockyard.Player.Together;
 using System.Collections.Immutable;
 using Blockyard.Player;
-using Blockyard.World.Chunks;
 using Blockyard.Player.Inventory;
+using Blockyard.Player.Together;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Hud;
 

@@ -1,9 +1,10 @@
 using Blockyard.Frontend;
+using Blockyard.Frontend.Together;
+using Blockyard.Player;
+using Blockyard.Player.Inventory;
+using Blockyard.Player.State;
 using Blockyard.Player.Together;
 using Blockyard.Settings;
-using Blockyard.Player.Inventory;
-using Blockyard.Player;
-using Blockyard.Player.State;
 
 namespace Blockyard.Hud;
 

@@ -1,8 +1,8 @@
-using Blockyard.Player.Together;
 using System.Globalization;
 using Blockyard.Player;
-using Blockyard.Settings;
 using Blockyard.Player.State;
+using Blockyard.Player.Together;
+using Blockyard.Settings;
 
 namespace Blockyard.Hud;
 

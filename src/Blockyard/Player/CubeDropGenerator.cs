@@ -1,9 +1,9 @@
 using System.Collections;
 using Blockyard.Blocks;
+using Blockyard.Player.Inventory;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
 using Blockyard.World.Meshing;
-using Blockyard.Player.Inventory;
 
 namespace Blockyard.Player;
 

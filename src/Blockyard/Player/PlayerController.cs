@@ -1,8 +1,8 @@
+using Blockyard.Player.State;
 using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Streaming;
-using Blockyard.Player.State;
 
 namespace Blockyard.Player;
 

@@ -1,8 +1,8 @@
 using Blockyard.Blocks;
-using Blockyard.World;
-using Blockyard.World.Chunks;
 using Blockyard.Player.Inventory;
 using Blockyard.Player.State;
+using Blockyard.World;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Player;
 

@@ -1,5 +1,5 @@
-using Blockyard.World.Chunks;
 using Blockyard.Player.State;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Player;
 

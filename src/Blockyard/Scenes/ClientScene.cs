@@ -1,8 +1,8 @@
 using Blockyard.Frontend;
 using Blockyard.Network;
 using Blockyard.Network.Client;
-using Blockyard.Player.Together;
 using Blockyard.Player;
+using Blockyard.Player.Together;
 using Blockyard.Settings;
 using Blockyard.World;
 

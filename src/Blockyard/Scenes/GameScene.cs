@@ -1,12 +1,12 @@
 using Blockyard.Blocks;
 using Blockyard.Frontend;
 using Blockyard.Hud;
-using Blockyard.Player.Together;
 using Blockyard.Player;
+using Blockyard.Player.Inventory;
+using Blockyard.Player.Together;
 using Blockyard.Settings;
 using Blockyard.World;
 using Blockyard.World.Chunks;
-using Blockyard.Player.Inventory;
 using Blockyard.World.Meshing;
 
 namespace Blockyard.Scenes;

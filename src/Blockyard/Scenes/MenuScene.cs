@@ -1,4 +1,5 @@
 using Blockyard.Frontend;
+using Blockyard.Frontend.Together;
 using Blockyard.World.Store;
 using static Blockyard.Scenes.UiBuilder;
 

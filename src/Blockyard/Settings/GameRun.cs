@@ -1,3 +1,5 @@
+using Blockyard.Settings.Files;
+
 namespace Blockyard.Settings;
 
 /// <summary>

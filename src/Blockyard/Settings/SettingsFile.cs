@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Blockyard.Settings.Files;
 
 namespace Blockyard.Settings;
 

@@ -19,7 +19,7 @@ public sealed class MutableStaticsTests
         ["Blockyard.Engine.GameEngine.partKinds"] = "slot numbers of the kinds of engine parts, handed out once a kind",
         ["Blockyard.Engine.Resources.Cache"] = "loaded assets, the same for every engine; locked",
         ["Blockyard.Engine.Resources.<AssetDirectory>k__BackingField"] = "where the program's assets are, set once at start",
-        ["Blockyard.Settings.FileKind.kernelAnswers"] = "whether this machine's kernel answers a question, found once",
+        ["Blockyard.Settings.Files.FileKind.kernelAnswers"] = "whether this machine's kernel answers a question, found once",
         ["Blockyard.World.Meshing.ChunkMeshLists.Pool"] = "scratch lists shared by every thread on purpose; locked",
     }.ToImmutableDictionary();
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using Blockyard.Engine;
 using Blockyard.Hud;
 using Blockyard.Player;
+using Blockyard.Player.Inventory;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
-using Blockyard.Player.Inventory;
 
 namespace Blockyard.Tests.Desktop;
 

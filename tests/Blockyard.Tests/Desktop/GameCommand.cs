@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Blockyard.Settings;
+using Blockyard.Settings.Files;
 using Blockyard.World.Store;
 
 namespace Blockyard.Tests.Desktop;

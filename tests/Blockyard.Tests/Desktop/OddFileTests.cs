@@ -1,6 +1,7 @@
-using Blockyard.Settings;
-using Blockyard.Tests.World;
 using Blockyard.Player.State;
+using Blockyard.Settings;
+using Blockyard.Settings.Files;
+using Blockyard.Tests.World;
 
 namespace Blockyard.Tests.Desktop;
 

@@ -1,9 +1,9 @@
 using Blockyard.Engine;
 using Blockyard.Frontend;
+using Blockyard.Player.State;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Store;
-using Blockyard.Player.State;
 
 namespace Blockyard.Tests.Frontend;
 

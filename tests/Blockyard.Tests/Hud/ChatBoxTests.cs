@@ -1,10 +1,10 @@
 using Blockyard.Engine;
 using Blockyard.Hud;
-using Blockyard.Player.Together;
 using Blockyard.Player;
+using Blockyard.Player.Inventory;
+using Blockyard.Player.Together;
 using Blockyard.Settings;
 using Blockyard.Tests.Player;
-using Blockyard.Player.Inventory;
 
 namespace Blockyard.Tests.Hud;
 

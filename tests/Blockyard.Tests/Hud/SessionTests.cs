@@ -1,9 +1,10 @@
-using Blockyard.Player.Together;
 using System.Numerics;
 using Blockyard.Engine;
 using Blockyard.Frontend;
+using Blockyard.Frontend.Together;
 using Blockyard.Hud;
 using Blockyard.Player;
+using Blockyard.Player.Together;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.Tests.Player;

@@ -1,8 +1,8 @@
-using System.Numerics;
 using System.Diagnostics;
 using System.Net;
-using Blockyard.Engine;
+using System.Numerics;
 using Blockyard.Blocks;
+using Blockyard.Engine;
 using Blockyard.Network.Client;
 using Blockyard.Network.Server;
 

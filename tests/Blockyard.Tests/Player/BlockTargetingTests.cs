@@ -2,8 +2,8 @@ using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
-using Blockyard.World.Chunks;
 using Blockyard.Player.Inventory;
+using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.Player;
 

@@ -4,9 +4,9 @@ using Blockyard.Desktop;
 using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Hud;
+using Blockyard.Player.Inventory;
 using Blockyard.Scenes;
 using Blockyard.Tests.World;
-using Blockyard.Player.Inventory;
 
 namespace Blockyard.Tests.Player;
 

@@ -3,10 +3,10 @@ using Blockyard.Blocks;
 using Blockyard.Desktop;
 using Blockyard.Engine;
 using Blockyard.Player;
+using Blockyard.Player.Inventory;
 using Blockyard.Scenes;
 using Blockyard.Tests.World;
 using Blockyard.World.Chunks;
-using Blockyard.Player.Inventory;
 
 namespace Blockyard.Tests.Player;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Blockyard.Engine;
 using Blockyard.Hud;
-using Blockyard.Settings;
 using Blockyard.Player.Inventory;
+using Blockyard.Settings;
 
 namespace Blockyard.Tests.Player;
 

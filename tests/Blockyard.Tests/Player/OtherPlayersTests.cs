@@ -1,6 +1,6 @@
-using Blockyard.Player.Together;
 using System.Numerics;
 using Blockyard.Player;
+using Blockyard.Player.Together;
 
 namespace Blockyard.Tests.Player;
 

@@ -1,5 +1,6 @@
 using Blockyard.Engine;
 using Blockyard.Settings;
+using Blockyard.Settings.Files;
 
 namespace Blockyard.Tests.Settings;
 

@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Blockyard.Settings;
+using Blockyard.Settings.Files;
 
 namespace Blockyard.Tests.World;
 

@@ -1,6 +1,6 @@
-using Blockyard.Player.State;
 using Blockyard.Network.Protocol;
 using Blockyard.Player;
+using Blockyard.Player.State;
 
 namespace Blockyard.Network.Client;
 

@@ -1,6 +1,6 @@
 using Blockyard.Network.Protocol;
-using Blockyard.Player.Together;
 using Blockyard.Player;
+using Blockyard.Player.Together;
 using Blockyard.World;
 using Blockyard.World.Chunks;
 

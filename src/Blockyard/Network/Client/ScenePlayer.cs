@@ -1,7 +1,7 @@
-using Blockyard.Player.Inventory;
-using Blockyard.Player.State;
 using Blockyard.Network.Protocol;
 using Blockyard.Player;
+using Blockyard.Player.Inventory;
+using Blockyard.Player.State;
 
 namespace Blockyard.Network.Client;
 

@@ -1,6 +1,7 @@
 using Blockyard.Network.Protocol;
-using Blockyard.Settings;
 using Blockyard.Player.State;
+using Blockyard.Settings;
+using Blockyard.Settings.Files;
 
 namespace Blockyard.Network.Server;
 

@@ -1,6 +1,6 @@
 using Blockyard.Blocks;
-using Blockyard.Settings;
 using Blockyard.Player.State;
+using Blockyard.Settings;
 
 namespace Blockyard.Player.Inventory;
 

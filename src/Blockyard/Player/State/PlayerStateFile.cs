@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Blockyard.Settings;
+using Blockyard.Settings.Files;
 using Blockyard.World.Store;
 
 namespace Blockyard.Player.State;

@@ -1,6 +1,6 @@
+using Blockyard.Player.Inventory;
 using Blockyard.Settings;
 using Blockyard.World;
-using Blockyard.Player.Inventory;
 
 namespace Blockyard.Player.State;
 

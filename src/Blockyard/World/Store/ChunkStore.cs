@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Blockyard.Blocks;
 using Blockyard.Settings;
+using Blockyard.Settings.Files;
 using Blockyard.World.Cells;
 
 namespace Blockyard.World.Store;

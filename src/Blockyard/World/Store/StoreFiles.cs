@@ -1,4 +1,5 @@
 using Blockyard.Settings;
+using Blockyard.Settings.Files;
 
 namespace Blockyard.World.Store;
 

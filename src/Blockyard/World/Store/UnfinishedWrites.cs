@@ -1,4 +1,4 @@
-using Blockyard.Settings;
+using Blockyard.Settings.Files;
 
 namespace Blockyard.World.Store;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Blockyard.Settings;
+using Blockyard.Settings.Files;
 
 namespace Blockyard.World.Store;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using Blockyard.Settings;
+using Blockyard.Settings.Files;
 
 namespace Blockyard.World.Store;
 

@@ -1,8 +1,8 @@
 using Blockyard.Settings;
+using Blockyard.World.Cells;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Terrain;
-using Blockyard.World.Cells;
 
 namespace Blockyard.World.Streaming;
 

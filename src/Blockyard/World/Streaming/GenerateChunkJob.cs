@@ -9,48 +9,31 @@ namespace Blockyard.World.Streaming;
 /// blocks, and its first file goes to the writers at once. A job that found no file hands over the cells
 /// it tried to fill, so a generated chunk's cells are made once.
 /// </summary>
-internal sealed class GenerateChunkJob(Chunk chunk, ChunkPipeline pipeline, TerrainGenerator terrain, GameWorld world, ChunkCells? unfilled = null)
-    : ChunkJob
+internal sealed class GenerateChunkJob(Chunk chunk, ChunkPipeline pipeline, TerrainGenerator terrain, GameWorld world, ChunkCells? unfilled = null) : CellsJob(chunk)
 {
-    public override bool GivesCells => true;
-
-    public override double Priority(in StreamingFocus focus) => focus.Priority(chunk.pos);
-
-    public override bool IsStale(in StreamingFocus focus) => chunk.IsUnloaded || focus.IsOutOfRange(chunk.pos);
-
-    public override void Drop() => chunk.CellJob = CellJobState.None;
-
-    public override void Run()
+    protected override void Fill()
     {
-        chunk.CellJob = CellJobState.Running;
+        var cells = unfilled ?? new ChunkCells(Target.pos);
+        Volatile.Write(ref Target.cells, cells);
+        // Which chunks this chunk's trees reached: their waiting blocks go to disk before this chunk's file does.
+        var waiting = pipeline.WaitingBlockFiles.Waiting;
+        HashSet<Vector3> reached;
+        WaitingBlocks.StartRecording();
         try
         {
-            var cells = unfilled ?? new ChunkCells(chunk.pos);
-            Volatile.Write(ref chunk.cells, cells);
-            // Which chunks this chunk's trees reached: their waiting blocks go to disk before this chunk's file does.
-            var waiting = pipeline.WaitingBlockFiles.Waiting;
-            HashSet<Vector3> reached;
-            WaitingBlocks.StartRecording();
-            try
-            {
-                Volatile.Write(ref chunk.borderTerrain, ChunkTerrain.Generate(terrain, cells, waiting, world.DecorationDraws(terrain)));
-            }
-            finally
-            {
-                reached = WaitingBlocks.StopRecording();
-            }
-            pipeline.WaitingBlockFiles.Store.TakeSalvaged(cells);
-            cells.Compact();
-            // The recording set is the worker's own and serves its next chunk; the first write needs a copy.
-            chunk.reachedByTrees = new HashSet<Vector3>(reached);
-            chunk.CellJob = CellJobState.Arrived;
-            pipeline.LateWaitingBlocks.Note(reached, chunk.pos);
-            ChunkFiles.QueueFirstWrite(chunk, pipeline);
-            pipeline.CountGenerated();
+            Volatile.Write(ref Target.borderTerrain, ChunkTerrain.Generate(terrain, cells, waiting, world.DecorationDraws(terrain)));
         }
-        catch (Exception e)
+        finally
         {
-            chunk.Fail(e);
+            reached = WaitingBlocks.StopRecording();
         }
+        pipeline.WaitingBlockFiles.Store.TakeSalvaged(cells);
+        cells.Compact();
+        // The recording set is the worker's own and serves its next chunk; the first write needs a copy.
+        Target.reachedByTrees = new HashSet<Vector3>(reached);
+        Target.CellJob = CellJobState.Arrived;
+        pipeline.LateWaitingBlocks.Note(reached, Target.pos);
+        ChunkFiles.QueueFirstWrite(Target, pipeline);
+        pipeline.CountGenerated();
     }
 }

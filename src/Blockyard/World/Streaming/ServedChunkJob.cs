@@ -8,35 +8,19 @@ namespace Blockyard.World.Streaming;
 /// terrain): the cells are the server's, its waiting blocks merged there; only the shading around the chunk
 /// comes from the seed, which the server told.
 /// </summary>
-internal sealed class ServedChunkJob(Chunk chunk, ServedCells served, TerrainGenerator terrain) : ChunkJob
+internal sealed class ServedChunkJob(Chunk chunk, ServedCells served, TerrainGenerator terrain) : CellsJob(chunk)
 {
-    public override bool GivesCells => true;
-
-    public override double Priority(in StreamingFocus focus) => focus.Priority(chunk.pos);
-
-    public override bool IsStale(in StreamingFocus focus) => chunk.IsUnloaded || focus.IsOutOfRange(chunk.pos);
-
-    public override void Drop() => chunk.CellJob = CellJobState.None;
-
-    public override void Run()
+    protected override void Fill()
     {
-        chunk.CellJob = CellJobState.Running;
-        try
+        // The shading's terrain first: the cells, once there, may be meshed.
+        Target.PrepareBorderTerrain(terrain);
+        if (!served.TryFill(Target))
         {
-            // The shading's terrain first: the cells, once there, may be meshed.
-            chunk.PrepareBorderTerrain(terrain);
-            if (!served.TryFill(chunk))
-            {
-                // Forgotten meanwhile (the chunk left and came back): it waits for the server's next copy.
-                chunk.CellJob = CellJobState.None;
-                return;
-            }
-            ChunkFiles.NoteLoadedFromFile(chunk);
-            chunk.CellJob = CellJobState.Arrived;
+            // Forgotten meanwhile (the chunk left and came back): it waits for the server's next copy.
+            Target.CellJob = CellJobState.None;
+            return;
         }
-        catch (Exception e)
-        {
-            chunk.Fail(e);
-        }
+        ChunkFiles.NoteLoadedFromFile(Target);
+        Target.CellJob = CellJobState.Arrived;
     }
 }

@@ -1,7 +1,7 @@
 using Blockyard.Blocks;
 using Blockyard.Engine;
-using Blockyard.Settings;
 using Blockyard.Player.Inventory;
+using Blockyard.Settings;
 
 namespace Blockyard.Tests.Player.Inventory;
 

@@ -4,12 +4,12 @@ using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Player;
+using Blockyard.Player.Inventory;
+using Blockyard.Player.State;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
 using Blockyard.World.Streaming;
-using Blockyard.Player.Inventory;
-using Blockyard.Player.State;
 
 namespace Blockyard.Tests.Player.State;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Blockyard.World;
 using Blockyard.Engine;
 using Blockyard.Tests.Player;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.World.Chunks;

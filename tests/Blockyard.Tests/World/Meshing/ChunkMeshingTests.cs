@@ -1,9 +1,9 @@
 using System.Numerics;
-using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Player;
 using Blockyard.Scenes;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 

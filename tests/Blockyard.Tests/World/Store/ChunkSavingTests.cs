@@ -1,6 +1,6 @@
 using System.Numerics;
-using Blockyard.World;
 using Blockyard.Blocks;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.World.Store;

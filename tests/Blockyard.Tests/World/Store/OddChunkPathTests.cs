@@ -1,8 +1,9 @@
 using System.Numerics;
-using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Settings;
+using Blockyard.Settings.Files;
+using Blockyard.World;
 using Blockyard.World.Store;
 
 namespace Blockyard.Tests.World.Store;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
-using Blockyard.Settings;
+using Blockyard.Settings.Files;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Blockyard.Engine;
-using Blockyard.World;
 using Blockyard.Blocks;
+using Blockyard.Engine;
 using Blockyard.Frontend;
+using Blockyard.World;
 using Blockyard.World.Store;
 
 namespace Blockyard.Tests.World.Store;

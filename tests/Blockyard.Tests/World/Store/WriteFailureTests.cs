@@ -1,9 +1,9 @@
 using System.Numerics;
-using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.Hud;
+using Blockyard.World;
 using Blockyard.World.Store;
 
 namespace Blockyard.Tests.World.Store;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Engine;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;

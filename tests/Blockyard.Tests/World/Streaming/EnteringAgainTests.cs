@@ -1,9 +1,9 @@
 using System.Numerics;
-using Blockyard.World;
 using Blockyard.Blocks;
 using Blockyard.Frontend;
 using Blockyard.Scenes;
 using Blockyard.Settings;
+using Blockyard.World;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Streaming;

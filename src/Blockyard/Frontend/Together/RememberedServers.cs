@@ -1,8 +1,9 @@
 using System.Text;
 using Blockyard.Settings;
+using Blockyard.Settings.Files;
 using Blockyard.World.Store;
 
-namespace Blockyard.Frontend;
+namespace Blockyard.Frontend.Together;
 
 /// <summary>
 /// The servers this player joined, most recent first, kept in "servers.txt" beside the settings file, one

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Blockyard.Settings;
+namespace Blockyard.Settings.Files;
 
 /// <summary>
 /// Something at the path of a file the game reads whole that is no such file: not a regular file (a FIFO, a

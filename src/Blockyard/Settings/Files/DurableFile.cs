@@ -1,4 +1,4 @@
-namespace Blockyard.Settings;
+namespace Blockyard.Settings.Files;
 
 /// <summary>
 /// Replaces a file so that a crash at any moment leaves either the old file or the new one whole: the bytes go

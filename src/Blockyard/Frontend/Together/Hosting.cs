@@ -1,6 +1,6 @@
 using Blockyard.Settings;
 
-namespace Blockyard.Frontend;
+namespace Blockyard.Frontend.Together;
 
 /// <summary>A server started for a world hosted from the menu: where and with what password this player joins it, or why it did not start.</summary>
 public sealed record HostStart(ServerAddress? At, string? Password, string? Refusal, Action Stop);

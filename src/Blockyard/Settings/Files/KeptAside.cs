@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Blockyard.Settings;
+namespace Blockyard.Settings.Files;
 
 /// <summary>
 /// A file the game cannot use (a damaged chunk, settings or player file, a FIFO, a directory) is never

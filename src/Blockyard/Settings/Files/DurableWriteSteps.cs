@@ -1,6 +1,6 @@
 using Microsoft.Win32.SafeHandles;
 
-namespace Blockyard.Settings;
+namespace Blockyard.Settings.Files;
 
 /// <summary>
 /// The file system calls of a durable write, in the order <see cref="DurableFile"/> makes them; a test puts

@@ -1,11 +1,12 @@
 using Blockyard.Engine;
 using Blockyard.Frontend;
-using Blockyard.Player.Together;
+using Blockyard.Frontend.Together;
 using Blockyard.Player;
+using Blockyard.Player.Together;
 using Blockyard.Scenes;
 using Blockyard.Settings;
 
-namespace Blockyard.Tests.Frontend;
+namespace Blockyard.Tests.Frontend.Together;
 
 public sealed class JoinPanelTests
 {

@@ -1,6 +1,6 @@
 using Blockyard.Settings;
 
-namespace Blockyard.Frontend;
+namespace Blockyard.Frontend.Together;
 
 /// <summary>
 /// What the player typed into the join panel, kept for the run so that a join that failed, or a server that

@@ -1,9 +1,10 @@
 using System.Text;
 using Blockyard.Settings;
+using Blockyard.Settings.Files;
 using Blockyard.Tests.World;
 using Microsoft.Win32.SafeHandles;
 
-namespace Blockyard.Tests.Settings;
+namespace Blockyard.Tests.Settings.Files;
 
 /// <summary>
 /// A durable write leaves the old file or the new one whole whatever fails, and never writes through a link

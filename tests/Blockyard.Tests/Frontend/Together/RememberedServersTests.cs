@@ -1,9 +1,10 @@
-using Blockyard.Frontend;
+using Blockyard.Frontend.Together;
 using Blockyard.Settings;
+using Blockyard.Settings.Files;
 using Blockyard.Tests.World;
 using Blockyard.World.Store;
 
-namespace Blockyard.Tests.Frontend;
+namespace Blockyard.Tests.Frontend.Together;
 
 public sealed class RememberedServersTests : IDisposable
 {

@@ -3,7 +3,7 @@ using System.Net.NetworkInformation;
 using System.Net.Sockets;
 using Blockyard.Settings;
 
-namespace Blockyard.Frontend;
+namespace Blockyard.Frontend.Together;
 
 /// <summary>Where others on the network join a world hosted here: this computer's first IPv4 address that is up and not its own loopback.</summary>
 public static class HostAddress

@@ -1,6 +1,6 @@
 using Blockyard.Settings;
 
-namespace Blockyard.Frontend;
+namespace Blockyard.Frontend.Together;
 
 /// <summary>
 /// The join panel of the menu (its network panel): the server's address, the player's name (kept in the

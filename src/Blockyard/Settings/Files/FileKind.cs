@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Blockyard.Settings;
+namespace Blockyard.Settings.Files;
 
 /// <summary>What a path names, learned without opening it: opening a FIFO for reading blocks until a writer comes.</summary>
 public enum PathKind
