@@ -65,6 +65,9 @@ public sealed partial class GameClient(string name, string? password, string ser
         server?.Send(NetChannel.Control, w.Written);
     }
 
+    /// <summary>Sends bytes as they are, whatever they hold: for bots that test the server's guard.</summary>
+    public void SendRaw(ReadOnlySpan<byte> message) => server?.Send(NetChannel.Control, message);
+
     public void OnJoinRequest(NetJoinRequest request) => request.Refuse([]);
 
     public void OnConnected(NetConnection connection) => server = connection;
