@@ -1,5 +1,6 @@
 using System.Text;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 using Blockyard.Player;
 using Blockyard.Player.State;
 using Blockyard.Settings;

@@ -1,6 +1,7 @@
 using System.Text;
 using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 using Blockyard.Settings;
 
 namespace Blockyard.Network.Server;

@@ -1,4 +1,5 @@
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Server.Rules;
 using Blockyard.Player;
 using Blockyard.Player.State;
 using Blockyard.Settings;
