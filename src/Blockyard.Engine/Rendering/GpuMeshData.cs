@@ -51,21 +51,23 @@ internal unsafe ref struct GpuMeshData
     /// Appends a mesh's vertices moved by the offset, and answers the place of its first; a list it lacks is
     /// left as zeros, colours as white.
     /// </summary>
-    public int AppendVertices(Mesh mesh, Vector3 offset)
+    public int AppendVertices(Mesh mesh, Vector3 offset) => AppendVertices(mesh, offset, 0, mesh.Vertices.Length);
+
+    /// <summary>Appends <paramref name="count"/> of a mesh's vertices from <paramref name="start"/> on, as <see cref="AppendVertices(Mesh, Vector3)"/> does.</summary>
+    public int AppendVertices(Mesh mesh, Vector3 offset, int start, int count)
     {
-        var vertices = mesh.Vertices;
-        var n = vertices.Length;
-        var target = new Span<Vector3>(gpu.Vertices, gpu.VertexCount).Slice(vertexAt, n);
+        var vertices = mesh.Vertices.Slice(start, count);
+        var target = new Span<Vector3>(gpu.Vertices, gpu.VertexCount).Slice(vertexAt, count);
         if (offset == Vector3.Zero) vertices.CopyTo(target);
         else
         {
-            for (var i = 0; i < n; i++) target[i] = vertices[i] + offset;
+            for (var i = 0; i < count; i++) target[i] = vertices[i] + offset;
         }
-        if (gpu.TexCoords != null) CopyOrClear(mesh.Uvs, new Span<Vector2>(gpu.TexCoords, gpu.VertexCount).Slice(vertexAt, n));
-        if (gpu.TexCoords2 != null) CopyOrClear(mesh.TileOrigins, new Span<Vector2>(gpu.TexCoords2, gpu.VertexCount).Slice(vertexAt, n));
-        if (gpu.Colors != null) WriteColors(mesh.Colors, new Span<byte>(gpu.Colors, gpu.VertexCount * 4).Slice(vertexAt * 4, n * 4));
+        if (gpu.TexCoords != null) CopyOrClear(mesh.Uvs, mesh.Vertices.Length, start, new Span<Vector2>(gpu.TexCoords, gpu.VertexCount).Slice(vertexAt, count));
+        if (gpu.TexCoords2 != null) CopyOrClear(mesh.TileOrigins, mesh.Vertices.Length, start, new Span<Vector2>(gpu.TexCoords2, gpu.VertexCount).Slice(vertexAt, count));
+        if (gpu.Colors != null) WriteColors(mesh.Colors, mesh.Vertices.Length, start, new Span<byte>(gpu.Colors, gpu.VertexCount * 4).Slice(vertexAt * 4, count * 4));
         var first = vertexAt;
-        vertexAt += n;
+        vertexAt += count;
         return first;
     }
 
@@ -92,22 +94,23 @@ internal unsafe ref struct GpuMeshData
         return gpu;
     }
 
-    private static void CopyOrClear(ReadOnlySpan<Vector2> source, Span<Vector2> target)
+    // A list is used only when it holds one entry for each of the mesh's vertices.
+    private static void CopyOrClear(ReadOnlySpan<Vector2> source, int vertexCount, int start, Span<Vector2> target)
     {
-        if (source.Length == target.Length) source.CopyTo(target);
+        if (source.Length == vertexCount) source.Slice(start, target.Length).CopyTo(target);
         else target.Clear();
     }
 
-    private static void WriteColors(ReadOnlySpan<Color> colors, Span<byte> bytes)
+    private static void WriteColors(ReadOnlySpan<Color> colors, int vertexCount, int start, Span<byte> bytes)
     {
-        if (colors.Length * 4 != bytes.Length)
+        if (colors.Length != vertexCount)
         {
             bytes.Fill(255);
             return;
         }
-        for (var i = 0; i < colors.Length; i++)
+        for (var i = 0; i < bytes.Length / 4; i++)
         {
-            var c = colors[i];
+            var c = colors[start + i];
             bytes[i * 4] = RaylibColor.ToByte(c.R);
             bytes[i * 4 + 1] = RaylibColor.ToByte(c.G);
             bytes[i * 4 + 2] = RaylibColor.ToByte(c.B);

@@ -56,11 +56,15 @@ internal struct RegionMember
     public int IndexCount;
     public SlotIndices FirstIndex;
     public SlotIndices SlotIndexCount;
+    public SlotIndices SlotFirstVertex;
+    public SlotIndices SlotVertexCount;
+    public int SlotVertexTotal;
 }
 
 /// <summary>
 /// The batched meshes of one material in one box of space, joined into as few GPU meshes as their 16-bit
-/// indices allow; in each, the triangles lie slot by slot (see <see cref="FacingSlots"/>), member by member.
+/// indices allow; in each, the triangles and the vertices they use lie slot by slot (see <see cref="FacingSlots"/>),
+/// member by member, so a draw of one slot's run makes the GPU read only that run's vertices.
 /// The frame's members are compared with those the GPU meshes were built from; a region whose members or
 /// their versions changed is built again.
 /// </summary>
@@ -69,7 +73,8 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     private RegionMember[] current = new RegionMember[16];
     private RegionMember[] built = new RegionMember[16];
     private readonly List<RlMesh> batches = new();
-    private int[] firstVertices = new int[16];
+    private readonly int[][] slotOrders = new int[FacingSlots.Count][];
+    private float[] sortKeys = new float[16];
 
     public Material Look { get; } = look;
     public Vector3 Centre { get; } = centre;
@@ -87,6 +92,9 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     public bool IsCurrent { get; private set; }
 
     public ReadOnlySpan<RegionMember> Built => built.AsSpan(0, BuiltCount);
+
+    /// <summary>The order the built members' triangles of a slot were laid out in, batch by batch.</summary>
+    public ReadOnlySpan<int> SlotOrder(int slot) => slotOrders[slot].AsSpan(0, BuiltCount);
 
     public ReadOnlySpan<RegionMember> Current => current.AsSpan(0, CurrentCount);
 
@@ -132,10 +140,11 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     public void Build()
     {
         Free();
-        if (built.Length < CurrentCount)
+        if (built.Length < CurrentCount) built = new RegionMember[current.Length];
+        if (sortKeys.Length < CurrentCount) sortKeys = new float[current.Length];
+        for (var slot = 0; slot < FacingSlots.Count; slot++)
         {
-            built = new RegionMember[current.Length];
-            firstVertices = new int[current.Length];
+            if ((slotOrders[slot]?.Length ?? 0) < CurrentCount) slotOrders[slot] = new int[current.Length];
         }
         Array.Copy(current, built, CurrentCount);
         BuiltCount = CurrentCount;
@@ -144,6 +153,7 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
         {
             ref var member = ref built[i];
             member.IndexCount = Drawable(member.Mesh) ? member.Mesh.Triangles.Length / 3 * 3 : 0;
+            if (member.IndexCount > 0) FindSlotVertices(ref member);
             HasTileOrigins |= member.IndexCount > 0 && member.Mesh.TileOrigins.Length == member.Mesh.Vertices.Length;
         }
         var start = 0;
@@ -153,7 +163,7 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
             for (; end < BuiltCount; end++)
             {
                 if (built[end].IndexCount == 0) continue;
-                var more = built[end].Mesh.Vertices.Length;
+                var more = built[end].SlotVertexTotal;
                 if (vertices + more > GpuMeshData.MaxVertices) break;
                 vertices += more;
                 indices += built[end].IndexCount;
@@ -167,23 +177,24 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     private void UploadBatch(int start, int end, int vertices, int indices)
     {
         var data = new GpuMeshData(vertices, indices, uvs: true, colors: true, HasTileOrigins);
-        for (var i = start; i < end; i++)
-        {
-            ref var member = ref built[i];
-            if (member.IndexCount == 0) continue;
-            member.Batch = batches.Count;
-            firstVertices[i] = data.AppendVertices(member.Mesh, member.Position);
-        }
         var at = 0;
         for (var slot = 0; slot < FacingSlots.Count; slot++)
         {
-            for (var i = start; i < end; i++)
+            var order = slotOrders[slot];
+            OrderForSlot(slot, start, end);
+            for (var k = start; k < end; k++)
             {
+                var i = order[k];
                 ref var member = ref built[i];
                 member.FirstIndex[slot] = at;
                 member.SlotIndexCount[slot] = 0;
                 if (member.IndexCount == 0) continue;
-                var count = AppendSlot(ref data, member.Mesh, slot, firstVertices[i]);
+                member.Batch = batches.Count;
+                var vertexCount = member.SlotVertexCount[slot];
+                if (vertexCount == 0) continue;
+                var firstVertex = member.SlotFirstVertex[slot];
+                var placed = data.AppendVertices(member.Mesh, member.Position, firstVertex, vertexCount);
+                var count = AppendSlot(ref data, member.Mesh, slot, placed - firstVertex);
                 member.SlotIndexCount[slot] = count;
                 at += count;
             }
@@ -191,8 +202,67 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
         batches.Add(data.Upload());
     }
 
-    // Appends the mesh's triangles of one slot; answers how many indices.
-    private static int AppendSlot(ref GpuMeshData data, Mesh mesh, int slot, int firstVertex)
+    // A slot's members in the order of their planes along its direction, those an eye can face first: the
+    // members whose triangles of the slot face away from the eye then lie at the end, out of the runs drawn.
+    private void OrderForSlot(int slot, int start, int end)
+    {
+        var order = slotOrders[slot];
+        for (var i = start; i < end; i++)
+        {
+            order[i] = i;
+            ref readonly var member = ref built[i];
+            sortKeys[i] = slot switch
+            {
+                0 => member.Min.X,
+                1 => member.Min.Z,
+                2 => member.Min.Y,
+                3 => -member.Max.X,
+                4 => -member.Max.Z,
+                5 => -member.Max.Y,
+                _ => 0f,
+            };
+        }
+        if (slot != FacingSlots.Unfaced) Array.Sort(sortKeys, order, start, end - start);
+    }
+
+    // The span of vertices each slot's triangles use; a mesh written face direction by face direction has
+    // spans that do not overlap, so its vertices are uploaded once.
+    private static void FindSlotVertices(ref RegionMember member)
+    {
+        Span<int> low = stackalloc int[FacingSlots.Count];
+        Span<int> high = stackalloc int[FacingSlots.Count];
+        low.Fill(int.MaxValue);
+        high.Fill(-1);
+        var triangles = member.Mesh.Triangles[..member.IndexCount];
+        var groups = member.Mesh.FacingGroups;
+        if (groups.IsEmpty) Widen(triangles, FacingSlots.Unfaced, low, high);
+        var at = 0;
+        foreach (var group in groups)
+        {
+            Widen(triangles.Slice(at, group.IndexCount), FacingSlots.Of(group.Facing), low, high);
+            at += group.IndexCount;
+        }
+        member.SlotVertexTotal = 0;
+        for (var slot = 0; slot < FacingSlots.Count; slot++)
+        {
+            var count = high[slot] < 0 ? 0 : high[slot] - low[slot] + 1;
+            member.SlotFirstVertex[slot] = count == 0 ? 0 : low[slot];
+            member.SlotVertexCount[slot] = count;
+            member.SlotVertexTotal += count;
+        }
+    }
+
+    private static void Widen(ReadOnlySpan<int> triangles, int slot, Span<int> low, Span<int> high)
+    {
+        foreach (var i in triangles)
+        {
+            if (i < low[slot]) low[slot] = i;
+            if (i > high[slot]) high[slot] = i;
+        }
+    }
+
+    // Appends the mesh's triangles of one slot, each index moved by the shift; answers how many indices.
+    private static int AppendSlot(ref GpuMeshData data, Mesh mesh, int slot, int shift)
     {
         var triangles = mesh.Triangles;
         var groups = mesh.FacingGroups;
@@ -200,7 +270,7 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
         {
             if (slot != FacingSlots.Unfaced) return 0;
             var whole = triangles.Length / 3 * 3;
-            data.AppendIndices(triangles[..whole], firstVertex);
+            data.AppendIndices(triangles[..whole], shift);
             return whole;
         }
         int at = 0, appended = 0;
@@ -208,7 +278,7 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
         {
             if (FacingSlots.Of(group.Facing) == slot)
             {
-                data.AppendIndices(triangles.Slice(at, group.IndexCount), firstVertex);
+                data.AppendIndices(triangles.Slice(at, group.IndexCount), shift);
                 appended += group.IndexCount;
             }
             at += group.IndexCount;

@@ -187,9 +187,9 @@ internal sealed class RaylibWorldRenderer : IDisposable
     }
 
     // Each region nearest first: one draw for every run of triangles, in the order they were joined (slot by
-    // slot, member by member), of members shown and in view whose slot may face the eye; a short gap of
-    // hidden triangles inside a run is drawn with it, as one more draw costs more than a few hidden
-    // triangles. A region waiting to be built again draws its members as built, where in view.
+    // slot, member by member in the slot's order), of members shown and in view whose slot may face the eye; a
+    // short gap of hidden triangles inside a run is drawn with it, as one more draw costs more than a few
+    // hidden triangles. A region waiting to be built again draws its members as built, where in view.
     private void DrawRegions(in ViewFrustum frustum, Vector3 eye, bool cutOut)
     {
         foreach (var region in regions.Seen)
@@ -203,7 +203,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
                 int first = 0, count = 0, gap = 0;
                 for (var slot = 0; slot < FacingSlots.Count; slot++)
                 {
-                    for (var i = 0; i < built.Length; i++)
+                    foreach (var i in region.SlotOrder(slot))
                     {
                         ref readonly var member = ref built[i];
                         var indices = member.SlotIndexCount[slot];
@@ -230,7 +230,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
     }
 
     // Indices of hidden triangles a run may carry along instead of ending: about a surface chunk's worth.
-    private const int BridgedGapIndices = 1536;
+    private const int BridgedGapIndices = 2048;
 
     /// <summary>Draws index ranges of one region's GPU meshes, binding its shader and texture once.</summary>
     private unsafe ref struct RegionDrawer
