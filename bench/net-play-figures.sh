@@ -140,9 +140,12 @@ kill9() {
     edit_script
     server kill-server 1000000
     local server_pid=$!
-    for i in 1 2 3 4; do client "editor$i" 6000 --script "$work/edit.txt"; done
+    local editors=()
+    for i in 1 2 3 4; do client "editor$i" 6000 --script "$work/edit.txt"; editors+=($!); done
     sleep 30
     kill "-${SIGNAL:-9}" "$server_pid"
+    # The editors stop with the server (writing their figures), so they hold no edit made after it went.
+    kill -TERM "${editors[@]}"
     finish
     # The same world again, its four players back where their files put them: every file it reads must
     # parse, and every chunk the editors held must be as they last saw it (the server stops first, so it
