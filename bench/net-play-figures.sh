@@ -7,7 +7,11 @@
 #   relay   four players editing for 60 s through a relay at 100 ms each way and 5 % loss: chunk hashes
 #   fly     CLIENTS players (default 16) flying each a line of its own at running speed for 60 s, the server
 #           on one worker: its ticks and memory, each client's ground and bytes a second
-# Usage: bench/net-play-figures.sh [spawn|dig|relay|fly]...   (all four without arguments)
+#   kill9   four players editing while the server is killed with -9, then the world started again: its files
+#           parse and hold what the players saw confirmed
+#   abuse   three players flying for 40 s while a bot sends 1,000 malformed or oversized messages and another
+#           1,000 edits a second: the server's ticks, the senders' fate, the players' ground and bytes
+# Usage: bench/net-play-figures.sh [spawn|dig|relay|fly|abuse|kill9]...   (all six without arguments)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -67,9 +71,13 @@ dig() {
     python3 bench/compare-hashes.py "$work/dig-server.json" "$work/watcher.json" "$work/digger.json"
 }
 
-relay() {
-    # Breaking and placing in turn, looking around between, for 60 s.
+# Breaking and placing in turn, looking around between, for 60 s.
+edit_script() {
     { echo "120 look 0 600"; for f in $(seq 300 20 3900); do echo "$f click $(( (f / 20) % 2 ))"; echo "$((f + 10)) look 40 0"; done; } >"$work/edit.txt"
+}
+
+relay() {
+    edit_script
     server relay-server 4800
     dotnet "$work/relay/LossyRelay.dll" $((port + 1)) "127.0.0.1:$port" 100 0.05 >"$work/relay.log" 2>&1 &
     local relay_pid=$!
@@ -101,6 +109,60 @@ fly() {
     done
 }
 
-for part in "${@:-spawn dig relay fly}"; do
+abuse() {
+    server abuse-server 3600 --workers 1
+    for i in 1 2 3; do
+        printf '30 press f\n40 hold space 240\n300 look %d 0\n320 hold w 2400\n320 hold shift 2400\n' $(( i * 97 )) >"$work/fly$i.txt"
+        client "player$i" 2800 --workers 2 --script "$work/fly$i.txt"
+    done
+    sleep 5
+    # ABUSERS=0: the same run without the two, to set the players' figures beside.
+    [ "${ABUSERS:-1}" = 0 ] || "${game[@]}" --connect "127.0.0.1:$port" --bot --bot-abuse malformed --name breaker --frames 600 \
+        --data-dir "$work/breaker-data" --stats "$work/breaker.json" >"$work/breaker.log" 2>&1 &
+    [ "${ABUSERS:-1}" = 0 ] || "${game[@]}" --connect "127.0.0.1:$port" --bot --bot-abuse flood --name flooder --frames 1500 \
+        --data-dir "$work/flooder-data" --stats "$work/flooder.json" >"$work/flooder.log" 2>&1 &
+    finish
+    echo "abuse: server tickMsP50 $(figure "$work/abuse-server.json" tickMsP50), tickMsP99 $(figure "$work/abuse-server.json" tickMsP99)," \
+        "malformedDrops $(figure "$work/abuse-server.json" malformedDrops), editsApplied $(figure "$work/abuse-server.json" editsApplied)," \
+        "editsRefused $(figure "$work/abuse-server.json" editsRefused)"
+    [ "${ABUSERS:-1}" = 0 ] || echo "breaker: $(tail -n 1 "$work/breaker.log")"
+    [ "${ABUSERS:-1}" = 0 ] || echo "flooder: editsRequested $(figure "$work/flooder.json" editsRequested), editsConfirmed $(figure "$work/flooder.json" editsConfirmed)," \
+        "editsRefused $(figure "$work/flooder.json" editsRefused)"
+    for i in 1 2 3; do
+        f="$work/player$i.json"
+        awk -v n="player$i" -v r="$(figure "$f" surroundingsReadyFraction)" -v t="$(figure "$f" playerTravelled)" \
+            -v b="$(figure "$f" bytesReceived)" -v s="$(figure "$f" wallSeconds)" -v p="$(figure "$f" roundTripMsP99)" \
+            'BEGIN { printf "%s: surroundingsReadyFraction %s, playerTravelled %s, KB/s received %.1f, roundTripMsP99 %s\n", n, r, t, b / s / 1024, p }'
+    done
+}
+
+kill9() {
+    edit_script
+    server kill-server 1000000
+    local server_pid=$!
+    for i in 1 2 3 4; do client "editor$i" 6000 --script "$work/edit.txt"; done
+    sleep 30
+    kill "-${SIGNAL:-9}" "$server_pid"
+    finish
+    # The same world again, its four players back where their files put them: every file it reads must
+    # parse, and every chunk the editors held must be as they last saw it (the server stops first, so it
+    # still holds their chunks when it writes its figures).
+    "${game[@]}" --server --data-dir "$work/kill-server-data" --seed 12345 --port "$port" --frames 900 \
+        --stats "$work/kill-restart.json" >"$work/kill-restart.log" 2>&1 &
+    sleep 3
+    for i in 1 2 3 4; do
+        "${game[@]}" --connect "127.0.0.1:$port" --bot --name "editor$i" --frames 1500 \
+            --data-dir "$work/back$i-data" --stats "$work/back$i.json" >"$work/back$i.log" 2>&1 &
+    done
+    finish
+    echo "kill9: edits confirmed before the kill $(for i in 1 2 3 4; do figure "$work/editor$i.json" editsConfirmed; done | tr '\n' ' ')," \
+        "chunk files $(find "$work/kill-server-data" -type f -name '(*)' | wc -l)," \
+        "chunks held again $(python3 -c 'import json, sys; print(len(json.load(open(sys.argv[1]))["chunkHashes"]))' "$work/kill-restart.json")," \
+        "kept aside as damaged $(find "$work/kill-server-data" -name '*.damaged' | wc -l)," \
+        "player files unreadable $(grep -c 'cannot be read' "$work/kill-restart.log" || true)"
+    python3 bench/compare-hashes.py "$work/kill-restart.json" "$work/editor"{1,2,3,4}.json
+}
+
+for part in "${@:-spawn dig relay fly abuse kill9}"; do
     for p in $part; do "$p"; done
 done

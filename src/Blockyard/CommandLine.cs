@@ -1,5 +1,6 @@
 using System.Globalization;
 using Blockyard.Frontend;
+using Blockyard.Network.Client;
 using Blockyard.Network.Protocol;
 using Blockyard.Settings;
 using Blockyard.World.Chunks;
@@ -77,6 +78,9 @@ public sealed record CommandLine
     public bool Host { get; init; }
     public string? Connect { get; init; }
     public bool Bot { get; init; }
+
+    /// <summary>For the network figures only: a bot that floods the server or sends it what does not decode.</summary>
+    public BotAbuseKind? BotAbuse { get; init; }
     public string? Name { get; init; }
     public string? Password { get; init; }
     public int? Port { get; init; }
@@ -119,6 +123,7 @@ public sealed record CommandLine
                 "--host" => options with { Host = true },
                 "--connect" => options with { Connect = ServerAddress(Value(args, ref i)) },
                 "--bot" => options with { Bot = true, Headless = true },
+                "--bot-abuse" => options with { BotAbuse = AbuseKind(Value(args, ref i)) },
                 "--name" => options with { Name = PlayerName(Value(args, ref i)) },
                 "--password" => options with { Password = NonEmpty(name, Value(args, ref i)) },
                 "--port" => options with { Port = ParseCount(name, Value(args, ref i), 1, 65535) },
@@ -163,8 +168,16 @@ public sealed record CommandLine
         : (o.Server || o.Host) && !o.SkipsMenu ? $"{(o.Server ? "--server" : "--host")} needs the world to serve: --world NAME or --seed N"
         : o.Connect != null && o.SkipsMenu ? "a client plays the server's world: --connect takes no --world or --seed"
         : o.Bot && o.Connect == null ? "--bot needs --connect HOST[:PORT]"
+        : o.BotAbuse != null && !o.Bot ? "--bot-abuse is for a bot (--bot)"
         : (o.Port != null || o.MaxPlayers != null) && !o.Server && !o.Host ? "--port and --max-players are for a server (--server or --host)"
         : null;
+
+    private static BotAbuseKind AbuseKind(string text) => text switch
+    {
+        "malformed" => BotAbuseKind.Malformed,
+        "flood" => BotAbuseKind.Flood,
+        _ => throw new CommandLineException($"--bot-abuse takes malformed or flood, not \"{text}\""),
+    };
 
     private static string ServerAddress(string text)
     {

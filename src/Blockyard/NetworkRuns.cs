@@ -104,7 +104,7 @@ public static class NetworkRuns
         {
             options.ApplyTo(engine, engine.Display);
             var (host, port) = options.ServerEndPoint;
-            engine.AddScene(BotScene.Create(options.Name ?? Settings.GameRun.Current.Settings.PlayerName, options.Password, host, port));
+            engine.AddScene(BotScene.Create(options.Name ?? Settings.GameRun.Current.Settings.PlayerName, options.Password, host, port, options.BotAbuse));
             engine.LoadScene(BotScene.Name);
             new GameLoop(engine)
             {

@@ -16,7 +16,7 @@ public static class BotScene
     /// <summary>Seconds a bot stands on its ground before it flies off.</summary>
     public const double StandSeconds = 10;
 
-    public static SceneDefinition Create(string name, string? password, string host, int port) => new(Name, () =>
+    public static SceneDefinition Create(string name, string? password, string host, int port, BotAbuseKind? abuse = null) => new(Name, () =>
     {
         BlockList.EnsureFilled();
         var client = new GameClient(name, password, $"{host}:{port}");
@@ -29,5 +29,6 @@ public static class BotScene
         network.AddComponent<GameController>().StartClient(client, host, port, client.JoinRequest);
         var driver = network.AddComponent<BotDriver>();
         (driver.Client, driver.World, driver.Flight, driver.Figures, driver.StandSeconds) = (client, world, flight, figures, StandSeconds);
+        if (abuse is { } kind) driver.Abuse = new BotAbuse(kind);
     });
 }

@@ -103,6 +103,8 @@ public sealed class CommandLineTests
     [InlineData("exclude one another", "--host", "--server", "--seed", "1")]
     [InlineData("--connect takes no --world or --seed", "--connect", "a", "--world", "Hills")]
     [InlineData("--bot needs --connect", "--bot")]
+    [InlineData("--bot-abuse is for a bot (--bot)", "--connect", "a", "--bot-abuse", "flood")]
+    [InlineData("--bot-abuse takes malformed or flood, not \"spam\"", "--connect", "a", "--bot", "--bot-abuse", "spam")]
     [InlineData("--port and --max-players are for a server", "--connect", "a", "--port", "4000")]
     [InlineData("--port takes a whole number from 1 to 65535, not \"70000\"", "--server", "--seed", "1", "--port", "70000")]
     [InlineData("--max-players takes a whole number from 1 to 1024, not \"0\"", "--server", "--seed", "1", "--max-players", "0")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 using Blockyard.Network.Server;
 
 namespace Blockyard.Tests.Network;

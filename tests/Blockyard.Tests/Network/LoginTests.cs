@@ -1,4 +1,3 @@
-using Blockyard.Network.Protocol;
 using Blockyard.Network.Server;
 
 namespace Blockyard.Tests.Network;

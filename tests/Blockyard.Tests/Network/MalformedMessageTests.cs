@@ -77,6 +77,25 @@ public sealed class MalformedMessageTests
         StillServes(rig, good);
     }
 
+    [Fact]
+    public void WhatADroppedClientSentAfterItsMalformedMessageIsNotActedOn()
+    {
+        using var rig = new NetRig();
+        var bad = rig.Join("Mallory");
+        var good = rig.Join("Ada");
+        rig.PumpUntil(() => bad.Joined && good.Joined, "the joins");
+
+        // All in one go, so they reach the server together, ahead of the drop.
+        bad.Connection!.Send(NetChannel.Control, [200]);
+        bad.Connection.Send(NetChannel.Control, [200]);
+        bad.Client.Chat("sneaked in");
+        rig.PumpUntil(() => bad.Ended, "the drop");
+
+        StillServes(rig, good);
+        Assert.Equal(1, rig.Server.Counts.MalformedDrops);
+        Assert.DoesNotContain(("Mallory", "sneaked in"), good.Client.ChatLines);
+    }
+
     // The other player is still in, hears chat, and a newcomer can join.
     private static void StillServes(NetRig rig, NetRig.Joiner good, string? password = null)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.Network.Client;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 using Blockyard.Network.Server;
 using Blockyard.Player.State;
 

@@ -1,4 +1,4 @@
-using Blockyard.Network.Server;
+using Blockyard.Network.Server.Rules;
 
 namespace Blockyard.Tests.Network;
 

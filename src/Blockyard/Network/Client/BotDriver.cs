@@ -11,6 +11,9 @@ public sealed class BotDriver : Component
     public BotFlight Flight { get; set; } = null!;
     public ClientFigures Figures { get; set; } = null!;
 
+    /// <summary>The bad traffic the bot sends besides its flight, if any.</summary>
+    public BotAbuse? Abuse { get; set; }
+
     /// <summary>Seconds the bot stands before it flies, so a run shows what standing still costs.</summary>
     public double StandSeconds { get; set; }
 
@@ -32,6 +35,7 @@ public sealed class BotDriver : Component
         if (!standing) Figures.NoteFlightStart();
         Flight.Fly(now, Time.DeltaTime, standing);
         Client.Tick(now);
+        Abuse?.Act(Client, now, Flight.Position);
         if (Client.ViewRange > 0) World.Unload(Flight.Position, Client.ViewRange, Client);
         Figures.Sample(Flight.Position, World.SurroundingsReady(Flight.Position));
     }

@@ -1,4 +1,4 @@
-using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 using Blockyard.Player;
 using Blockyard.Player.State;
 

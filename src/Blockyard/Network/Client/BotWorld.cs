@@ -1,5 +1,6 @@
 using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 
 namespace Blockyard.Network.Client;
 

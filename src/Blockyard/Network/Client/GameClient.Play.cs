@@ -1,4 +1,5 @@
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 
 namespace Blockyard.Network.Client;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 using Blockyard.Player;
 using Blockyard.Player.State;
 using Blockyard.Settings;
@@ -64,6 +65,9 @@ public sealed partial class GameClient(string name, string? password, string ser
         w.WriteText(text);
         server?.Send(NetChannel.Control, w.Written);
     }
+
+    /// <summary>Sends bytes as they are, whatever they hold: for bots that test the server's guard.</summary>
+    public void SendRaw(ReadOnlySpan<byte> message) => server?.Send(NetChannel.Control, message);
 
     public void OnJoinRequest(NetJoinRequest request) => request.Refuse([]);
 

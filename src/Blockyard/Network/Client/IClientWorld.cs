@@ -1,5 +1,6 @@
 using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 using Blockyard.Player.State;
 
 namespace Blockyard.Network.Client;

@@ -1,5 +1,6 @@
 using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 using Blockyard.World;
 using Blockyard.World.Cells;
 using Blockyard.World.Chunks;

@@ -1,4 +1,3 @@
-using Blockyard.Network.Protocol;
 
 namespace Blockyard.Network.Server;
 

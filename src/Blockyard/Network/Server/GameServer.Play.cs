@@ -1,4 +1,6 @@
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
+using Blockyard.Network.Server.Rules;
 
 namespace Blockyard.Network.Server;
 

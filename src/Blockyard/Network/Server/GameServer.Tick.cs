@@ -1,4 +1,4 @@
-using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 
 namespace Blockyard.Network.Server;
 

@@ -1,6 +1,7 @@
 using System.Text;
 using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 using Blockyard.Settings;
 
 namespace Blockyard.Network.Server;
@@ -76,7 +77,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
 
     public void OnMessage(NetConnection connection, NetChannel channel, ReadOnlySpan<byte> message)
     {
-        if (!sessions.TryGetValue(connection.Id, out var session)) return;
+        if (!sessions.TryGetValue(connection.Id, out var session) || session.Dropped) return;
         try
         {
             Handle(session, new MessageReader(message));

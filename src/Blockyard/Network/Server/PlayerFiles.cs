@@ -1,4 +1,3 @@
-using Blockyard.Network.Protocol;
 using Blockyard.Player.State;
 using Blockyard.Settings;
 using Blockyard.Settings.Files;

@@ -1,4 +1,5 @@
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Server.Rules;
 using Blockyard.Player;
 using Blockyard.Player.State;
 using Blockyard.Settings;
@@ -45,6 +46,13 @@ public sealed class ServerSession(NetConnection connection, string name, ServerS
 
     public void Send(NetChannel channel, ReadOnlySpan<byte> message) => Connection.Send(channel, message);
 
+    /// <summary>Whether the connection is being ended: what the client sent after that is not acted on.</summary>
+    public bool Dropped { get; private set; }
+
     /// <summary>Ends the connection, telling the client why.</summary>
-    public void Drop(string reason) => Connection.Close(System.Text.Encoding.UTF8.GetBytes(reason));
+    public void Drop(string reason)
+    {
+        Dropped = true;
+        Connection.Close(System.Text.Encoding.UTF8.GetBytes(reason));
+    }
 }

@@ -2,7 +2,6 @@ using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
 using Blockyard.World;
 using Blockyard.World.Chunks;
-using Blockyard.World.Streaming;
 
 namespace Blockyard.Network.Server;
 

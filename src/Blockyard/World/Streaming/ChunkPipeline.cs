@@ -2,6 +2,7 @@ using Blockyard.Settings;
 using Blockyard.World.Cells;
 using Blockyard.World.Chunks;
 using Blockyard.World.Store;
+using Blockyard.World.Streaming.Jobs;
 using Blockyard.World.Terrain;
 
 namespace Blockyard.World.Streaming;

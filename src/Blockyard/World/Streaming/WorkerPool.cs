@@ -1,3 +1,5 @@
+using Blockyard.World.Streaming.Jobs;
+
 namespace Blockyard.World.Streaming;
 
 /// <summary>

@@ -76,7 +76,7 @@ public sealed partial class WorkerLookUpTests : IDisposable
     public void NoJobNamesTheCurrentWorldPipelineOrEngine()
     {
         var streaming = Path.Combine(RepositoryRoot(), "src", "Blockyard", "World", "Streaming");
-        var jobs = Directory.EnumerateFiles(streaming, "*Job.cs").Append(Path.Combine(streaming, "WorkerPool.cs")).ToList();
+        var jobs = Directory.EnumerateFiles(streaming, "*Job.cs", SearchOption.AllDirectories).Append(Path.Combine(streaming, "WorkerPool.cs")).ToList();
 
         Assert.Contains(jobs, f => f.EndsWith("LoadChunkJob.cs", StringComparison.Ordinal));
         Assert.Empty(from file in jobs

@@ -1,4 +1,4 @@
-namespace Blockyard.Network.Protocol;
+namespace Blockyard.Network.Protocol.Messages;
 
 /// <summary>
 /// A chunk's cells from the server, coded (<see cref="CellCode"/>), with the chunk's revision: every confirmed edit of the

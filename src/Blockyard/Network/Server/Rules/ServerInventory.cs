@@ -1,7 +1,7 @@
 using Blockyard.Blocks;
 using Blockyard.Player.State;
 
-namespace Blockyard.Network.Server;
+namespace Blockyard.Network.Server.Rules;
 
 /// <summary>A player's inventory as the server keeps it: pickups go in, placed blocks come out of the hotbar.</summary>
 public static class ServerInventory

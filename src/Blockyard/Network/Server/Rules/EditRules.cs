@@ -1,9 +1,10 @@
 using Blockyard.Blocks;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 using Blockyard.Player;
 using Blockyard.Player.State;
 
-namespace Blockyard.Network.Server;
+namespace Blockyard.Network.Server.Rules;
 
 /// <summary>What the server checks before it takes a client's edit.</summary>
 public static class EditRules

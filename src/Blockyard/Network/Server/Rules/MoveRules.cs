@@ -1,6 +1,5 @@
-using Blockyard.Network.Protocol;
 
-namespace Blockyard.Network.Server;
+namespace Blockyard.Network.Server.Rules;
 
 /// <summary>
 /// How fast a player may go: running (or flying, which runs as fast) along the ground, rising by jumping or

@@ -1,4 +1,4 @@
-namespace Blockyard.Network.Protocol;
+namespace Blockyard.Network.Protocol.Messages;
 
 /// <summary>
 /// The server lets a player in: their id among the players, where they stand and look, how far chunks reach,

@@ -1,4 +1,4 @@
-namespace Blockyard.Network.Protocol;
+namespace Blockyard.Network.Protocol.Messages;
 
 /// <summary>A client's own movement, 20 times a second on the sequenced channel: only the newest counts.</summary>
 public readonly record struct MoveUpdate(Vector3 Position, Vector3 Velocity, float Yaw, float Pitch, bool Flying)

@@ -1,7 +1,7 @@
 using Blockyard.World.Chunks;
 using Blockyard.World.Terrain;
 
-namespace Blockyard.World.Streaming;
+namespace Blockyard.World.Streaming.Jobs;
 
 /// <summary>
 /// Gives a client's chunk its cells from what the server sent (a client has no files and makes no

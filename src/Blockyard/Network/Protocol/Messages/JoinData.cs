@@ -1,4 +1,4 @@
-namespace Blockyard.Network.Protocol;
+namespace Blockyard.Network.Protocol.Messages;
 
 /// <summary>What a client sends with its request to join: the protocol version first, so any version can read it, then the name.</summary>
 public static class JoinData

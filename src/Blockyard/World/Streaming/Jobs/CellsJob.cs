@@ -1,6 +1,6 @@
 using Blockyard.World.Chunks;
 
-namespace Blockyard.World.Streaming;
+namespace Blockyard.World.Streaming.Jobs;
 
 /// <summary>
 /// A job that gives one chunk its cells, wherever they come from (its file, the terrain, the server): it

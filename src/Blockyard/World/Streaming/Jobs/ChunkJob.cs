@@ -1,4 +1,4 @@
-namespace Blockyard.World.Streaming;
+namespace Blockyard.World.Streaming.Jobs;
 
 /// <summary>
 /// One piece of a world's background work (load a chunk file, generate, read ahead, help a mesh batch,

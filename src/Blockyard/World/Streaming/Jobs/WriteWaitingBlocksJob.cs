@@ -1,6 +1,6 @@
 using Blockyard.World.Store;
 
-namespace Blockyard.World.Streaming;
+namespace Blockyard.World.Streaming.Jobs;
 
 /// <summary>
 /// Writes the waiting blocks files of the chunks whose waiting blocks changed on the frame loop (an edit, a

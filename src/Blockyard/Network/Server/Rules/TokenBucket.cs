@@ -1,4 +1,4 @@
-namespace Blockyard.Network.Server;
+namespace Blockyard.Network.Server.Rules;
 
 /// <summary>
 /// A rate limit: tokens drip in at <see cref="Rate"/> a second up to <see cref="Burst"/>, and each action

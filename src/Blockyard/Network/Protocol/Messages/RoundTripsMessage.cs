@@ -1,4 +1,4 @@
-namespace Blockyard.Network.Protocol;
+namespace Blockyard.Network.Protocol.Messages;
 
 /// <summary>Each player's round trip to the server, in milliseconds, once a second, for the list of players.</summary>
 public static class RoundTripsMessage

@@ -1,4 +1,4 @@
-namespace Blockyard.Network.Protocol;
+namespace Blockyard.Network.Protocol.Messages;
 
 /// <summary>
 /// A client's edit: the cell and what it wants there (0 breaks it, else a block id + 1 placed from the hotbar

@@ -1,7 +1,7 @@
 using Blockyard.World.Store;
 using Blockyard.World.Terrain;
 
-namespace Blockyard.World.Streaming;
+namespace Blockyard.World.Streaming.Jobs;
 
 /// <summary>
 /// Reads one chunk file asked for at world entry, before its chunk exists. The reads go in the order asked,

@@ -1,7 +1,7 @@
 using Blockyard.World.Chunks;
 using Blockyard.World.Terrain;
 
-namespace Blockyard.World.Streaming;
+namespace Blockyard.World.Streaming.Jobs;
 
 /// <summary>
 /// The meshes of several chunks, made (built and filled, not shown) by every thread that helps: the frame

@@ -1,7 +1,7 @@
 using Blockyard.Blocks;
 using Blockyard.Player.State;
 
-namespace Blockyard.Network.Protocol;
+namespace Blockyard.Network.Protocol.Messages;
 
 /// <summary>A player's inventory as the server holds it: the hotbar, the grid and the selected slot; each slot a block id + 1 (0 empty) and a count.</summary>
 public static class InventoryMessage

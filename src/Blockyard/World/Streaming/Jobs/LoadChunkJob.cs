@@ -3,7 +3,7 @@ using Blockyard.World.Chunks;
 using Blockyard.World.Store;
 using Blockyard.World.Terrain;
 
-namespace Blockyard.World.Streaming;
+namespace Blockyard.World.Streaming.Jobs;
 
 /// <summary>
 /// Gives a chunk its cells from its file: the cells read ahead at entry, or the file read now. A chunk

@@ -2,7 +2,7 @@ using Blockyard.World.Cells;
 using Blockyard.World.Chunks;
 using Blockyard.World.Terrain;
 
-namespace Blockyard.World.Streaming;
+namespace Blockyard.World.Streaming.Jobs;
 
 /// <summary>
 /// Gives a chunk that has no file its cells from the world's terrain; its decorations join the waiting
