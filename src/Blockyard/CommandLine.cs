@@ -76,7 +76,7 @@ public sealed record CommandLine
     public bool Help { get; init; }
     public bool Server { get; init; }
     public bool Host { get; init; }
-    public string? Connect { get; init; }
+    public ServerAddress? Connect { get; init; }
     public bool Bot { get; init; }
 
     /// <summary>For the network figures only: a bot that floods the server or sends it what does not decode.</summary>
@@ -121,7 +121,7 @@ public sealed record CommandLine
                 "--web-page" => options with { WebPage = NonEmpty(name, Value(args, ref i)) },
                 "--server" => options with { Server = true, Headless = true },
                 "--host" => options with { Host = true },
-                "--connect" => options with { Connect = ServerAddress(Value(args, ref i)) },
+                "--connect" => options with { Connect = ServerAddressOf(Value(args, ref i)) },
                 "--bot" => options with { Bot = true, Headless = true },
                 "--bot-abuse" => options with { BotAbuse = AbuseKind(Value(args, ref i)) },
                 "--name" => options with { Name = PlayerName(Value(args, ref i)) },
@@ -153,16 +153,6 @@ public sealed record CommandLine
         GameRun.Current.StartTimeOfDay = TimeOfDay;
     }
 
-    /// <summary>The server's host and port of <c>--connect</c>.</summary>
-    public (string Host, int Port) ServerEndPoint
-    {
-        get
-        {
-            var colon = Connect!.LastIndexOf(':');
-            return colon < 0 ? (Connect, WireProtocol.DefaultPort) : (Connect[..colon], int.Parse(Connect[(colon + 1)..], CultureInfo.InvariantCulture));
-        }
-    }
-
     private static string? NetworkProblem(CommandLine o) =>
         (o.Server ? 1 : 0) + (o.Host ? 1 : 0) + (o.Connect != null ? 1 : 0) > 1 ? "--server, --host and --connect exclude one another"
         : (o.Server || o.Host) && !o.SkipsMenu ? $"{(o.Server ? "--server" : "--host")} needs the world to serve: --world NAME or --seed N"
@@ -179,13 +169,16 @@ public sealed record CommandLine
         _ => throw new CommandLineException($"--bot-abuse takes malformed or flood, not \"{text}\""),
     };
 
-    private static string ServerAddress(string text)
+    // The option's own words for the usual slips; the address rules are the join panel's.
+    private static ServerAddress ServerAddressOf(string text)
     {
         var colon = text.LastIndexOf(':');
         var host = colon < 0 ? text : text[..colon];
-        if (host.Length == 0 || host.Contains(':')) throw new CommandLineException($"--connect takes HOST or HOST:PORT, not \"{text}\"");
-        if (colon >= 0) ParseCount("--connect's port", text[(colon + 1)..], 1, 65535);
-        return text;
+        if (host.Length == 0) throw new CommandLineException($"--connect takes HOST or HOST:PORT, not \"{text}\"");
+        if (colon >= 0 && !text.StartsWith('[')) ParseCount("--connect's port", text[(colon + 1)..], 1, 65535);
+        return ServerAddress.TryParse(text, out var address, out var problem)
+            ? address
+            : throw new CommandLineException($"--connect takes HOST or HOST:PORT, not \"{text}\": {problem}");
     }
 
     private static string PlayerName(string text) =>

@@ -2,6 +2,7 @@ using Blockyard.Desktop;
 using Blockyard.Diagnostics;
 using Blockyard.Network;
 using Blockyard.Scenes;
+using Blockyard.Settings;
 
 namespace Blockyard;
 
@@ -28,7 +29,7 @@ public static class NetworkRuns
         var server = HostedServer.Start(options);
         var (port, refusal) = server.WaitUntilListening();
         var code = Failed;
-        if (port != null) code = play(options with { Host = false, World = null, Seed = null, Connect = $"127.0.0.1:{port}" });
+        if (port != null) code = play(options with { Host = false, World = null, Seed = null, Connect = new ServerAddress("127.0.0.1", port.Value) });
         else if (refusal != null) Console.Error.WriteLine($"Blockyard: {refusal}");
         server.Stop();
         return Math.Max(code, server.ExitCode);
@@ -61,7 +62,7 @@ public static class NetworkRuns
                 MaxPlayers = options.MaxPlayers ?? Network.Protocol.WireProtocol.DefaultMaxPlayers,
                 Password = options.Password,
             };
-            engine.AddScene(ServerScene.Create(settings, options.Port ?? Network.Protocol.WireProtocol.DefaultPort, hosted: listening != null));
+            engine.AddScene(ServerScene.Create(settings, options.Port ?? ServerAddress.DefaultPort, hosted: listening != null));
             engine.LoadScene(ServerScene.Name);
             new GameLoop(engine)
             {
@@ -103,8 +104,8 @@ public static class NetworkRuns
         try
         {
             options.ApplyTo(engine, engine.Display);
-            var (host, port) = options.ServerEndPoint;
-            engine.AddScene(BotScene.Create(options.Name ?? Settings.GameRun.Current.Settings.PlayerName, options.Password, host, port, options.BotAbuse));
+            var server = options.Connect!.Value;
+            engine.AddScene(BotScene.Create(options.Name ?? Settings.GameRun.Current.Settings.PlayerName, options.Password, server.Host, server.Port, options.BotAbuse));
             engine.LoadScene(BotScene.Name);
             new GameLoop(engine)
             {

@@ -96,10 +96,9 @@ public static class Program
             options.ApplyTo(engine, display);
             SceneList.Register(engine);
             Hosting.Current.Start = (world, seed, port) => HostFromMenu(options, world, seed, port);
-            if (options.Connect != null)
+            if (options.Connect is { } server)
             {
-                var (host, port) = options.ServerEndPoint;
-                Session.Current.Joined = new JoinTarget(new ServerAddress(host, port), options.Name ?? DesktopSettings.Current.PlayerName, options.Password);
+                Session.Current.Joined = new JoinTarget(server, options.Name ?? DesktopSettings.Current.PlayerName, options.Password);
                 engine.LoadScene(ClientScene.Name);
             }
             else if (options.SkipsMenu)

@@ -66,7 +66,7 @@ public sealed class CommandLineTests
     [InlineData("example.org", "example.org", 30500)]
     [InlineData("127.0.0.1:4000", "127.0.0.1", 4000)]
     public void AServerIsJoinedAtItsHostAndPortOrTheDefaultPort(string address, string host, int port) =>
-        Assert.Equal((host, port), CommandLine.Parse(["--connect", address, "--name", "Ada_1"]).ServerEndPoint);
+        Assert.Equal((host, port), CommandLine.Parse(["--connect", address, "--name", "Ada_1"]).Connect is { } server ? (server.Host, server.Port) : default);
 
     [Fact]
     public void AServerRunsWithoutAWindow() =>

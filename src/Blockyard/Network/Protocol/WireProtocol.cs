@@ -6,9 +6,6 @@ public static class WireProtocol
     /// <summary>Raised whenever a message changes its fields; a client and a server of other versions refuse each other.</summary>
     public const ushort Version = 1;
 
-    /// <summary>The UDP port a server listens on unless told another.</summary>
-    public const int DefaultPort = 30500;
-
     /// <summary>Players a server holds unless told another number.</summary>
     public const int DefaultMaxPlayers = 16;
 
