@@ -11,6 +11,7 @@ namespace Blockyard.Network.Client;
 /// <summary>
 /// The client's world in its scene: the server's cells wait for their chunks and are taken in by the
 /// workers; a cell the server sets is edited as single player edits it (meshes rebuilt, no pickup, no file).
+/// The pickups are the server's, shown where it says.
 /// </summary>
 public sealed class SceneClientWorld : IClientWorld
 {
@@ -23,7 +24,10 @@ public sealed class SceneClientWorld : IClientWorld
         var blocks = BlockList.Blocks;
         Served = new ServedCells((cells, into) => CellBytes.Apply(cells, into, blocks));
         world.Served = Served;
+        Pickups = new ScenePickups(world);
     }
+
+    public ScenePickups Pickups { get; }
 
     public ServedCells Served { get; }
 
@@ -48,6 +52,10 @@ public sealed class SceneClientWorld : IClientWorld
             return true;
         });
     }
+
+    public void ShowPickup(int id, Block block, CellPosition cell) => Pickups.Show(id, block, cell);
+
+    public void HidePickup(int id, bool takenHere) => Pickups.Hide(id, takenHere);
 
     public bool SetCell(CellPosition cell, byte block)
     {
