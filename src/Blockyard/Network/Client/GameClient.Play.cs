@@ -130,7 +130,7 @@ public sealed partial class GameClient
     {
         // Only a pickup of a chunk the client holds is shown: it goes with the chunk.
         if (!revisions.ContainsKey(added.Cell.ChunkKey)) return;
-        Pickups.Put(added.Id, added.Block, added.Cell);
+        Pickups.Put(added.Id, added.Cell);
         world?.ShowPickup(added.Id, CellBytes.BlockOf(added.Block, world.Blocks)!, added.Cell);
     }
 

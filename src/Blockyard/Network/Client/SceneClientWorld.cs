@@ -16,6 +16,7 @@ namespace Blockyard.Network.Client;
 public sealed class SceneClientWorld : IClientWorld
 {
     private readonly GameWorld world;
+    private readonly ScenePickups pickups;
 
     public SceneClientWorld(GameWorld world)
     {
@@ -24,10 +25,8 @@ public sealed class SceneClientWorld : IClientWorld
         var blocks = BlockList.Blocks;
         Served = new ServedCells((cells, into) => CellBytes.Apply(cells, into, blocks));
         world.Served = Served;
-        Pickups = new ScenePickups(world);
+        pickups = new ScenePickups(world);
     }
-
-    public ScenePickups Pickups { get; }
 
     public ServedCells Served { get; }
 
@@ -53,9 +52,9 @@ public sealed class SceneClientWorld : IClientWorld
         });
     }
 
-    public void ShowPickup(int id, Block block, CellPosition cell) => Pickups.Show(id, block, cell);
+    public void ShowPickup(int id, Block block, CellPosition cell) => pickups.Show(id, block, cell);
 
-    public void HidePickup(int id, bool takenHere) => Pickups.Hide(id, takenHere);
+    public void HidePickup(int id, bool takenHere) => pickups.Hide(id, takenHere);
 
     public bool SetCell(CellPosition cell, byte block)
     {
