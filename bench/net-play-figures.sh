@@ -179,7 +179,9 @@ kill9() {
         "chunks held again $(python3 -c 'import json, sys; print(len(json.load(open(sys.argv[1]))["chunkHashes"]))' "$work/kill-restart.json")," \
         "kept aside as damaged $(find "$work/kill-server-data" -name '*.damaged' | wc -l)," \
         "player files unreadable $(grep -c 'cannot be read' "$work/kill-restart.log" || true)"
-    python3 bench/compare-hashes.py "$work/kill-restart.json" "$work/editor"{1,2,3,4}.json
+    # The bots fly off, so the world served again makes chunks the editors never had, whose trees may grow
+    # into chunks the editors hold: those are told apart.
+    python3 bench/compare-hashes.py --later-run "$work/kill-restart.json" "$work/editor"{1,2,3,4}.json
 }
 
 for part in "${@:-spawn dig pickup relay fly abuse kill9}"; do
