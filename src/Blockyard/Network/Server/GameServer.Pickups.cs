@@ -36,7 +36,8 @@ public sealed partial class GameServer
         if (pickups.Count == 0) return;
         foreach (var s in sessions.Values)
         {
-            if (!s.LoggedIn) continue;
+            // A player being dropped takes nothing more.
+            if (!s.LoggedIn || s.Dropped) continue;
             near.Clear();
             pickups.Near(s.State.Position - PlayerBody.FeetToOrigin, near);
             if (near.Count == 0) continue;
