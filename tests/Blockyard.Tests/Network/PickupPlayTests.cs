@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blockyard.Engine;
 using Blockyard.Network.Protocol;
+using Blockyard.Network.Protocol.Messages;
 using Blockyard.Network.Server;
 using Blockyard.Player.State;
 
@@ -89,6 +90,26 @@ public sealed class PickupPlayTests
         rig.PumpUntil(() => cy.World.Pickups.Count == 2, "the pickups for a late comer");
         Assert.All(cy.World.Pickups.Values, c => Assert.Equal(Pillar, c));
         Assert.Equal(ada.World.Pickups, cy.World.Pickups);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APickupGoesWithItsChunkOnTheClient(bool letGo)
+    {
+        using var rig = PillarRig();
+        var ada = rig.Play("Ada");
+        Break(ada, Pillar);
+        rig.PumpUntil(() => ada.World.Pickups.Count == 1, "the pickup");
+
+        // A new copy of the chunk is followed by the pickups lying in it; one the client missed the end of goes.
+        var cells = new byte[CellRuns.CellCount];
+        rig.World.TryReadChunk(Pillar.ChunkKey, cells, out var revision);
+        if (letGo) ada.Client.Forget(Pillar.ChunkKey);
+        else ada.Client.OnMessage(ada.Connection!, NetChannel.Cells, ChunkCellsMessage.Encode(Pillar.ChunkKey, revision, cells));
+
+        Assert.Empty(ada.World.Pickups);
+        Assert.Equal(0, ada.Client.Pickups.Count);
     }
 
     public static TheoryData<string, byte[]> MalformedPickups => new()
