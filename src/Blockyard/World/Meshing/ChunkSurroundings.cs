@@ -60,39 +60,45 @@ internal sealed class ChunkSurroundings
         if (cells.IsUniform) return GatherUniform(cells.UniformBlock);
         var palette = cells.CopyKinds(ids);
         if (palette.Length == 1) return GatherUniform(palette[0]);
-        // What each kind is, worked out once: air and plants let faces be seen, air and see-through blocks
-        // let light by; an entry past the palette (a kind added meanwhile) reads as air.
-        Span<Kind> kinds = stackalloc Kind[256];
+        // What each kind is, worked out once; an entry past the palette (a kind added meanwhile) reads as air.
+        Span<ulong> kinds = stackalloc ulong[256];
         kinds.Fill(KindOf(null));
         for (var k = 0; k < palette.Length; k++) kinds[k] = KindOf(palette[k]);
-        var anyBlock = false;
-        var cell = 0;
+        var anyBlock = 0ul;
         for (var x = 0; x < ChunkCells.Width; x++)
         {
-            for (var y = 0; y < ChunkCells.Height; y++)
+            for (var z = 0; z < ChunkCells.Width; z++)
             {
-                var bit = ShellColumns.CellBit(y);
-                for (var z = 0; z < ChunkCells.Width; z++, cell++)
-                {
-                    var kind = kinds[ids[cell]];
-                    var at = ShellColumns.Index(x, z);
-                    SeeThrough[at] |= bit & kind.SeeThrough;
-                    LightOpen[at] |= bit & kind.LightOpen;
-                    Solid[at] |= bit & kind.Solid;
-                    Plants[at] |= bit & kind.Plant;
-                    anyBlock |= (kind.Solid | kind.Plant) != 0;
-                }
+                // The column's cells lie Width apart; each shifts its kind's four bits up to its height.
+                var column = 0ul;
+                var cell = (x * ChunkCells.Height) * ChunkCells.Width + z;
+                for (var y = 0; y < ChunkCells.Height; y++, cell += ChunkCells.Width) column |= kinds[ids[cell]] << y;
+                var at = ShellColumns.Index(x, z);
+                SeeThrough[at] = ColumnBits(column, SeeThroughLane);
+                LightOpen[at] = ColumnBits(column, LightOpenLane);
+                Solid[at] = ColumnBits(column, SolidLane);
+                Plants[at] = ColumnBits(column, PlantLane);
+                anyBlock |= column;
             }
         }
-        return anyBlock;
+        return (ColumnBits(anyBlock, SolidLane) | ColumnBits(anyBlock, PlantLane)) != 0;
     }
 
-    // A kind of cell as masks: all ones where the kind has the property, zero where not.
-    private readonly record struct Kind(uint SeeThrough, uint LightOpen, uint Solid, uint Plant);
+    // A kind of cell as one bit in each of four 16-bit lanes, set where the kind has the property: air and
+    // plants let faces be seen, air and see-through blocks let light by. A column gathers its cells' kinds
+    // lane by lane, each shifted to the cell's height.
+    private const int SeeThroughLane = 0, LightOpenLane = 1, SolidLane = 2, PlantLane = 3;
 
-    private static Kind KindOf(Block? b) => b is null
-        ? new Kind(~0u, ~0u, 0, 0)
-        : new Kind(b.IsCollider ? 0 : ~0u, b.Transparent ? ~0u : 0, b.IsCollider ? ~0u : 0, b.IsCollider ? 0 : ~0u);
+    private static ulong KindOf(Block? b)
+    {
+        bool seeThrough = b is null || !b.IsCollider, light = b is null || b.Transparent, solid = b is { IsCollider: true }, plant = b is { IsCollider: false };
+        return Lane(seeThrough, SeeThroughLane) | Lane(light, LightOpenLane) | Lane(solid, SolidLane) | Lane(plant, PlantLane);
+    }
+
+    private static ulong Lane(bool set, int lane) => set ? 1ul << (lane * ChunkCells.Height) : 0;
+
+    // One lane of a column's kinds as a mask of its cells (bit 0, below the chunk, stays clear).
+    private static uint ColumnBits(ulong column, int lane) => (uint)(column >> (lane * ChunkCells.Height) & 0xFFFF) << 1;
 
     // A chunk of one kind of block: every column alike. All air has nothing to draw.
     private bool GatherUniform(Block? b)
