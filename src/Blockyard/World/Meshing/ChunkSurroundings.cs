@@ -17,7 +17,10 @@ internal sealed class ChunkSurroundings
     public readonly uint[] LightOpen = new uint[ShellColumns.Count];   // empty or a see-through block, or the seed's air beyond the border
     public readonly uint[] Solid = new uint[ShellColumns.Count];       // the chunk's own cubes
     public readonly uint[] Plants = new uint[ShellColumns.Count];      // the chunk's own plants
+    // The cells as gathered: each one's palette entry (all the first one's when the chunk is of one kind).
     private readonly byte[] ids = new byte[ChunkCells.Count];
+    private readonly Block?[] palette = new Block?[256];
+    private bool uniform;
 
     [ThreadStatic] private static ChunkSurroundings? threadSurroundings;
 
@@ -50,6 +53,12 @@ internal sealed class ChunkSurroundings
         return columns;
     }
 
+    /// <summary>The palette entry of the chunk's cell (x, y, z), as gathered.</summary>
+    public int KindAt(int x, int y, int z) => uniform ? 0 : ids[(x * ChunkCells.Height + y) * ChunkCells.Width + z];
+
+    /// <summary>The block of a palette entry the masks name a cube or plant of.</summary>
+    public Block KindBlock(int kind) => palette[kind]!;
+
     /// <summary>The masks of the chunk's own cells; the shell's bits start clear. Answers whether any cell holds a block.</summary>
     private bool GatherOwnCells(ChunkCells cells)
     {
@@ -58,12 +67,14 @@ internal sealed class ChunkSurroundings
         Array.Clear(Solid);
         Array.Clear(Plants);
         if (cells.IsUniform) return GatherUniform(cells.UniformBlock);
-        var palette = cells.CopyKinds(ids);
-        if (palette.Length == 1) return GatherUniform(palette[0]);
+        var held = cells.CopyKinds(ids);
+        if (held.Length == 1) return GatherUniform(held[0]);
+        uniform = false;
+        held.CopyTo(palette);
         // What each kind is, worked out once; an entry past the palette (a kind added meanwhile) reads as air.
         Span<ulong> kinds = stackalloc ulong[256];
         kinds.Fill(KindOf(null));
-        for (var k = 0; k < palette.Length; k++) kinds[k] = KindOf(palette[k]);
+        for (var k = 0; k < held.Length; k++) kinds[k] = KindOf(held[k]);
         var anyBlock = 0ul;
         for (var x = 0; x < ChunkCells.Width; x++)
         {
@@ -103,6 +114,8 @@ internal sealed class ChunkSurroundings
     // A chunk of one kind of block: every column alike. All air has nothing to draw.
     private bool GatherUniform(Block? b)
     {
+        uniform = true;
+        palette[0] = b;
         if (b is null) return false;
         var all = 0u;
         for (var y = 0; y < ChunkCells.Height; y++) all |= ShellColumns.CellBit(y);

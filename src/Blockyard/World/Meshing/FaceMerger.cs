@@ -19,29 +19,23 @@ internal sealed class FaceMerger
 
     // Per direction and layer: the key of the face at each place (a, b) of the layer's plane, and per row b
     // a bit for each a that holds a face. The merge clears the bits it takes, so a build leaves them clear.
-    private readonly int[] keys = new int[FaceCount * Size * Size * Size];
+    private readonly ushort[] keys = new ushort[FaceCount * Size * Size * Size];
     private readonly ushort[] rows = new ushort[FaceCount * Size * Size];
-    private readonly List<Block> blocks = new();
-    private Block? lastBlock;
-    private int lastBlockKey;
 
     [ThreadStatic] private static FaceMerger? threadMerger;
 
-    public static FaceMerger ForThread()
-    {
-        var merger = threadMerger ??= new FaceMerger();
-        merger.blocks.Clear();
-        merger.lastBlock = null;
-        return merger;
-    }
+    public static FaceMerger ForThread() => threadMerger ??= new FaceMerger();
 
-    /// <summary>Notes a seen face of the cube of cell (x, y, z) and the vertices its shading darkens.</summary>
+    /// <summary>
+    /// Notes a seen face of the cube of cell (x, y, z): the kind of the cell (its entry in the masks' palette;
+    /// each entry is a block object of its own) and the vertices its shading darkens.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Add(CubeFace face, int x, int y, int z, Block b, int shaded)
+    public void Add(CubeFace face, int x, int y, int z, int kind, int shaded)
     {
         var (layer, a, row) = Place(face, x, y, z);
         var rowIndex = ((int)face * Size + layer) * Size + row;
-        keys[rowIndex * Size + a] = BlockKey(b) << 4 | shaded;
+        keys[rowIndex * Size + a] = (ushort)(kind << 4 | shaded);
         rows[rowIndex] |= (ushort)(1 << a);
     }
 
@@ -49,7 +43,7 @@ internal sealed class FaceMerger
     /// Writes the merged quads, direction by direction in the order of the face table, and the number of
     /// indices each direction took.
     /// </summary>
-    public void Write(ref ChunkMeshWriter solid, float textureOffset, Color shadow, Span<int> indicesPerFace)
+    public void Write(ref ChunkMeshWriter solid, ChunkSurroundings masks, float textureOffset, Color shadow, Span<int> indicesPerFace)
     {
         for (var face = 0; face < FaceCount; face++)
         {
@@ -62,7 +56,7 @@ internal sealed class FaceMerger
                     while (rows[layerRow + row] != 0)
                     {
                         var a = BitOperations.TrailingZeroCount(rows[layerRow + row]);
-                        WriteQuad(ref solid, (CubeFace)face, layer, layerRow, row, a, textureOffset, shadow);
+                        WriteQuad(ref solid, masks, (CubeFace)face, layer, layerRow, row, a, textureOffset, shadow);
                     }
                 }
             }
@@ -73,25 +67,24 @@ internal sealed class FaceMerger
     /// <summary>Forgets the faces noted; after a build that failed halfway, before the next uses the merger.</summary>
     public void Clear() => Array.Clear(rows);
 
-    private void WriteQuad(ref ChunkMeshWriter solid, CubeFace face, int layer, int layerRow, int row, int a, float textureOffset, Color shadow)
+    private void WriteQuad(ref ChunkMeshWriter solid, ChunkSurroundings masks, CubeFace face, int layer, int layerRow, int row, int a, float textureOffset, Color shadow)
     {
-        var key = keys[(layerRow + row) * Size + a];
+        var rowIndex = layerRow + row;
+        var key = keys[rowIndex * Size + a];
         var shaded = key & 0b1111;
+        // Each loop asks the shading last: most faces have no like neighbour, a test the processor guesses
+        // well, while the shading changes from face to face.
         var width = 1;
-        if (SameAlongU(shaded))
-        {
-            var bits = rows[layerRow + row];
-            while (a + width < Size && (bits & (1 << (a + width))) != 0 && keys[(layerRow + row) * Size + a + width] == key) width++;
-        }
+        var alongU = SameAlongU(shaded);
+        var bits = rows[rowIndex];
+        while (a + width < Size && (bits & (1 << (a + width))) != 0 && keys[rowIndex * Size + a + width] == key && alongU) width++;
         var span = (ushort)(((1 << width) - 1) << a);
         var height = 1;
-        if (SameAlongV(shaded))
-        {
-            while (row + height < Size && RowMatches(layerRow + row + height, a, width, span, key)) height++;
-        }
-        for (var r = row; r < row + height; r++) rows[layerRow + r] &= (ushort)~span;
+        var alongV = SameAlongV(shaded);
+        while (row + height < Size && RowMatches(rowIndex + height, a, width, span, key) && alongV) height++;
+        for (var r = rowIndex; r < rowIndex + height; r++) rows[r] &= (ushort)~span;
 
-        var b = blocks[(key >> 4) - 1];
+        var b = masks.KindBlock(key >> 4);
         var (x, y, z) = Cell(face, layer, a, row);
         solid.Reserve(CubeFaces.VertexCount, CubeFaces.IndexCount);
         if (width == 1 && height == 1) solid.AddCubeFace(face, x, y, z, b, textureOffset, shaded, shadow);
@@ -136,20 +129,4 @@ internal sealed class FaceMerger
         CubeFace.Top or CubeFace.Bottom => new Vector3(width, 1, height),
         _ => new Vector3(1, height, width),
     };
-
-    // Faces merge only with faces of the same block object: ids of blocks outside the registry may repeat.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int BlockKey(Block b)
-    {
-        if (ReferenceEquals(b, lastBlock)) return lastBlockKey;
-        var index = blocks.IndexOf(b);
-        if (index < 0)
-        {
-            index = blocks.Count;
-            blocks.Add(b);
-        }
-        lastBlock = b;
-        lastBlockKey = index + 1;
-        return lastBlockKey;
-    }
 }
