@@ -53,11 +53,22 @@ internal sealed class FaceMerger
                 var layerRow = (face * Size + layer) * Size;
                 for (var row = 0; row < Size; row++)
                 {
-                    while (rows[layerRow + row] != 0)
+                    // The row's faces from the lowest a up: each starts a quad, which takes the like faces after
+                    // it in the row and then the rows above it can cover too.
+                    var rowIndex = layerRow + row;
+                    for (int bits = rows[rowIndex]; bits != 0;)
                     {
-                        var a = BitOperations.TrailingZeroCount(rows[layerRow + row]);
-                        WriteQuad(ref solid, masks, (CubeFace)face, layer, layerRow, row, a, textureOffset, shadow);
+                        var a = BitOperations.TrailingZeroCount(bits);
+                        var key = keys[rowIndex * Size + a];
+                        var shaded = key & 0b1111;
+                        var width = Run(bits, rowIndex * Size, a, key, SameAlongU(shaded));
+                        var span = (1 << width) - 1 << a;
+                        var height = 1 + RowsAbove(rowIndex, Size - 1 - row, a, width, span, key, SameAlongV(shaded));
+                        bits &= ~span;
+                        var (x, y, z) = Cell((CubeFace)face, layer, a, row);
+                        WriteQuad(ref solid, (CubeFace)face, x, y, z, width, height, masks.KindBlock(key >> 4), textureOffset, shaded, shadow);
                     }
+                    rows[rowIndex] = 0;
                 }
             }
             indicesPerFace[face] = solid.IndexCount - before;
@@ -67,31 +78,29 @@ internal sealed class FaceMerger
     /// <summary>Forgets the faces noted; after a build that failed halfway, before the next uses the merger.</summary>
     public void Clear() => Array.Clear(rows);
 
-    private void WriteQuad(ref ChunkMeshWriter solid, ChunkSurroundings masks, CubeFace face, int layer, int layerRow, int row, int a, float textureOffset, Color shadow)
+    // How many faces from a on the row's bits holds a run of faces of one key. Each test of a run asks the
+    // shading last: most faces have no like neighbour, which the processor guesses well, while the shading
+    // changes from face to face.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Run(int bits, int firstKey, int a, int key, bool mayGrow)
     {
-        var rowIndex = layerRow + row;
-        var key = keys[rowIndex * Size + a];
-        var shaded = key & 0b1111;
-        // Each loop asks the shading last: most faces have no like neighbour, a test the processor guesses
-        // well, while the shading changes from face to face.
         var width = 1;
-        var alongU = SameAlongU(shaded);
-        var bits = rows[rowIndex];
-        while (a + width < Size && (bits & (1 << (a + width))) != 0 && keys[rowIndex * Size + a + width] == key && alongU) width++;
-        var span = (ushort)(((1 << width) - 1) << a);
-        var height = 1;
-        var alongV = SameAlongV(shaded);
-        while (row + height < Size && RowMatches(rowIndex + height, a, width, span, key) && alongV) height++;
-        for (var r = rowIndex; r < rowIndex + height; r++) rows[r] &= (ushort)~span;
-
-        var b = masks.KindBlock(key >> 4);
-        var (x, y, z) = Cell(face, layer, a, row);
-        solid.Reserve(CubeFaces.VertexCount, CubeFaces.IndexCount);
-        if (width == 1 && height == 1) solid.AddCubeFace(face, x, y, z, b, textureOffset, shaded, shadow);
-        else solid.AddMergedFace(face, x, y, z, BoxSize(face, width, height), width, height, b, textureOffset, shaded, shadow);
+        while (a + width < Size && (bits >> (a + width) & 1) != 0 && keys[firstKey + a + width] == key && mayGrow) width++;
+        return width;
     }
 
-    private bool RowMatches(int rowIndex, int a, int width, ushort span, int key)
+    // How many rows above the row (of the rows left in the layer) hold the same faces under span, which
+    // are then taken from them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int RowsAbove(int rowIndex, int rowsLeft, int a, int width, int span, int key, bool mayGrow)
+    {
+        var above = 0;
+        while (above < rowsLeft && RowMatches(rowIndex + above + 1, a, width, span, key) && mayGrow) above++;
+        for (var r = rowIndex + 1; r <= rowIndex + above; r++) rows[r] &= (ushort)~span;
+        return above;
+    }
+
+    private bool RowMatches(int rowIndex, int a, int width, int span, int key)
     {
         if ((rows[rowIndex] & span) != span) return false;
         var first = rowIndex * Size + a;
@@ -100,6 +109,14 @@ internal sealed class FaceMerger
             if (keys[first + i] != key) return false;
         }
         return true;
+    }
+
+    private static void WriteQuad(ref ChunkMeshWriter solid, CubeFace face, int x, int y, int z, int width, int height, Block b, float textureOffset,
+        int shaded, Color shadow)
+    {
+        solid.Reserve(CubeFaces.VertexCount, CubeFaces.IndexCount);
+        if (width == 1 && height == 1) solid.AddCubeFace(face, x, y, z, b, textureOffset, shaded, shadow);
+        else solid.AddMergedFace(face, x, y, z, BoxSize(face, width, height), width, height, b, textureOffset, shaded, shadow);
     }
 
     // Vertices 0 and 1 (and 3 and 2) lie along a face's first tile axis, 1 and 2 (and 0 and 3) along its second.
@@ -116,6 +133,7 @@ internal sealed class FaceMerger
         _ => (x, z, y),
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static (int X, int Y, int Z) Cell(CubeFace face, int layer, int a, int b) => face switch
     {
         CubeFace.Front or CubeFace.Back => (a, b, layer),
@@ -123,6 +141,7 @@ internal sealed class FaceMerger
         _ => (layer, b, a),
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 BoxSize(CubeFace face, int width, int height) => face switch
     {
         CubeFace.Front or CubeFace.Back => new Vector3(width, height, 1),
