@@ -51,6 +51,8 @@ internal sealed class FaceMerger
             for (var layer = 0; layer < Size; layer++)
             {
                 var layerRow = (face * Size + layer) * Size;
+                // Most layers of a chunk on the surface hold no face of a direction: one test skips them.
+                if (!rows.AsSpan(layerRow, Size).ContainsAnyExcept((ushort)0)) continue;
                 for (var row = 0; row < Size; row++)
                 {
                     // The row's faces from the lowest a up: each starts a quad, which takes the like faces after
