@@ -7,11 +7,13 @@
 #   relay   four players editing for 60 s through a relay at 100 ms each way and 5 % loss: chunk hashes
 #   fly     CLIENTS players (default 16) flying each a line of its own at running speed for 60 s, the server
 #           on one worker: its ticks and memory, each client's ground and bytes a second
+#   pickup  two players at the spawn, one breaking the block two cells ahead, the other walking over it: who
+#           took the pickup (the walker, never the breaker)
 #   kill9   four players editing while the server is killed with -9, then the world started again: its files
 #           parse and hold what the players saw confirmed
 #   abuse   three players flying for 40 s while a bot sends 1,000 malformed or oversized messages and another
 #           1,000 edits a second: the server's ticks, the senders' fate, the players' ground and bytes
-# Usage: bench/net-play-figures.sh [spawn|dig|relay|fly|abuse|kill9]...   (all six without arguments)
+# Usage: bench/net-play-figures.sh [spawn|dig|pickup|relay|fly|abuse|kill9]...   (all seven without arguments)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -69,6 +71,20 @@ dig() {
     echo "dig: digger editsConfirmed $(figure "$work/digger.json" editsConfirmed) of $(figure "$work/digger.json" editsRequested)," \
         "watcher remoteEditsSeen $(figure "$work/watcher.json" remoteEditsSeen)"
     python3 bench/compare-hashes.py "$work/dig-server.json" "$work/watcher.json" "$work/digger.json"
+}
+
+pickup() {
+    # Both stand at the spawn looking the same way: the breaker looks 45° down and breaks the block two
+    # cells ahead; its pickup falls into the hole, where the walker drops in walking over it.
+    printf '120 look 0 314\n300 click 0\n' >"$work/breaker.txt"
+    printf '500 hold w 120\n' >"$work/walker.txt"
+    server pickup-server 1500
+    client breaker 900 --script "$work/breaker.txt"
+    client walker 900 --script "$work/walker.txt"
+    finish
+    echo "pickup: server pickupsMade $(figure "$work/pickup-server.json" pickupsMade), pickupsTaken $(figure "$work/pickup-server.json" pickupsTaken);" \
+        "breaker editsConfirmed $(figure "$work/breaker.json" editsConfirmed), pickupsTaken $(figure "$work/breaker.json" pickupsTaken);" \
+        "walker pickupsTaken $(figure "$work/walker.json" pickupsTaken)"
 }
 
 # Breaking and placing in turn, looking around between, for 60 s.
@@ -163,9 +179,11 @@ kill9() {
         "chunks held again $(python3 -c 'import json, sys; print(len(json.load(open(sys.argv[1]))["chunkHashes"]))' "$work/kill-restart.json")," \
         "kept aside as damaged $(find "$work/kill-server-data" -name '*.damaged' | wc -l)," \
         "player files unreadable $(grep -c 'cannot be read' "$work/kill-restart.log" || true)"
-    python3 bench/compare-hashes.py "$work/kill-restart.json" "$work/editor"{1,2,3,4}.json
+    # The bots fly off, so the world served again makes chunks the editors never had, whose trees may grow
+    # into chunks the editors hold: those are told apart.
+    python3 bench/compare-hashes.py --later-run "$work/kill-restart.json" "$work/editor"{1,2,3,4}.json
 }
 
-for part in "${@:-spawn dig relay fly abuse kill9}"; do
+for part in "${@:-spawn dig pickup relay fly abuse kill9}"; do
     for p in $part; do "$p"; done
 done

@@ -68,9 +68,9 @@ internal sealed class ComponentLifecycle(GameEngine engine, SceneContents conten
     /// <summary>Something may have become active or enabled: the running start pass looks again from the front.</summary>
     public void NoteActivation() => activations++;
 
-    public void RunFramePass() => RunStartedHooks(static x => x.CallFrame());
+    public void RunFramePass() => RunStartedHooks(contents.Framed, static x => x.CallFrame());
 
-    public void RunGuiPass() => RunStartedHooks(static x => x.CallGui());
+    public void RunGuiPass() => RunStartedHooks(contents.GuiDrawing, static x => x.CallGui());
 
     public void Call(Component c, Action<Component> hook)
     {
@@ -85,10 +85,10 @@ internal sealed class ComponentLifecycle(GameEngine engine, SceneContents conten
     }
 
     // Over a snapshot, so hooks may add and destroy components as they go.
-    private void RunStartedHooks(Action<Component> hook)
+    private void RunStartedHooks(List<Component> having, Action<Component> hook)
     {
         frameSnapshot.Clear();
-        frameSnapshot.AddRange(contents.Components);
+        frameSnapshot.AddRange(having);
         foreach (var c in frameSnapshot)
         {
             if (c.Started && c.IsActiveAndEnabled) Call(c, hook);

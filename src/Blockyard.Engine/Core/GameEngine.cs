@@ -147,6 +147,9 @@ public sealed partial class GameEngine
 
     public SceneObject? FindWithTag(string tag) => contents.FindWithTag(tag);
 
+    /// <summary>The top objects holding widgets, in the order they were made.</summary>
+    internal IReadOnlyList<SceneObject> WidgetRoots() => contents.WidgetRoots();
+
     public ComponentsOf<T> FindComponents<T>() where T : class => contents.Find<T>();
 
     public void Destroy(SceneObject o) => destruction.Enqueue(o);

@@ -29,6 +29,9 @@ public sealed class SceneObject
     internal bool DestroyQueued { get; set; }
     internal bool KeptAcrossLoads { get; set; }
 
+    /// <summary>Where the object stands among those made in this run: later ones have larger numbers.</summary>
+    internal long MadeOrder { get; set; }
+
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;

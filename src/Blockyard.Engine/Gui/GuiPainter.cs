@@ -15,12 +15,8 @@ internal static class GuiPainter
 
     public static void Paint(GameEngine engine, RaylibTextureCache textures)
     {
-        var objects = engine.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.Parent == null && !o.IsDestroyed) PaintWidgets(engine, o);
-        }
+        var roots = engine.WidgetRoots();
+        for (var i = 0; i < roots.Count; i++) PaintWidgets(engine, roots[i]);
         PaintCommands(engine.Gui.Commands, textures);
     }
 

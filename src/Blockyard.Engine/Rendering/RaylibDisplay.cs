@@ -18,6 +18,7 @@ public sealed class RaylibDisplay : IDisplay
     public RaylibDisplay(DisplaySettings? settings = null)
     {
         this.settings = settings ??= new DisplaySettings();
+        NativeHeapReuse.Apply();
         if (Raylib.IsWindowReady())
         {
             // A window left open by an earlier display of this process.

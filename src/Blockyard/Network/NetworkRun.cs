@@ -50,6 +50,8 @@ public sealed class ServerFigures(GameServer server, NetTransport transport)
         json.WriteNumber("editsRefused", c.EditsRefused);
         json.WriteNumber("movesRefused", c.MovesRefused);
         json.WriteNumber("malformedDrops", c.MalformedDrops);
+        json.WriteNumber("pickupsMade", c.PickupsMade);
+        json.WriteNumber("pickupsTaken", c.PickupsTaken);
         json.WriteNumber("chunksSent", server.ChunksSent);
         json.WriteNumber("bytesSent", transport.BytesSent);
         json.WriteNumber("bytesReceived", transport.BytesReceived);

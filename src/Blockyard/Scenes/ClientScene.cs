@@ -27,7 +27,7 @@ public static class ClientScene
         var network = new SceneObject("NetworkManager");
         var controller = network.AddComponent<GameController>();
         var player = GameScene.Build();
-        // Pickups are the server's: what a broken block gives comes with the server's inventory.
+        // Pickups are the server's: the player's own break drops none; the server's are shown where it says.
         GameWorld.Current.BlockBroken = null;
         var client = new GameClient(name, password, $"{host}:{port}");
         var own = new ScenePlayer(player);

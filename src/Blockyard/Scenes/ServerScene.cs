@@ -20,7 +20,7 @@ public static class ServerScene
     {
         GameManager.SetGame(isServer: true, isHost: hosted);
         var world = GameWorld.Begin(GameEngine.Current);
-        // Pickups are the server's: a broken block goes to the player who broke it.
+        // Pickups are the server's own (no scene to drop a cube into): the first player near one takes it.
         world.BlockBroken = null;
         BlockList.EnsureFilled();
         var served = new ServerWorld(world, GameScene.StartPosition() + GameScene.FeetToOrigin);

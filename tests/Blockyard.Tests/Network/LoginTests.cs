@@ -60,11 +60,11 @@ public sealed class LoginTests
     }
 
     [Theory]
-    [InlineData(new byte[] { 2, 0, 3, 0, 65, 100, 97 }, "the server speaks protocol version 1 and this game version 2; both must be the same version")]
-    [InlineData(new byte[] { 0, 1 }, "the server speaks protocol version 1 and this game version 256; both must be the same version")]
-    [InlineData(new byte[] { 1 }, "the request to join is not one this server understands")]
-    [InlineData(new byte[] { 1, 0, 200, 0, 65 }, "the request to join is not one this server understands")]
-    [InlineData(new byte[] { 1, 0, 3, 0, 65, 100, 97, 0 }, "the request to join is not one this server understands")]
+    [InlineData(new byte[] { 1, 0, 3, 0, 65, 100, 97 }, "the server speaks protocol version 2 and this game version 1; both must be the same version")]
+    [InlineData(new byte[] { 0, 1 }, "the server speaks protocol version 2 and this game version 256; both must be the same version")]
+    [InlineData(new byte[] { 2 }, "the request to join is not one this server understands")]
+    [InlineData(new byte[] { 2, 0, 200, 0, 65 }, "the request to join is not one this server understands")]
+    [InlineData(new byte[] { 2, 0, 3, 0, 65, 100, 97, 0 }, "the request to join is not one this server understands")]
     public void AnotherVersionOrANoiseRequestIsRefused(byte[] joinData, string text)
     {
         using var rig = new NetRig();

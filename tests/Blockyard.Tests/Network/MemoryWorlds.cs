@@ -113,6 +113,20 @@ internal sealed class MemoryClientWorld(IReadOnlyList<Block> blocks) : IClientWo
     }
 
     public byte? CellAt(CellPosition cell) => Chunks.TryGetValue(cell.ChunkKey, out var cells) ? cells[MemoryServerWorld.Index(cell)] : null;
+
+    /// <summary>The pickups shown, by id, and where.</summary>
+    public Dictionary<int, CellPosition> Pickups { get; } = [];
+
+    /// <summary>How many pickups this player was heard taking.</summary>
+    public int PickupsHeard { get; private set; }
+
+    public void ShowPickup(int id, Block block, CellPosition cell) => Pickups[id] = cell;
+
+    public void HidePickup(int id, bool takenHere)
+    {
+        Pickups.Remove(id);
+        if (takenHere) PickupsHeard++;
+    }
 }
 
 /// <summary>A client's player that stands where it is put, or where a test moves it.</summary>

@@ -36,9 +36,10 @@ public sealed class PlayTests
 
         Assert.Equal(0, rig.World.CellAt(UnderFoot));
         Assert.Equal(1, bob.Client.Counts.RemoteEditsSeen);
-        // The pickup is Ada's.
-        rig.PumpUntil(() => ada.Player.Inventory?.Grid[0, 0].Block == "Stone", "the pickup");
         Assert.Equal(1, rig.Server.Counts.EditsApplied);
+        // The broken block lies in the hole for whoever comes near, the breaker's inventory untouched.
+        Assert.Single(rig.Server.Pickups.In(UnderFoot.ChunkKey));
+        Assert.Null(ada.Player.Inventory?.Grid[0, 0].Block);
     }
 
     [Theory]

@@ -44,10 +44,14 @@ public sealed class GameSceneStartTests
         Assert.Equal(ChunkCensus.Surroundings, ChunkCensus.ReadyAround(player.Position));
     }
 
-    [Fact]
-    public void TheGroundAroundThePlayerBecomesReadyAndTheStatsSaySo()
+    // The nearest view distance too: its streamed cube is only just larger than what the ground around needs.
+    [Theory]
+    [InlineData(GameSettings.NearestViewDistance)]
+    [InlineData(GameSettings.NormalViewDistance)]
+    public void TheGroundAroundThePlayerBecomesReadyAndTheStatsSaySo(int viewDistance)
     {
         using var world = new TempWorld();
+        DesktopSettings.Start(new GameSettings(), fieldOfView: null, sensitivity: null, viewDistance);
         // Entered from the menu: the first second of the run is over.
         world.Clock.SecondsSinceStart = 5;
         SceneList.Register(world.Engine);

@@ -34,6 +34,15 @@ public sealed class BotWorld(IReadOnlyList<Block> blocks) : IClientWorld
         return true;
     }
 
+    // A bot draws nothing: the client's count of pickups is all it keeps.
+    public void ShowPickup(int id, Block block, CellPosition cell)
+    {
+    }
+
+    public void HidePickup(int id, bool takenHere)
+    {
+    }
+
     /// <summary>Whether the chunk of the position and its 26 neighbours are here.</summary>
     public bool SurroundingsReady(Vector3 position)
     {

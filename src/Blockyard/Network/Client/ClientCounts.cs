@@ -10,6 +10,9 @@ public sealed class ClientCounts
     public int ChunksReceived { get; set; }
     public int SentBack { get; set; }
 
+    /// <summary>Pickups the server gave this player.</summary>
+    public int PickupsTaken { get; set; }
+
     /// <summary>Round trips measured, one a movement message, in milliseconds.</summary>
     public List<int> RoundTripsMs { get; } = [];
 }

@@ -59,6 +59,7 @@ public sealed class ClientFigures(GameClient client)
         json.WriteNumber("editsConfirmed", c.EditsConfirmed);
         json.WriteNumber("editsRefused", c.EditsRefused);
         json.WriteNumber("remoteEditsSeen", c.RemoteEditsSeen);
+        json.WriteNumber("pickupsTaken", c.PickupsTaken);
         json.WriteNumber("chunksReceived", c.ChunksReceived);
         json.WriteNumber("bytesReceived", Client.BytesReceived);
         json.WriteNumber("bytesSent", Client.BytesSent);

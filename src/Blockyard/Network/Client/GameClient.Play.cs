@@ -36,8 +36,15 @@ public sealed partial class GameClient
     /// <summary>The revision of the chunk the client holds, if it holds one.</summary>
     public bool TryGetRevision(Vector3 key, out uint revision) => revisions.TryGetValue(key, out revision);
 
-    /// <summary>The client let a chunk go; a copy the server sends again is taken whatever its revision.</summary>
-    public void Forget(Vector3 key) => revisions.Remove(key);
+    /// <summary>The server's pickups lying in the chunks the client holds.</summary>
+    public ClientPickups Pickups { get; } = new();
+
+    /// <summary>The client let a chunk go, and its pickups; a copy the server sends again is taken whatever its revision.</summary>
+    public void Forget(Vector3 key)
+    {
+        revisions.Remove(key);
+        HidePickupsIn(key);
+    }
 
     /// <summary>
     /// The player edited a cell (0 breaks it, else a block id + 1 from the hotbar slot): the world shows it
@@ -75,6 +82,8 @@ public sealed partial class GameClient
     {
         var (key, revision) = ChunkCellsMessage.Decode(ref r, cells);
         Counts.ChunksReceived++;
+        // The pickups lying in it come after it.
+        HidePickupsIn(key);
         // A copy older than an edit the client was told of would undo it.
         if (revisions.TryGetValue(key, out var held) && held > revision) return;
         world?.PutChunk(key, cells);
@@ -115,6 +124,27 @@ public sealed partial class GameClient
         if (held >= change.Revision) return;
         revisions[key] = change.Revision;
         world?.SetCell(change.Cell, change.Block);
+    }
+
+    private void PickupLies(PickupAdded added)
+    {
+        // Only a pickup of a chunk the client holds is shown: it goes with the chunk.
+        if (!revisions.ContainsKey(added.Cell.ChunkKey)) return;
+        Pickups.Put(added.Id, added.Cell);
+        world?.ShowPickup(added.Id, CellBytes.BlockOf(added.Block, world.Blocks)!, added.Cell);
+    }
+
+    private void PickupWent(PickupGone gone)
+    {
+        var takenHere = gone.TakerId == Id;
+        if (takenHere) Counts.PickupsTaken++;
+        if (Pickups.Remove(gone.Id)) world?.HidePickup(gone.Id, takenHere);
+    }
+
+    private void HidePickupsIn(Vector3 key)
+    {
+        if (Pickups.Count == 0) return;
+        foreach (var id in Pickups.RemoveIn(key)) world?.HidePickup(id, false);
     }
 
     private void Note(Vector3 key, uint revision)

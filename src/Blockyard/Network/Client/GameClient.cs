@@ -155,6 +155,12 @@ public sealed partial class GameClient(string name, string? password, string ser
                 r.End();
                 SentBack(back);
                 break;
+            case MessageType.PickupAdded:
+                PickupLies(PickupAdded.Read(ref r, world?.Blocks ?? []));
+                break;
+            case MessageType.PickupGone:
+                PickupWent(PickupGone.Read(ref r));
+                break;
             case MessageType.Inventory:
                 var state = new PlayerState();
                 InventoryMessage.Decode(ref r, state, world?.Blocks ?? []);

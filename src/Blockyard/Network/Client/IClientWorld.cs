@@ -18,6 +18,12 @@ public interface IClientWorld
 
     /// <summary>Sets one cell of a chunk the client holds; false when it holds no cells there.</summary>
     bool SetCell(CellPosition cell, byte block);
+
+    /// <summary>A pickup of the server's lies in a cell: a new one, or one that fell or rose there.</summary>
+    void ShowPickup(int id, Block block, CellPosition cell);
+
+    /// <summary>A pickup is gone: taken, by this player when <paramref name="takenHere"/>, or out of the chunks held.</summary>
+    void HidePickup(int id, bool takenHere);
 }
 
 /// <summary>The client's own player as the protocol moves it.</summary>

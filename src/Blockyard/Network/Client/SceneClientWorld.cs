@@ -11,10 +11,12 @@ namespace Blockyard.Network.Client;
 /// <summary>
 /// The client's world in its scene: the server's cells wait for their chunks and are taken in by the
 /// workers; a cell the server sets is edited as single player edits it (meshes rebuilt, no pickup, no file).
+/// The pickups are the server's, shown where it says.
 /// </summary>
 public sealed class SceneClientWorld : IClientWorld
 {
     private readonly GameWorld world;
+    private readonly ScenePickups pickups;
 
     public SceneClientWorld(GameWorld world)
     {
@@ -23,6 +25,7 @@ public sealed class SceneClientWorld : IClientWorld
         var blocks = BlockList.Blocks;
         Served = new ServedCells((cells, into) => CellBytes.Apply(cells, into, blocks));
         world.Served = Served;
+        pickups = new ScenePickups(world);
     }
 
     public ServedCells Served { get; }
@@ -48,6 +51,10 @@ public sealed class SceneClientWorld : IClientWorld
             return true;
         });
     }
+
+    public void ShowPickup(int id, Block block, CellPosition cell) => pickups.Show(id, block, cell);
+
+    public void HidePickup(int id, bool takenHere) => pickups.Hide(id, takenHere);
 
     public bool SetCell(CellPosition cell, byte block)
     {

@@ -10,6 +10,9 @@ public readonly record struct CellPosition(int X, int Y, int Z)
 
     public Vector3 Centre => new(X + 0.5f, Y + 0.5f, Z + 0.5f);
 
+    /// <summary>The middle of the floor of the cell's drawn cube (one unit lower in x than the cell): where a pickup in it lies.</summary>
+    public Vector3 DrawnFloorCentre => new(X - 0.5f, Y, Z + 0.5f);
+
     /// <summary>The key of the chunk that holds the cell.</summary>
     public Vector3 ChunkKey => new(FloorTo(X, 16), FloorTo(Y, 16), FloorTo(Z, 16));
 

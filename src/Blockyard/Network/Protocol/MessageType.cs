@@ -21,4 +21,6 @@ public enum MessageType : byte
     Inventory = 74,
     PlayerPresent = 75,
     RoundTrips = 76,
+    PickupAdded = 77,
+    PickupGone = 78,
 }

@@ -4,7 +4,7 @@ namespace Blockyard.Network.Protocol;
 public static class WireProtocol
 {
     /// <summary>Raised whenever a message changes its fields; a client and a server of other versions refuse each other.</summary>
-    public const ushort Version = 1;
+    public const ushort Version = 2;
 
     /// <summary>Players a server holds unless told another number.</summary>
     public const int DefaultMaxPlayers = 16;

@@ -6,9 +6,9 @@ namespace Blockyard.Network.Server;
 /// then outward), and no faster than its reliable queue empties: the chunk channel's send queue has no
 /// bound, and a full one would hold the player's edits and movement back as well as take memory. Keeps the
 /// revision each chunk was sent at; chunks outside the cube are forgotten before the client unloads them
-/// (a chunk beyond it), so a player coming back gets them again.
+/// (a chunk beyond it), so a player coming back gets them again. The pickups lying in a chunk follow its cells.
 /// </summary>
-public sealed class ChunkSender(CubeOrder order, ChunkMessages messages)
+public sealed class ChunkSender(CubeOrder order, ChunkMessages messages, ServerPickups pickups)
 {
     /// <summary>Packets the chunk channel may hold unacknowledged before the next chunk waits: half the library's window.</summary>
     public const int MaxQueuedPackets = 32;
@@ -67,6 +67,7 @@ public sealed class ChunkSender(CubeOrder order, ChunkMessages messages)
                 continue;
             }
             connection.Send(NetChannel.Cells, message);
+            pickups.SendIn(wanted, connection);
             sent[wanted] = revision;
             count++;
             if (i == next) next++;

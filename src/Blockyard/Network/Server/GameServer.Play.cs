@@ -25,15 +25,14 @@ public sealed partial class GameServer
             session.Send(NetChannel.Control, new EditAnswer(edit.Sequence, false, edit.Cell, present, current).Encode());
             return;
         }
-        // The pickup of a broken block goes to the player who broke it, who stands next to it.
-        if (edit.Block == 0) ServerInventory.Add(session.State, CellBytes.BlockOf(present, blocks)!);
-        else ServerInventory.TakeOne(session.State, edit.Slot);
+        if (edit.Block != 0) ServerInventory.TakeOne(session.State, edit.Slot);
         session.State.SelectedSlot = edit.Slot % Player.State.PlayerState.Columns;
         var revision = world.Apply(edit.Cell, edit.Block);
         Counts.EditsApplied++;
         session.Chunks.Advance(key, revision);
         session.Send(NetChannel.Control, new EditAnswer(edit.Sequence, true, edit.Cell, edit.Block, revision).Encode());
-        session.Send(NetChannel.Control, InventoryMessage.Encode(session.State, blocks));
+        // A broken block is the pickups', not the breaker's: the first player to come near it takes it.
+        if (edit.Block != 0) session.Send(NetChannel.Control, InventoryMessage.Encode(session.State, blocks));
         var changed = new BlockChanged(edit.Cell, edit.Block, revision).Encode();
         foreach (var other in sessions.Values)
         {
@@ -41,6 +40,7 @@ public sealed partial class GameServer
             other.Send(NetChannel.Control, changed);
             other.Chunks.Advance(key, revision);
         }
+        PickupsAfterEdit(edit.Cell, present, edit.Block);
     }
 
     private void Move(ServerSession session, MoveUpdate move)

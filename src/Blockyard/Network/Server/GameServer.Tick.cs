@@ -36,6 +36,7 @@ public sealed partial class GameServer
             foreach (var key in world.ChangedByGrowth) s.Chunks.SendAgain(key);
             s.Chunks.Send(s.Place, s.Connection);
         }
+        TakePickups();
         if (now - placesSentAt >= PlacesInterval)
         {
             placesSentAt = now;

@@ -40,7 +40,7 @@ public sealed partial class GameServer(ServerSettings settings, IServerWorld wor
             return;
         }
         var name = JoinData.Decode(request.Data).Name!;
-        var session = new ServerSession(request.Accept(), name, Settings, cube, chunkMessages);
+        var session = new ServerSession(request.Accept(), name, Settings, cube, chunkMessages, pickups);
         sessions[session.Connection.Id] = session;
         // The name is held from here, so two clients asking at once cannot both have it.
         byName[session.Key] = session;

@@ -8,6 +8,8 @@ public sealed class ServerCounts
     public int EditsRefused { get; set; }
     public int MovesRefused { get; set; }
     public int ChatRefused { get; set; }
+    public int PickupsMade { get; set; }
+    public int PickupsTaken { get; set; }
 
     /// <summary>Clients dropped for a message that did not decode or came out of turn.</summary>
     public int MalformedDrops { get; set; }

@@ -7,7 +7,7 @@ using Blockyard.Settings;
 namespace Blockyard.Network.Server;
 
 /// <summary>One client of the server: its connection and name, where its login stands, and its player as the server keeps it.</summary>
-public sealed class ServerSession(NetConnection connection, string name, ServerSettings settings, CubeOrder cube, ChunkMessages messages)
+public sealed class ServerSession(NetConnection connection, string name, ServerSettings settings, CubeOrder cube, ChunkMessages messages, ServerPickups pickups)
 {
     public NetConnection Connection { get; } = connection;
 
@@ -40,7 +40,7 @@ public sealed class ServerSession(NetConnection connection, string name, ServerS
 
     public TokenBucket Chat { get; } = new(settings.ChatLinesPerSecond, settings.ChatLinesPerSecond);
 
-    public ChunkSender Chunks { get; } = new(cube, messages);
+    public ChunkSender Chunks { get; } = new(cube, messages, pickups);
 
     public StreamedPlace Place => new(State.Position, Velocity);
 

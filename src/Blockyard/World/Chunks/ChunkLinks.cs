@@ -6,7 +6,11 @@ namespace Blockyard.World.Chunks;
 /// </summary>
 internal static class ChunkLinks
 {
-    /// <summary>Links every missing neighbour that is registered and within the view range of the player.</summary>
+    /// <summary>
+    /// Links every missing neighbour that is registered and within the view range of the player, or inside
+    /// the streamed cube: at a short view range the sphere leaves out neighbours that the chunks around the
+    /// player need before they can be meshed, and the streaming keeps those anyway.
+    /// </summary>
     public static void LinkAround(Chunk c, Vector3 player)
     {
         var here = c.SceneObject.Position;
@@ -36,6 +40,8 @@ internal static class ChunkLinks
         // A link to an unloaded chunk is let go, whether or not another takes its place.
         link = null;
         var candidate = Chunk.Key(here + step);
-        if (Vector3.Distance(candidate, player) <= GameWorld.Current.ViewRange && Chunk.Chuncks.TryGetValue(candidate, out var found)) link = found;
+        var world = GameWorld.Current;
+        var near = Vector3.Distance(candidate, player) <= world.ViewRange || world.Streamed.Contains(candidate);
+        if (near && world.Chuncks.TryGetValue(candidate, out var found)) link = found;
     }
 }
