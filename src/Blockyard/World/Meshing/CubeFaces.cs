@@ -52,9 +52,9 @@ public static class CubeFaces
 
     // The table laid out flat for the mesh builds, which look a face up for every quad: face k's corners
     // from 4k, its triangles' corner numbers from 6k.
-    private static readonly Tile[] FaceTiles = Shapes.Select(s => s.Tile).ToArray();
-    private static readonly Vector3[] FaceCorners = Shapes.SelectMany(s => s.Corners).ToArray();
-    private static readonly int[] FaceTriangles = Shapes.SelectMany(s => s.Triangles).ToArray();
+    private static readonly ImmutableArray<Tile> FaceTiles = [.. Shapes.Select(s => s.Tile)];
+    private static readonly ImmutableArray<Vector3> FaceCorners = [.. Shapes.SelectMany(s => s.Corners)];
+    private static readonly ImmutableArray<int> FaceTriangles = [.. Shapes.SelectMany(s => s.Triangles)];
 
     // A tile's corners in the order the face corners take them: lower left, lower right, upper right, upper left.
     private static readonly ImmutableArray<Vector2> TileCorners = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
