@@ -102,8 +102,10 @@ internal sealed class ChunkSurroundings
 
     private static ulong KindOf(Block? b)
     {
-        bool seeThrough = b is null || !b.IsCollider, light = b is null || b.Transparent, solid = b is { IsCollider: true }, plant = b is { IsCollider: false };
-        return Lane(seeThrough, SeeThroughLane) | Lane(light, LightOpenLane) | Lane(solid, SolidLane) | Lane(plant, PlantLane);
+        var solid = b is { IsCollider: true };
+        var plant = b is { IsCollider: false };
+        var light = b is null || b.Transparent;
+        return Lane(!solid, SeeThroughLane) | Lane(light, LightOpenLane) | Lane(solid, SolidLane) | Lane(plant, PlantLane);
     }
 
     private static ulong Lane(bool set, int lane) => set ? 1ul << (lane * ChunkCells.Height) : 0;

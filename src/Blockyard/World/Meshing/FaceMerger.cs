@@ -80,7 +80,7 @@ internal sealed class FaceMerger
     /// <summary>Forgets the faces noted; after a build that failed halfway, before the next uses the merger.</summary>
     public void Clear() => Array.Clear(rows);
 
-    // How many faces from a on the row's bits holds a run of faces of one key. Each test of a run asks the
+    // The length of the run of faces of one key that starts at a on the row's bits. The loops here ask the
     // shading last: most faces have no like neighbour, which the processor guesses well, while the shading
     // changes from face to face.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
