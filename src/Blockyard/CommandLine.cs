@@ -147,6 +147,7 @@ public sealed record CommandLine
         engine.App.DataPath = DataDir;
         DesktopSettings.StartRun(ConfigDir, FieldOfView, Sensitivity, display, ViewDistance);
         GameRun.Current.PlainMeshes = PlainMeshes;
+        GameRun.Current.MeshesDrawn = display is not HeadlessDisplay;
         Frontend.WebPage.Configure(WebPage);
         ChunkPipeline.WorkerCountSetting = Workers;
         ChunkScheduler.KeepsPaceWithGameTime = FixedStep;

@@ -36,6 +36,7 @@ public static class Program
             Console.Write(CommandLine.HelpText);
             return 0;
         }
+        using var trims = NativeHeap.TrimEvery(TimeSpan.FromSeconds(30));
         if (options.Bot) return NetworkRuns.Bot(options);
         if (options.Server) return NetworkRuns.Server(options);
         // As soon as the settings directory is known, so the compiling it replays runs beside all that follows.

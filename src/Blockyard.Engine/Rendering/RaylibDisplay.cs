@@ -4,8 +4,9 @@ namespace Blockyard.Engine;
 
 /// <summary>
 /// The desktop window: gathers keyboard, mouse and text input, draws the scene from the main camera
-/// into the sky of the engine's light with distance fog, then the GUI. A frame is presented when the next one begins, so a
-/// screenshot always reads the frame that was drawn last.
+/// into the sky of the engine's light with distance fog, then the GUI. A frame is handed to the driver as soon as
+/// it is drawn and presented just before the next one is drawn, so a software renderer rasterises it while the
+/// game works out the next frame, and a screenshot always reads the frame that was drawn last.
 /// </summary>
 public sealed class RaylibDisplay : IDisplay
 {
@@ -18,7 +19,7 @@ public sealed class RaylibDisplay : IDisplay
     public RaylibDisplay(DisplaySettings? settings = null)
     {
         this.settings = settings ??= new DisplaySettings();
-        NativeHeapReuse.Apply();
+        NativeHeap.KeepLargeBlocks();
         if (Raylib.IsWindowReady())
         {
             // A window left open by an earlier display of this process.
@@ -69,16 +70,21 @@ public sealed class RaylibDisplay : IDisplay
 
     public void BeginFrame(InputState input)
     {
-        Present();
+        // Presenting a frame polls the window's events; before the first one they are polled here.
+        if (!framePending) Raylib.PollInputEvents();
         this.input.Read(input);
     }
 
     public void DrawFrame(GameEngine engine)
     {
+        Present();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibColor.From(engine.Light.Sky));
         world.Draw(engine, Width, Height);
         GuiPainter.Paint(engine, Textures);
+        // The GUI waits in Raylib's batch until it is drawn out.
+        Rlgl.DrawRenderBatchActive();
+        GpuFlush.Now();
         framePending = true;
     }
 
@@ -106,7 +112,7 @@ public sealed class RaylibDisplay : IDisplay
         if (disposed) return;
         disposed = true;
         // The last frame is finished before what it drew with is freed.
-        if (framePending) Present();
+        Present();
         world.Dispose();
         Textures.Dispose();
         if (settings.LeaveWindowOpen) Raylib.EnableCursor();
@@ -126,17 +132,11 @@ public sealed class RaylibDisplay : IDisplay
         Raylib.InitWindow(settings.Width, settings.Height, "Blockyard");
     }
 
+    // Swaps the drawn frame to the screen and polls the window's events.
     private void Present()
     {
-        if (framePending)
-        {
-            // Swaps the drawn frame to the screen and polls the window's events.
-            Raylib.EndDrawing();
-            framePending = false;
-        }
-        else
-        {
-            Raylib.PollInputEvents();
-        }
+        if (!framePending) return;
+        Raylib.EndDrawing();
+        framePending = false;
     }
 }

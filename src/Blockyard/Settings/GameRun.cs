@@ -50,6 +50,9 @@ public sealed class GameRun
     /// </summary>
     public bool PlainMeshes { get; set; }
 
+    /// <summary>Whether meshes are drawn; a run without a window (or a server) only collides with them and casts rays at them.</summary>
+    public bool MeshesDrawn { get; set; } = true;
+
     /// <summary>Blocks waiting for chunks that the last world to end could not keep on disk: they are lost.</summary>
     public int WaitingBlocksLostAtLastEnd { get; set; }
 

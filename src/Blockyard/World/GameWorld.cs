@@ -59,6 +59,9 @@ public sealed class GameWorld
     /// <summary>Whether like faces merge into larger quads; off with --plain-meshes, to compare against.</summary>
     public bool MergeFaces { get; } = !GameRun.Current.PlainMeshes;
 
+    /// <summary>Whether the chunks' meshes are drawn, so they keep their colours, texture coordinates and normals.</summary>
+    public bool MeshesDrawn { get; } = GameRun.Current.MeshesDrawn;
+
     public Dictionary<Vector3, Chunk> Chuncks { get; set; } = new();
     public WaitingBlocks WaitingBlocks { get; set; } = new();
     public bool Blockworking { get; set; }

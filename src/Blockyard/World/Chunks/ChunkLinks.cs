@@ -7,9 +7,9 @@ namespace Blockyard.World.Chunks;
 internal static class ChunkLinks
 {
     /// <summary>
-    /// Links every missing neighbour that is registered and within the view range of the player, or inside
-    /// the streamed cube: at a short view range the sphere leaves out neighbours that the chunks around the
-    /// player need before they can be meshed, and the streaming keeps those anyway.
+    /// Links every missing neighbour that is registered and reaches within the view range of the player
+    /// somewhere in its cells. Measured to its key (one corner) instead, a short view range left out
+    /// neighbours that the chunks around the player need before they can be meshed.
     /// </summary>
     public static void LinkAround(Chunk c, Vector3 player)
     {
@@ -21,6 +21,8 @@ internal static class ChunkLinks
         Link(ref c.back, here, new Vector3(0, 0, -Chunk.Width), player);
         Link(ref c.front, here, new Vector3(0, 0, Chunk.Width), player);
     }
+
+    private static readonly Vector3 ChunkSize = new(Chunk.Width, Chunk.Height, Chunk.Width);
 
     public static void LetGo(Chunk c) => c.left = c.right = c.back = c.front = c.bottom = c.top = null;
 
@@ -40,8 +42,7 @@ internal static class ChunkLinks
         // A link to an unloaded chunk is let go, whether or not another takes its place.
         link = null;
         var candidate = Chunk.Key(here + step);
-        var world = GameWorld.Current;
-        var near = Vector3.Distance(candidate, player) <= world.ViewRange || world.Streamed.Contains(candidate);
-        if (near && world.Chuncks.TryGetValue(candidate, out var found)) link = found;
+        var nearest = Vector3.Clamp(player, candidate, candidate + ChunkSize);
+        if (Vector3.Distance(nearest, player) <= GameWorld.Current.ViewRange && Chunk.Chuncks.TryGetValue(candidate, out var found)) link = found;
     }
 }

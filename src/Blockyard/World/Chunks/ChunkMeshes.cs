@@ -19,7 +19,7 @@ internal static class ChunkMeshes
     public static void Remake(Chunk c)
     {
         var world = GameWorld.Current;
-        Make(c, world.Terrain, world.Chuncks, world.MergeFaces);
+        Make(c, world.Terrain, world.Chuncks, world.MergeFaces, world.MeshesDrawn);
         Show(c);
     }
 
@@ -45,16 +45,17 @@ internal static class ChunkMeshes
     }
 
     /// <summary>
-    /// Builds the lists and copies them into fresh meshes, not shown yet. Safe on a worker for a chunk whose
+    /// Builds the lists and copies them into fresh meshes, not shown yet; meshes that are never
+    /// <paramref name="drawn"/> get only what collisions and rays need. Safe on a worker for a chunk whose
     /// meshes nothing else uses meanwhile and whose cells, and its neighbours', stay as they are.
     /// </summary>
-    public static void Make(Chunk c, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index, bool mergeFaces)
+    public static void Make(Chunk c, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index, bool mergeFaces, bool drawn)
     {
         Build(c, terrain, index, mergeFaces);
         c.passages = FacePassages.Of(c.Cells!);
         Replace(ref c.mesh);
         Replace(ref c.meshNoColl);
-        Upload(c);
+        Upload(c, drawn);
     }
 
     /// <summary>Shows the made meshes: drawn, collided with, the plants on their child. Frame loop only.</summary>
@@ -77,22 +78,27 @@ internal static class ChunkMeshes
         target = new Mesh();
     }
 
-    private static void Upload(Chunk c)
+    private static void Upload(Chunk c, bool drawn)
     {
         var lists = c.meshLists;
         var mesh = c.mesh!;
+        var plants = c.meshNoColl!;
         mesh.SetVertices(lists.Vertices);
         mesh.SetTriangles(lists.Triangles);
-        mesh.SetColors(lists.Colors);
-        mesh.SetUvs(lists.Uvs);
-        mesh.SetTileOrigins(lists.TileOrigins);
-        if (lists.FacesGrouped) SetFacingGroups(mesh, lists.IndicesPerFace);
-        var plants = c.meshNoColl!;
         plants.SetVertices(lists.PlantVertices);
         plants.SetTriangles(lists.PlantTriangles);
-        plants.SetColors(lists.PlantColors);
-        plants.RecalculateNormals();
-        plants.SetUvs(lists.PlantUvs);
+        // Without a window the colours, texture coordinates and normals would be copies nothing reads: two
+        // thirds of every mesh.
+        if (drawn)
+        {
+            mesh.SetColors(lists.Colors);
+            mesh.SetUvs(lists.Uvs);
+            mesh.SetTileOrigins(lists.TileOrigins);
+            if (lists.FacesGrouped) SetFacingGroups(mesh, lists.IndicesPerFace);
+            plants.SetColors(lists.PlantColors);
+            plants.RecalculateNormals();
+            plants.SetUvs(lists.PlantUvs);
+        }
         GiveBackLists(c);
     }
 

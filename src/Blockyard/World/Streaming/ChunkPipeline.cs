@@ -169,7 +169,7 @@ public sealed class ChunkPipeline
     /// </summary>
     internal MeshBatchJob MakeMeshes(IReadOnlyList<Chunk> chunks)
     {
-        var batch = new MeshBatchJob(chunks, Terrain, world.Chuncks, world.MergeFaces);
+        var batch = new MeshBatchJob(chunks, Terrain, world.Chuncks, world.MergeFaces, world.MeshesDrawn);
         pool.SubmitToAll(Enumerable.Repeat<ChunkJob>(batch, pool.WorkerCount));
         batch.Help();
         batch.WaitUntilDone();

@@ -27,7 +27,7 @@ public static class ChunkBorderTerrain
             }
         }
         FillSideColumns(terrain, key, columns);
-        return columns;
+        return terrain.Shells.Share(columns);
     }
 
     public static uint[] NewColumns() => new uint[ShellColumns.Count];

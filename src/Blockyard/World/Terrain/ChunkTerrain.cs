@@ -66,7 +66,7 @@ public static class ChunkTerrain
             }
         }
         ChunkBorderTerrain.FillSideColumns(terrain, pos, border);
-        return border;
+        return terrain.Shells.Share(border);
     }
 
     /// <summary>Records a tree of 5 or 6 logs whose lowest log is at the key, under a round crown of leaves.</summary>

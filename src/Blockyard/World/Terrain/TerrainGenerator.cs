@@ -50,6 +50,9 @@ public sealed class TerrainGenerator
     /// <summary>The block registry the ground and the decorations are looked up in.</summary>
     public List<Block> Blocks { get; }
 
+    /// <summary>The shell terrain that chunks wholly in the air or wholly in the ground share.</summary>
+    public SharedShells Shells { get; } = new();
+
     /// <summary>The block terrain generation gives a world cell position from the seed alone; none for air.</summary>
     public Block? TheoreticalBlock(Vector3 pos)
     {

@@ -5,6 +5,7 @@ using Blockyard.Player;
 using Blockyard.Scenes;
 using Blockyard.World;
 using Blockyard.World.Chunks;
+using Blockyard.World.Meshing;
 using Blockyard.World.Store;
 
 namespace Blockyard.Tests.World.Meshing;
@@ -47,6 +48,30 @@ public sealed class ChunkMeshingTests
         var first = filter.Mesh;
         for (var i = 0; i < 5; i++) world.Step();
         Assert.Same(first, filter.Mesh);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MeshesThatAreNeverDrawnKeepOnlyWhatCollisionsNeed(bool drawn)
+    {
+        using var world = new LifecycleWorld();
+        var chunk = world.CloneWithNeighbours(Centre);
+        chunk.map![4, 4, 4] = BlockList.GetBlock("Stone");
+        chunk.map[6, 4, 4] = BlockList.GetBlock("TallGrass");
+        world.Step();
+
+        ChunkMeshes.Make(chunk, GameWorld.Current.Terrain, Chunk.Chuncks, mergeFaces: true, drawn);
+
+        var (solid, plants) = (chunk.mesh!, chunk.meshNoColl!);
+        Assert.Equal((24, 36), (solid.Vertices.Length, solid.Triangles.Length));
+        Assert.Equal((8, 24), (plants.Vertices.Length, plants.Triangles.Length));
+        var looks = drawn ? 24 : 0;
+        Assert.Equal((looks, looks, looks), (solid.Colors.Length, solid.Uvs.Length, solid.TileOrigins.Length));
+        Assert.Equal(drawn, solid.FacingGroups.Length > 0);
+        var plantLooks = drawn ? 8 : 0;
+        Assert.Equal((plantLooks, plantLooks, plantLooks), (plants.Colors.Length, plants.Uvs.Length, plants.Normals.Length));
+        Assert.Equal(ChunkMeshLists.None, chunk.meshLists);
     }
 
     [Fact]

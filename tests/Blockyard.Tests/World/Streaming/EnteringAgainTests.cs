@@ -81,7 +81,7 @@ public sealed class EnteringAgainTests : IDisposable
 
         var batch = ChunkPipeline.Current.MakeMeshes(around);
         var together = around.Select(Meshes).ToList();
-        foreach (var chunk in around) ChunkMeshes.Make(chunk, GameWorld.Current.Terrain, Chunk.Chuncks, GameWorld.Current.MergeFaces);
+        foreach (var chunk in around) ChunkMeshes.Make(chunk, GameWorld.Current.Terrain, Chunk.Chuncks, GameWorld.Current.MergeFaces, GameWorld.Current.MeshesDrawn);
 
         for (var i = 0; i < around.Count; i++)
         {

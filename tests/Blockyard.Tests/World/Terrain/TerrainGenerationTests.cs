@@ -2,6 +2,8 @@ using System.Numerics;
 using Blockyard.Blocks;
 using Blockyard.Frontend;
 using Blockyard.World.Chunks;
+using Blockyard.World.Terrain;
+using Blockyard.World;
 
 namespace Blockyard.Tests.World.Terrain;
 
@@ -38,6 +40,22 @@ public class TerrainGenerationTests
             if (expected == dirt && chunk.GetTheoreticalBlock(cell + Vector3.UnitY) is null) expected = grass;
             Assert.Same(expected, chunk.map![cx, cy, cz]);
         });
+    }
+
+    [Theory]
+    [InlineData(160f, true)]  // sky
+    [InlineData(-48f, true)]  // below the world
+    [InlineData(16f, true)]   // underground
+    [InlineData(80f, false)]  // surface
+    public void ChunksWhollyInTheAirOrInTheGroundShareTheirShell(float y, bool shared)
+    {
+        var terrain = GameWorld.Current.Terrain;
+        var generated = TestChunks.Generate(new Vector3(0, y, 0)).borderTerrain!;
+        var beside = ChunkBorderTerrain.Of(terrain, new Vector3(0, y, 0));
+        var farther = ChunkBorderTerrain.Of(terrain, new Vector3(64, y, 0));
+
+        Assert.Equal(generated, beside);
+        Assert.Equal(shared, ReferenceEquals(generated, beside) && ReferenceEquals(beside, farther));
     }
 
     [Fact]

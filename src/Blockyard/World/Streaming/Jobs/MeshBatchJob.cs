@@ -9,7 +9,7 @@ namespace Blockyard.World.Streaming.Jobs;
 /// and their neighbours' stay as they are until the batch is done, since the frame loop waits for it. One
 /// batch is queued once for each worker; a copy taken after the last chunk was handed out does nothing.
 /// </summary>
-internal sealed class MeshBatchJob(IReadOnlyList<Chunk> chunks, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index, bool mergeFaces) : ChunkJob
+internal sealed class MeshBatchJob(IReadOnlyList<Chunk> chunks, TerrainGenerator terrain, Dictionary<Vector3, Chunk> index, bool mergeFaces, bool drawn) : ChunkJob
 {
     private readonly object gate = new();
     private readonly Exception?[] failures = new Exception?[chunks.Count];
@@ -32,7 +32,7 @@ internal sealed class MeshBatchJob(IReadOnlyList<Chunk> chunks, TerrainGenerator
         {
             try
             {
-                ChunkMeshes.Make(chunks[i], terrain, index, mergeFaces);
+                ChunkMeshes.Make(chunks[i], terrain, index, mergeFaces, drawn);
             }
             catch (Exception e)
             {
