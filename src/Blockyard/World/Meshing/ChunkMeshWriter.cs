@@ -88,7 +88,13 @@ internal ref struct ChunkMeshWriter
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void WriteTileOrigin(int n, int column, int row, float textureOffset)
     {
-        if (tileOriginList != null) tileOrigins.Slice(n, CubeFaces.VertexCount).Fill(CubeFaces.TileOrigin(column, row, textureOffset));
+        if (tileOriginList == null) return;
+        var origin = CubeFaces.TileOrigin(column, row, textureOffset);
+        var faceOrigins = tileOrigins.Slice(n, CubeFaces.VertexCount);
+        faceOrigins[0] = origin;
+        faceOrigins[1] = origin;
+        faceOrigins[2] = origin;
+        faceOrigins[3] = origin;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -38,12 +38,12 @@ internal static class ChunkMeshing
                     for (var bits = masks.Plants[column]; bits != 0; bits &= bits - 1)
                     {
                         var y = BitOperations.TrailingZeroCount(bits) - 1;
-                        plants.AddPlantCross(x, y, z, cells.Read(x, y, z)!, textureOffset);
+                        plants.AddPlantCross(x, y, z, masks.KindBlock(masks.KindAt(x, y, z)), textureOffset);
                     }
-                    AddColumnFaces(ref solid, merger, masks, cells, x, z, column, textureOffset, shadow);
+                    AddColumnFaces(ref solid, merger, masks, x, z, column, textureOffset, shadow);
                 }
             }
-            merger?.Write(ref solid, textureOffset, shadow, lists.IndicesPerFace);
+            merger?.Write(ref solid, masks, textureOffset, shadow, lists.IndicesPerFace);
             merged = true;
         }
         finally
@@ -58,7 +58,7 @@ internal static class ChunkMeshing
     /// The seen faces of one column's cubes, from the bottom up, each cube's in the order front, back, top,
     /// bottom, right, left. A face is seen when the cell in front of it is empty or holds a plant.
     /// </summary>
-    private static void AddColumnFaces(ref ChunkMeshWriter solid, FaceMerger? merger, ChunkSurroundings masks, ChunkCells cells, int x, int z, int column,
+    private static void AddColumnFaces(ref ChunkMeshWriter solid, FaceMerger? merger, ChunkSurroundings masks, int x, int z, int column,
         float textureOffset, Color shadow)
     {
         var seeThrough = masks.SeeThrough;
@@ -76,24 +76,25 @@ internal static class ChunkMeshing
         {
             var bit = seen & (0u - seen);
             var y = BitOperations.TrailingZeroCount(seen) - 1;
-            var b = cells.Read(x, y, z)!;
+            var kind = masks.KindAt(x, y, z);
+            var b = masks.KindBlock(kind);
             if (merger == null) solid.Reserve(6 * CubeFaces.VertexCount, 6 * CubeFaces.IndexCount);
-            if ((front & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Front, x, y, z, b, shading, textureOffset, shadow);
-            if ((back & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Back, x, y, z, b, shading, textureOffset, shadow);
-            if ((top & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Top, x, y, z, b, shading, textureOffset, shadow);
-            if ((bottom & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Bottom, x, y, z, b, shading, textureOffset, shadow);
-            if ((right & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Right, x, y, z, b, shading, textureOffset, shadow);
-            if ((left & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Left, x, y, z, b, shading, textureOffset, shadow);
+            if ((front & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Front, x, y, z, kind, b, shading, textureOffset, shadow);
+            if ((back & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Back, x, y, z, kind, b, shading, textureOffset, shadow);
+            if ((top & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Top, x, y, z, kind, b, shading, textureOffset, shadow);
+            if ((bottom & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Bottom, x, y, z, kind, b, shading, textureOffset, shadow);
+            if ((right & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Right, x, y, z, kind, b, shading, textureOffset, shadow);
+            if ((left & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Left, x, y, z, kind, b, shading, textureOffset, shadow);
         }
     }
 
     /// <summary>One face of the cube of a cell, shaded by what lies around it: written now, or noted for merging.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void AddCubeFace(ref ChunkMeshWriter solid, FaceMerger? merger, CubeFace face, int x, int y, int z, Block b,
+    private static void AddCubeFace(ref ChunkMeshWriter solid, FaceMerger? merger, CubeFace face, int x, int y, int z, int kind, Block b,
         in ColumnShading shading, float textureOffset, Color shadow)
     {
         var shaded = shading.ShadedVertices(face, y);
-        if (merger != null) merger.Add(face, x, y, z, b, shaded);
+        if (merger != null) merger.Add(face, x, y, z, kind, shaded);
         else solid.AddCubeFace(face, x, y, z, b, textureOffset, shaded, shadow);
     }
 }

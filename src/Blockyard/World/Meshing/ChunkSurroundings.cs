@@ -17,7 +17,10 @@ internal sealed class ChunkSurroundings
     public readonly uint[] LightOpen = new uint[ShellColumns.Count];   // empty or a see-through block, or the seed's air beyond the border
     public readonly uint[] Solid = new uint[ShellColumns.Count];       // the chunk's own cubes
     public readonly uint[] Plants = new uint[ShellColumns.Count];      // the chunk's own plants
+    // The cells as gathered: each one's palette entry (all the first one's when the chunk is of one kind).
     private readonly byte[] ids = new byte[ChunkCells.Count];
+    private readonly Block?[] palette = new Block?[256];
+    private bool uniform;
 
     [ThreadStatic] private static ChunkSurroundings? threadSurroundings;
 
@@ -50,6 +53,12 @@ internal sealed class ChunkSurroundings
         return columns;
     }
 
+    /// <summary>The palette entry of the chunk's cell (x, y, z), as gathered.</summary>
+    public int KindAt(int x, int y, int z) => uniform ? 0 : ids[(x * ChunkCells.Height + y) * ChunkCells.Width + z];
+
+    /// <summary>The block of a palette entry the masks name a cube or plant of.</summary>
+    public Block KindBlock(int kind) => palette[kind]!;
+
     /// <summary>The masks of the chunk's own cells; the shell's bits start clear. Answers whether any cell holds a block.</summary>
     private bool GatherOwnCells(ChunkCells cells)
     {
@@ -58,45 +67,57 @@ internal sealed class ChunkSurroundings
         Array.Clear(Solid);
         Array.Clear(Plants);
         if (cells.IsUniform) return GatherUniform(cells.UniformBlock);
-        var palette = cells.CopyKinds(ids);
-        if (palette.Length == 1) return GatherUniform(palette[0]);
-        // What each kind is, worked out once: air and plants let faces be seen, air and see-through blocks
-        // let light by; an entry past the palette (a kind added meanwhile) reads as air.
-        Span<Kind> kinds = stackalloc Kind[256];
+        var held = cells.CopyKinds(ids);
+        if (held.Length == 1) return GatherUniform(held[0]);
+        uniform = false;
+        held.CopyTo(palette);
+        // What each kind is, worked out once; an entry past the palette (a kind added meanwhile) reads as air.
+        Span<ulong> kinds = stackalloc ulong[256];
         kinds.Fill(KindOf(null));
-        for (var k = 0; k < palette.Length; k++) kinds[k] = KindOf(palette[k]);
-        var anyBlock = false;
-        var cell = 0;
+        for (var k = 0; k < held.Length; k++) kinds[k] = KindOf(held[k]);
+        var anyBlock = 0ul;
         for (var x = 0; x < ChunkCells.Width; x++)
         {
-            for (var y = 0; y < ChunkCells.Height; y++)
+            for (var z = 0; z < ChunkCells.Width; z++)
             {
-                var bit = ShellColumns.CellBit(y);
-                for (var z = 0; z < ChunkCells.Width; z++, cell++)
-                {
-                    var kind = kinds[ids[cell]];
-                    var at = ShellColumns.Index(x, z);
-                    SeeThrough[at] |= bit & kind.SeeThrough;
-                    LightOpen[at] |= bit & kind.LightOpen;
-                    Solid[at] |= bit & kind.Solid;
-                    Plants[at] |= bit & kind.Plant;
-                    anyBlock |= (kind.Solid | kind.Plant) != 0;
-                }
+                // The column's cells lie Width apart; each shifts its kind's four bits up to its height.
+                var column = 0ul;
+                var cell = (x * ChunkCells.Height) * ChunkCells.Width + z;
+                for (var y = 0; y < ChunkCells.Height; y++, cell += ChunkCells.Width) column |= kinds[ids[cell]] << y;
+                var at = ShellColumns.Index(x, z);
+                SeeThrough[at] = ColumnBits(column, SeeThroughLane);
+                LightOpen[at] = ColumnBits(column, LightOpenLane);
+                Solid[at] = ColumnBits(column, SolidLane);
+                Plants[at] = ColumnBits(column, PlantLane);
+                anyBlock |= column;
             }
         }
-        return anyBlock;
+        return (ColumnBits(anyBlock, SolidLane) | ColumnBits(anyBlock, PlantLane)) != 0;
     }
 
-    // A kind of cell as masks: all ones where the kind has the property, zero where not.
-    private readonly record struct Kind(uint SeeThrough, uint LightOpen, uint Solid, uint Plant);
+    // A kind of cell as one bit in each of four 16-bit lanes, set where the kind has the property: air and
+    // plants let faces be seen, air and see-through blocks let light by. A column gathers its cells' kinds
+    // lane by lane, each shifted to the cell's height.
+    private const int SeeThroughLane = 0, LightOpenLane = 1, SolidLane = 2, PlantLane = 3;
 
-    private static Kind KindOf(Block? b) => b is null
-        ? new Kind(~0u, ~0u, 0, 0)
-        : new Kind(b.IsCollider ? 0 : ~0u, b.Transparent ? ~0u : 0, b.IsCollider ? ~0u : 0, b.IsCollider ? 0 : ~0u);
+    private static ulong KindOf(Block? b)
+    {
+        var solid = b is { IsCollider: true };
+        var plant = b is { IsCollider: false };
+        var light = b is null || b.Transparent;
+        return Lane(!solid, SeeThroughLane) | Lane(light, LightOpenLane) | Lane(solid, SolidLane) | Lane(plant, PlantLane);
+    }
+
+    private static ulong Lane(bool set, int lane) => set ? 1ul << (lane * ChunkCells.Height) : 0;
+
+    // One lane of a column's kinds as a mask of its cells (bit 0, below the chunk, stays clear).
+    private static uint ColumnBits(ulong column, int lane) => (uint)(column >> (lane * ChunkCells.Height) & 0xFFFF) << 1;
 
     // A chunk of one kind of block: every column alike. All air has nothing to draw.
     private bool GatherUniform(Block? b)
     {
+        uniform = true;
+        palette[0] = b;
         if (b is null) return false;
         var all = 0u;
         for (var y = 0; y < ChunkCells.Height; y++) all |= ShellColumns.CellBit(y);

@@ -50,6 +50,12 @@ public static class CubeFaces
         new(-Vector3.UnitX, Tile.Side, [new(0, 0, 0), new(0, 0, 1), new(0, 1, 1), new(0, 1, 0)], [1, 2, 0, 0, 2, 3]),
     ];
 
+    // The table laid out flat for the mesh builds, which look a face up for every quad: face k's corners
+    // from 4k, its triangles' corner numbers from 6k.
+    private static readonly ImmutableArray<Tile> FaceTiles = [.. Shapes.Select(s => s.Tile)];
+    private static readonly ImmutableArray<Vector3> FaceCorners = [.. Shapes.SelectMany(s => s.Corners)];
+    private static readonly ImmutableArray<int> FaceTriangles = [.. Shapes.SelectMany(s => s.Triangles)];
+
     // A tile's corners in the order the face corners take them: lower left, lower right, upper right, upper left.
     private static readonly ImmutableArray<Vector2> TileCorners = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
 
@@ -66,7 +72,7 @@ public static class CubeFaces
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void WriteIndices(CubeFace face, int n, Span<int> triangles)
     {
-        ReadOnlySpan<int> pattern = Shapes[(int)face].Triangles;
+        ReadOnlySpan<int> pattern = FaceTriangles.AsSpan((int)face * IndexCount, IndexCount);
         var target = triangles[..IndexCount];
         target[0] = n + pattern[0];
         target[1] = n + pattern[1];
@@ -78,7 +84,7 @@ public static class CubeFaces
 
     /// <summary>The atlas tile (column, row) the block shows on this face.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static (int Column, int Row) TileOf(CubeFace face, Block b) => Shapes[(int)face].Tile switch
+    public static (int Column, int Row) TileOf(CubeFace face, Block b) => FaceTiles[(int)face] switch
     {
         Tile.Top => (b.TextureX, b.TextureY),
         Tile.Bottom => (b.TextureXBottom, b.TextureYBottom),
@@ -168,7 +174,7 @@ public static class CubeFaces
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void WriteCorners(CubeFace face, Vector3 min, Vector3 size, Span<Vector3> vertices)
     {
-        ReadOnlySpan<Vector3> corners = Shapes[(int)face].Corners;
+        ReadOnlySpan<Vector3> corners = FaceCorners.AsSpan((int)face * VertexCount, VertexCount);
         var target = vertices[..VertexCount];
         target[0] = min + corners[0] * size;
         target[1] = min + corners[1] * size;

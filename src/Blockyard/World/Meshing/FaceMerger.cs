@@ -19,29 +19,23 @@ internal sealed class FaceMerger
 
     // Per direction and layer: the key of the face at each place (a, b) of the layer's plane, and per row b
     // a bit for each a that holds a face. The merge clears the bits it takes, so a build leaves them clear.
-    private readonly int[] keys = new int[FaceCount * Size * Size * Size];
+    private readonly ushort[] keys = new ushort[FaceCount * Size * Size * Size];
     private readonly ushort[] rows = new ushort[FaceCount * Size * Size];
-    private readonly List<Block> blocks = new();
-    private Block? lastBlock;
-    private int lastBlockKey;
 
     [ThreadStatic] private static FaceMerger? threadMerger;
 
-    public static FaceMerger ForThread()
-    {
-        var merger = threadMerger ??= new FaceMerger();
-        merger.blocks.Clear();
-        merger.lastBlock = null;
-        return merger;
-    }
+    public static FaceMerger ForThread() => threadMerger ??= new FaceMerger();
 
-    /// <summary>Notes a seen face of the cube of cell (x, y, z) and the vertices its shading darkens.</summary>
+    /// <summary>
+    /// Notes a seen face of the cube of cell (x, y, z): the kind of the cell (its entry in the masks' palette;
+    /// each entry is a block object of its own) and the vertices its shading darkens.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Add(CubeFace face, int x, int y, int z, Block b, int shaded)
+    public void Add(CubeFace face, int x, int y, int z, int kind, int shaded)
     {
         var (layer, a, row) = Place(face, x, y, z);
         var rowIndex = ((int)face * Size + layer) * Size + row;
-        keys[rowIndex * Size + a] = BlockKey(b) << 4 | shaded;
+        keys[rowIndex * Size + a] = (ushort)(kind << 4 | shaded);
         rows[rowIndex] |= (ushort)(1 << a);
     }
 
@@ -49,7 +43,7 @@ internal sealed class FaceMerger
     /// Writes the merged quads, direction by direction in the order of the face table, and the number of
     /// indices each direction took.
     /// </summary>
-    public void Write(ref ChunkMeshWriter solid, float textureOffset, Color shadow, Span<int> indicesPerFace)
+    public void Write(ref ChunkMeshWriter solid, ChunkSurroundings masks, float textureOffset, Color shadow, Span<int> indicesPerFace)
     {
         for (var face = 0; face < FaceCount; face++)
         {
@@ -57,13 +51,26 @@ internal sealed class FaceMerger
             for (var layer = 0; layer < Size; layer++)
             {
                 var layerRow = (face * Size + layer) * Size;
+                // Most layers of a chunk on the surface hold no face of a direction: one test skips them.
+                if (!rows.AsSpan(layerRow, Size).ContainsAnyExcept((ushort)0)) continue;
                 for (var row = 0; row < Size; row++)
                 {
-                    while (rows[layerRow + row] != 0)
+                    // The row's faces from the lowest a up: each starts a quad, which takes the like faces after
+                    // it in the row and then the rows above it can cover too.
+                    var rowIndex = layerRow + row;
+                    for (int bits = rows[rowIndex]; bits != 0;)
                     {
-                        var a = BitOperations.TrailingZeroCount(rows[layerRow + row]);
-                        WriteQuad(ref solid, (CubeFace)face, layer, layerRow, row, a, textureOffset, shadow);
+                        var a = BitOperations.TrailingZeroCount(bits);
+                        var key = keys[rowIndex * Size + a];
+                        var shaded = key & 0b1111;
+                        var width = Run(bits, rowIndex * Size, a, key, SameAlongU(shaded));
+                        var span = (1 << width) - 1 << a;
+                        var height = 1 + RowsAbove(rowIndex, Size - 1 - row, a, width, span, key, SameAlongV(shaded));
+                        bits &= ~span;
+                        var (x, y, z) = Cell((CubeFace)face, layer, a, row);
+                        WriteQuad(ref solid, (CubeFace)face, x, y, z, width, height, masks.KindBlock(key >> 4), textureOffset, shaded, shadow);
                     }
+                    rows[rowIndex] = 0;
                 }
             }
             indicesPerFace[face] = solid.IndexCount - before;
@@ -73,32 +80,29 @@ internal sealed class FaceMerger
     /// <summary>Forgets the faces noted; after a build that failed halfway, before the next uses the merger.</summary>
     public void Clear() => Array.Clear(rows);
 
-    private void WriteQuad(ref ChunkMeshWriter solid, CubeFace face, int layer, int layerRow, int row, int a, float textureOffset, Color shadow)
+    // The length of the run of faces of one key that starts at a on the row's bits. The loops here ask the
+    // shading last: most faces have no like neighbour, which the processor guesses well, while the shading
+    // changes from face to face.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Run(int bits, int firstKey, int a, int key, bool mayGrow)
     {
-        var key = keys[(layerRow + row) * Size + a];
-        var shaded = key & 0b1111;
         var width = 1;
-        if (SameAlongU(shaded))
-        {
-            var bits = rows[layerRow + row];
-            while (a + width < Size && (bits & (1 << (a + width))) != 0 && keys[(layerRow + row) * Size + a + width] == key) width++;
-        }
-        var span = (ushort)(((1 << width) - 1) << a);
-        var height = 1;
-        if (SameAlongV(shaded))
-        {
-            while (row + height < Size && RowMatches(layerRow + row + height, a, width, span, key)) height++;
-        }
-        for (var r = row; r < row + height; r++) rows[layerRow + r] &= (ushort)~span;
-
-        var b = blocks[(key >> 4) - 1];
-        var (x, y, z) = Cell(face, layer, a, row);
-        solid.Reserve(CubeFaces.VertexCount, CubeFaces.IndexCount);
-        if (width == 1 && height == 1) solid.AddCubeFace(face, x, y, z, b, textureOffset, shaded, shadow);
-        else solid.AddMergedFace(face, x, y, z, BoxSize(face, width, height), width, height, b, textureOffset, shaded, shadow);
+        while (a + width < Size && (bits >> (a + width) & 1) != 0 && keys[firstKey + a + width] == key && mayGrow) width++;
+        return width;
     }
 
-    private bool RowMatches(int rowIndex, int a, int width, ushort span, int key)
+    // How many rows above the row (of the rows left in the layer) hold the same faces under span, which
+    // are then taken from them.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int RowsAbove(int rowIndex, int rowsLeft, int a, int width, int span, int key, bool mayGrow)
+    {
+        var above = 0;
+        while (above < rowsLeft && RowMatches(rowIndex + above + 1, a, width, span, key) && mayGrow) above++;
+        for (var r = rowIndex + 1; r <= rowIndex + above; r++) rows[r] &= (ushort)~span;
+        return above;
+    }
+
+    private bool RowMatches(int rowIndex, int a, int width, int span, int key)
     {
         if ((rows[rowIndex] & span) != span) return false;
         var first = rowIndex * Size + a;
@@ -107,6 +111,14 @@ internal sealed class FaceMerger
             if (keys[first + i] != key) return false;
         }
         return true;
+    }
+
+    private static void WriteQuad(ref ChunkMeshWriter solid, CubeFace face, int x, int y, int z, int width, int height, Block b, float textureOffset,
+        int shaded, Color shadow)
+    {
+        solid.Reserve(CubeFaces.VertexCount, CubeFaces.IndexCount);
+        if (width == 1 && height == 1) solid.AddCubeFace(face, x, y, z, b, textureOffset, shaded, shadow);
+        else solid.AddMergedFace(face, x, y, z, BoxSize(face, width, height), width, height, b, textureOffset, shaded, shadow);
     }
 
     // Vertices 0 and 1 (and 3 and 2) lie along a face's first tile axis, 1 and 2 (and 0 and 3) along its second.
@@ -123,6 +135,7 @@ internal sealed class FaceMerger
         _ => (x, z, y),
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static (int X, int Y, int Z) Cell(CubeFace face, int layer, int a, int b) => face switch
     {
         CubeFace.Front or CubeFace.Back => (a, b, layer),
@@ -130,26 +143,11 @@ internal sealed class FaceMerger
         _ => (layer, b, a),
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 BoxSize(CubeFace face, int width, int height) => face switch
     {
         CubeFace.Front or CubeFace.Back => new Vector3(width, height, 1),
         CubeFace.Top or CubeFace.Bottom => new Vector3(width, 1, height),
         _ => new Vector3(1, height, width),
     };
-
-    // Faces merge only with faces of the same block object: ids of blocks outside the registry may repeat.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int BlockKey(Block b)
-    {
-        if (ReferenceEquals(b, lastBlock)) return lastBlockKey;
-        var index = blocks.IndexOf(b);
-        if (index < 0)
-        {
-            index = blocks.Count;
-            blocks.Add(b);
-        }
-        lastBlock = b;
-        lastBlockKey = index + 1;
-        return lastBlockKey;
-    }
 }
