@@ -2,7 +2,7 @@
 # Far-view figures of the real game from its --stats output, against an earlier build run alternately beside
 # this one (the machine's speed drifts, so frame times are stated as ratios of runs side by side):
 #   bench/far-view.sh BASE_DLL     BASE_DLL: Blockyard.dll of the build to compare against
-# Window runs: 1280 × 800 under Xvfb when no display is set, --max-fps 0, seed 5, 1500 frames; the earlier
+# Window runs: the 1280 × 720 window on an Xvfb screen of 1280 × 800 when no display is set, --max-fps 0, seed 5, 1500 frames; the earlier
 # build at view distance 5, this one at 8 and 12 and with --plain-meshes at 8. Then headless memory at 5
 # and 12, and the README's flight at 12. Each run is repeated ($RUNS, 3 by default); medians are printed.
 set -euo pipefail

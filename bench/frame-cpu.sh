@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Where a window frame's time goes on a software renderer: one window run of DLL on a fresh data directory
-# (seed 5, 1500 frames, --max-fps 0, 1280 × 800 under Xvfb when no display is set), printing its
+# (seed 5, 1500 frames, --max-fps 0, the 1280 × 720 window on an Xvfb screen of 1280 × 800 when no display is set), printing its
 # frameMsP50 and trianglesDrawnP50 with the CPU time per frame of the game's own thread (the frame loop,
 # which also shades vertices and sets up triangles for Mesa) and of Mesa's rasterising threads, read from
 # /proc while it runs. CPU time moves less with a busy machine than wall time does.
