@@ -28,7 +28,6 @@ public class ChatBox : Component
     /// <summary>The open line takes the last line's place, and the lines move up above it.</summary>
     public const float FieldHeight = 32f;
 
-    private static readonly Texture Blank = new("Blank", 1, 1, [255, 255, 255, 255]);
     private static readonly Color Backing = new(0f, 0f, 0f, 0.45f);
     private static readonly Color NoticeColour = new(1f, 0.9f, 0.45f, 1f);
 
@@ -145,7 +144,7 @@ public class ChatBox : Component
     private static void Backed(float y, string text, Color colour)
     {
         Gui.Color = Backing;
-        Gui.DrawTexture(new Rect(Left, y, Width, LineHeight), Blank);
+        Gui.DrawTexture(new Rect(Left, y, Width, LineHeight), HudTextures.Blank);
         Gui.Color = colour;
         Gui.Label(new Rect(Left + 6f, y, Width - 12f, LineHeight), text);
         Gui.Color = Color.White;

@@ -15,7 +15,6 @@ public class LoadingIndicator : Component
     private const float BarWidth = 360f;
     private const float BarHeight = 14f;
 
-    private static readonly Texture Blank = new("Blank", 1, 1, [255, 255, 255, 255]);
     private static readonly Color Track = new(0.1f, 0.1f, 0.12f, 0.75f);
     private static readonly Color Fill = new(0.45f, 0.75f, 0.3f, 1f);
     private static readonly ImmutableArray<string> Captions = CaptionsFor("Loading the world:");
@@ -62,9 +61,9 @@ public class LoadingIndicator : Component
         var y = Screen.Height * 0.3f;
         Gui.Label(new Rect(x - 60f, y - 30f, BarWidth + 120f, 24f), Caption);
         Gui.Color = Track;
-        Gui.DrawTexture(new Rect(x, y, BarWidth, BarHeight), Blank);
+        Gui.DrawTexture(new Rect(x, y, BarWidth, BarHeight), HudTextures.Blank);
         Gui.Color = Fill;
-        Gui.DrawTexture(new Rect(x + 2f, y + 2f, (BarWidth - 4f) * ReadyAround / ChunkCensus.Surroundings, BarHeight - 4f), Blank);
+        Gui.DrawTexture(new Rect(x + 2f, y + 2f, (BarWidth - 4f) * ReadyAround / ChunkCensus.Surroundings, BarHeight - 4f), HudTextures.Blank);
         Gui.Color = Color.White;
     }
 }

@@ -17,7 +17,6 @@ public class PlayerListPanel : Component
     private const float RowHeight = 28f;
     private const double RefreshSeconds = 0.25;
 
-    private static readonly Texture Blank = new("Blank", 1, 1, [255, 255, 255, 255]);
     private static readonly Color Backing = new(0f, 0f, 0f, 0.6f);
 
     private readonly List<(string Name, string RoundTrip)> rows = new();
@@ -53,7 +52,7 @@ public class PlayerListPanel : Component
         if (!Shown || Gui.CurrentEvent.Type != GuiEventType.Repaint) return;
         var x = (Screen.Width - Width) / 2f;
         Gui.Color = Backing;
-        Gui.DrawTexture(new Rect(x, Top, Width, RowHeight * (rows.Count + 1) + 12f), Blank);
+        Gui.DrawTexture(new Rect(x, Top, Width, RowHeight * (rows.Count + 1) + 12f), HudTextures.Blank);
         Gui.Color = Color.White;
         Gui.CentredLabel(new Rect(x, Top + 4f, Width, RowHeight), "Players");
         for (var i = 0; i < rows.Count; i++)

@@ -12,7 +12,6 @@ public class SaveFailureNotice : Component
     private const float Width = 720f;
     private const float Top = 40f;
 
-    private static readonly Texture Blank = new("Blank", 1, 1, [255, 255, 255, 255]);
     private static readonly Color Backing = new(0.45f, 0.08f, 0.06f, 0.85f);
 
     /// <summary>The line shown now, or null while the world is being saved.</summary>
@@ -24,7 +23,7 @@ public class SaveFailureNotice : Component
         if (notice == null || Gui.CurrentEvent.Type != GuiEventType.Repaint) return;
         var area = new Rect((Screen.Width - Width) / 2f, Top, Width, Height);
         Gui.Color = Backing;
-        Gui.DrawTexture(area, Blank);
+        Gui.DrawTexture(area, HudTextures.Blank);
         Gui.Color = Color.White;
         Gui.Label(new Rect(area.X + 12f, area.Y + 4f, Width - 24f, Height - 8f), notice);
     }

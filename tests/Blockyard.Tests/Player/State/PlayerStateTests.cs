@@ -79,16 +79,7 @@ public sealed class PlayerStateTests
         var path = Path.Combine(rig.StoreRoot, "Beta", PlayerStateFile.FileName);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
-        var logged = new List<string>();
-        Log.LineWritten += logged.Add;
-        try
-        {
-            rig.Enter("Beta", 3);
-        }
-        finally
-        {
-            Log.LineWritten -= logged.Add;
-        }
+        var logged = EnterLogged(rig);
 
         Assert.Equal(text, File.ReadAllText(path + ".damaged"));
         Assert.Contains(logged, l => l.Contains(path) && l.Contains("world's start"));
@@ -116,16 +107,7 @@ public sealed class PlayerStateTests
         var path = Path.Combine(rig.StoreRoot, "Beta", PlayerStateFile.FileName);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, GoodFile(new Vector3(x, y, z)));
-        var logged = new List<string>();
-        Log.LineWritten += logged.Add;
-        try
-        {
-            rig.Enter("Beta", 3);
-        }
-        finally
-        {
-            Log.LineWritten -= logged.Add;
-        }
+        var logged = EnterLogged(rig);
 
         Assert.Equal(start, rig.Player.Position);
         Assert.Equal((Block("Dirt"), 5), (PlayerInventory.HotbarItems[0], PlayerInventory.HotbarNum[0]));
@@ -226,5 +208,21 @@ public sealed class PlayerStateTests
         rig.Engine.FindComponents<PlayerStateKeeper>().Single().Save();
 
         Assert.False(Directory.Exists(directory));
+    }
+
+    // Enters the world "Beta" of seed 3 and answers the lines logged meanwhile.
+    private static List<string> EnterLogged(GameSceneRig rig)
+    {
+        var logged = new List<string>();
+        Log.LineWritten += logged.Add;
+        try
+        {
+            rig.Enter("Beta", 3);
+        }
+        finally
+        {
+            Log.LineWritten -= logged.Add;
+        }
+        return logged;
     }
 }

@@ -172,12 +172,7 @@ public sealed class ChunkMeshingTests
     public void AReadyChunkLeavesBeyondViewRangeAndAMarginOnceItsFileHoldsItsCells()
     {
         using var world = new LifecycleWorld();
-        WorldStore.EnsureStoreRoot();
-        var chunk = world.CloneWithNeighbours(Centre);
-        world.Step();
-        world.Step();
-        Assert.True(chunk.ready);
-        chunk.WriteCell(0, 0, 0, BlockList.GetBlock("Sand"));
+        var chunk = ReadyEditedChunk(world);
 
         // Past the view range but within the margin: a step back over the border keeps it.
         world.Player.Position = new Vector3(90, 0, 0);
@@ -206,12 +201,7 @@ public sealed class ChunkMeshingTests
     public void AReadyChunkBeyondTheViewRangeStaysWhileTheStreamedCubeHoldsIt(bool inCube, bool leaves)
     {
         using var world = new LifecycleWorld();
-        WorldStore.EnsureStoreRoot();
-        var chunk = world.CloneWithNeighbours(Centre);
-        world.Step();
-        world.Step();
-        Assert.True(chunk.ready);
-        chunk.WriteCell(0, 0, 0, BlockList.GetBlock("Sand"));
+        var chunk = ReadyEditedChunk(world);
         var oneChunk = new Vector3(Chunk.Width, 0, 0);
         GameWorld.Current.Streamed.Cover(inCube ? Centre : Centre + oneChunk, Centre + 6 * oneChunk);
 
@@ -258,5 +248,17 @@ public sealed class ChunkMeshingTests
 
         Assert.False(Chunk.SpawningChunks);
         Assert.NotNull(Chunk.GetChunk(new Vector3(32, 0, 0)));
+    }
+
+    // A ready chunk at the centre whose cells hold an edit its file does not have yet.
+    private static Chunk ReadyEditedChunk(LifecycleWorld world)
+    {
+        WorldStore.EnsureStoreRoot();
+        var chunk = world.CloneWithNeighbours(Centre);
+        world.Step();
+        world.Step();
+        Assert.True(chunk.ready);
+        chunk.WriteCell(0, 0, 0, BlockList.GetBlock("Sand"));
+        return chunk;
     }
 }
