@@ -30,20 +30,17 @@ internal static class ChunkMeshing
         {
             var masks = ChunkSurroundings.Gather(cells, borderTerrain, neighbours);
             if (masks == null) return;
-            for (var z = 0; z < ChunkCells.Width; z++)
+            AddPlants(ref plants, masks, textureOffset);
+            if (merger == null) AddFaces(ref solid, masks, textureOffset, shadow);
+            else
             {
-                for (var x = 0; x < ChunkCells.Width; x++)
+                foreach (var face in CubeFaces.All)
                 {
-                    var column = ShellColumns.Index(x, z);
-                    for (var bits = masks.Plants[column]; bits != 0; bits &= bits - 1)
-                    {
-                        var y = BitOperations.TrailingZeroCount(bits) - 1;
-                        plants.AddPlantCross(x, y, z, masks.KindBlock(masks.KindAt(x, y, z)), textureOffset);
-                    }
-                    AddColumnFaces(ref solid, merger, masks, x, z, column, textureOffset, shadow);
+                    var before = solid.IndexCount;
+                    AddMergedFaces(ref solid, merger, masks, face, textureOffset, shadow);
+                    lists.IndicesPerFace[(int)face] = solid.IndexCount - before;
                 }
             }
-            merger?.Write(ref solid, masks, textureOffset, shadow, lists.IndicesPerFace);
             merged = true;
         }
         finally
@@ -54,12 +51,36 @@ internal static class ChunkMeshing
         }
     }
 
+    private static void AddPlants(ref ChunkMeshWriter plants, ChunkSurroundings masks, float textureOffset)
+    {
+        for (var z = 0; z < ChunkCells.Width; z++)
+        {
+            for (var x = 0; x < ChunkCells.Width; x++)
+            {
+                for (var bits = masks.Plants[ShellColumns.Index(x, z)]; bits != 0; bits &= bits - 1)
+                {
+                    var y = BitOperations.TrailingZeroCount(bits) - 1;
+                    plants.AddPlantCross(x, y, z, masks.KindBlock(masks.KindAt(x, y, z)), textureOffset);
+                }
+            }
+        }
+    }
+
+    /// <summary>A quad for every seen face, cube by cube.</summary>
+    private static void AddFaces(ref ChunkMeshWriter solid, ChunkSurroundings masks, float textureOffset, Color shadow)
+    {
+        for (var z = 0; z < ChunkCells.Width; z++)
+        {
+            for (var x = 0; x < ChunkCells.Width; x++) AddColumnFaces(ref solid, masks, x, z, ShellColumns.Index(x, z), textureOffset, shadow);
+        }
+    }
+
     /// <summary>
     /// The seen faces of one column's cubes, from the bottom up, each cube's in the order front, back, top,
-    /// bottom, right, left. A face is seen when the cell in front of it is empty or holds a plant.
+    /// bottom, right, left.
     /// </summary>
-    private static void AddColumnFaces(ref ChunkMeshWriter solid, FaceMerger? merger, ChunkSurroundings masks, int x, int z, int column,
-        float textureOffset, Color shadow)
+    private static void AddColumnFaces(ref ChunkMeshWriter solid, ChunkSurroundings masks, int x, int z, int column, float textureOffset,
+        Color shadow)
     {
         var seeThrough = masks.SeeThrough;
         var cubes = masks.Solid[column];
@@ -76,25 +97,55 @@ internal static class ChunkMeshing
         {
             var bit = seen & (0u - seen);
             var y = BitOperations.TrailingZeroCount(seen) - 1;
-            var kind = masks.KindAt(x, y, z);
-            var b = masks.KindBlock(kind);
-            if (merger == null) solid.Reserve(6 * CubeFaces.VertexCount, 6 * CubeFaces.IndexCount);
-            if ((front & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Front, x, y, z, kind, b, shading, textureOffset, shadow);
-            if ((back & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Back, x, y, z, kind, b, shading, textureOffset, shadow);
-            if ((top & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Top, x, y, z, kind, b, shading, textureOffset, shadow);
-            if ((bottom & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Bottom, x, y, z, kind, b, shading, textureOffset, shadow);
-            if ((right & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Right, x, y, z, kind, b, shading, textureOffset, shadow);
-            if ((left & bit) != 0) AddCubeFace(ref solid, merger, CubeFace.Left, x, y, z, kind, b, shading, textureOffset, shadow);
+            var b = masks.KindBlock(masks.KindAt(x, y, z));
+            solid.Reserve(6 * CubeFaces.VertexCount, 6 * CubeFaces.IndexCount);
+            if ((front & bit) != 0) AddCubeFace(ref solid, CubeFace.Front, x, y, z, b, shading, textureOffset, shadow);
+            if ((back & bit) != 0) AddCubeFace(ref solid, CubeFace.Back, x, y, z, b, shading, textureOffset, shadow);
+            if ((top & bit) != 0) AddCubeFace(ref solid, CubeFace.Top, x, y, z, b, shading, textureOffset, shadow);
+            if ((bottom & bit) != 0) AddCubeFace(ref solid, CubeFace.Bottom, x, y, z, b, shading, textureOffset, shadow);
+            if ((right & bit) != 0) AddCubeFace(ref solid, CubeFace.Right, x, y, z, b, shading, textureOffset, shadow);
+            if ((left & bit) != 0) AddCubeFace(ref solid, CubeFace.Left, x, y, z, b, shading, textureOffset, shadow);
         }
     }
 
-    /// <summary>One face of the cube of a cell, shaded by what lies around it: written now, or noted for merging.</summary>
+    /// <summary>One face of the cube of a cell, shaded by what lies around it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void AddCubeFace(ref ChunkMeshWriter solid, FaceMerger? merger, CubeFace face, int x, int y, int z, int kind, Block b,
-        in ColumnShading shading, float textureOffset, Color shadow)
+    private static void AddCubeFace(ref ChunkMeshWriter solid, CubeFace face, int x, int y, int z, Block b, in ColumnShading shading,
+        float textureOffset, Color shadow) =>
+        solid.AddCubeFace(face, x, y, z, b, textureOffset, shading.ShadedVertices(face, y), shadow);
+
+    /// <summary>
+    /// The seen faces of one direction, merged: a face with no seen face of its direction beside it in its
+    /// layer is written at once as its own quad; the others go to the merger, which writes their rectangles
+    /// after them.
+    /// </summary>
+    // Compiled on its own: inlined into Build, it took half as long again, its own calls left out of line.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void AddMergedFaces(ref ChunkMeshWriter solid, FaceMerger merger, ChunkSurroundings masks, CubeFace face, float textureOffset,
+        Color shadow)
     {
-        var shaded = shading.ShadedVertices(face, y);
-        if (merger != null) merger.Add(face, x, y, z, kind, shaded);
-        else solid.AddCubeFace(face, x, y, z, b, textureOffset, shaded, shadow);
+        for (var z = 0; z < ChunkCells.Width; z++)
+        {
+            for (var x = 0; x < ChunkCells.Width; x++)
+            {
+                var column = ShellColumns.Index(x, z);
+                var seen = SeenFaces.Of(masks, face, column);
+                if (seen == 0) continue;
+                var mergeable = SeenFaces.WithNeighbours(masks, face, column, seen);
+                var shading = new ColumnShading(masks.LightOpen, column);
+                for (var alone = seen & ~mergeable; alone != 0; alone &= alone - 1)
+                {
+                    var y = BitOperations.TrailingZeroCount(alone) - 1;
+                    solid.Reserve(CubeFaces.VertexCount, CubeFaces.IndexCount);
+                    solid.AddCubeFace(face, x, y, z, masks.KindBlock(masks.KindAt(x, y, z)), textureOffset, shading.ShadedVertices(face, y), shadow);
+                }
+                for (; mergeable != 0; mergeable &= mergeable - 1)
+                {
+                    var y = BitOperations.TrailingZeroCount(mergeable) - 1;
+                    merger.Add(face, x, y, z, masks.KindAt(x, y, z), shading.ShadedVertices(face, y));
+                }
+            }
+        }
+        merger.Write(ref solid, face, masks, textureOffset, shadow);
     }
 }

@@ -15,65 +15,58 @@ namespace Blockyard.World.Meshing;
 internal sealed class FaceMerger
 {
     private const int Size = ChunkCells.Width;
-    private const int FaceCount = 6;
 
-    // Per direction and layer: the key of the face at each place (a, b) of the layer's plane, and per row b
-    // a bit for each a that holds a face. The merge clears the bits it takes, so a build leaves them clear.
-    private readonly ushort[] keys = new ushort[FaceCount * Size * Size * Size];
-    private readonly ushort[] rows = new ushort[FaceCount * Size * Size];
+    // Per layer of the direction being merged: the key of the face at each place (a, b) of the layer's plane,
+    // and per row b a bit for each a that holds a face. Writing clears the bits it takes, so each direction
+    // starts clear. A key is read only where its bit is set, so keys are never cleared.
+    private readonly ushort[] keys = new ushort[Size * Size * Size];
+    private readonly ushort[] rows = new ushort[Size * Size];
 
     [ThreadStatic] private static FaceMerger? threadMerger;
 
     public static FaceMerger ForThread() => threadMerger ??= new FaceMerger();
 
     /// <summary>
-    /// Notes a seen face of the cube of cell (x, y, z): the kind of the cell (its entry in the masks' palette;
-    /// each entry is a block object of its own) and the vertices its shading darkens.
+    /// Notes a seen face of the cube of cell (x, y, z), of the direction written next: the kind of the cell
+    /// (its entry in the masks' palette; each entry is a block object of its own) and the vertices its
+    /// shading darkens.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Add(CubeFace face, int x, int y, int z, int kind, int shaded)
     {
         var (layer, a, row) = Place(face, x, y, z);
-        var rowIndex = ((int)face * Size + layer) * Size + row;
+        var rowIndex = layer * Size + row;
         keys[rowIndex * Size + a] = (ushort)(kind << 4 | shaded);
         rows[rowIndex] |= (ushort)(1 << a);
     }
 
-    /// <summary>
-    /// Writes the merged quads, direction by direction in the order of the face table, and the number of
-    /// indices each direction took.
-    /// </summary>
-    public void Write(ref ChunkMeshWriter solid, ChunkSurroundings masks, float textureOffset, Color shadow, Span<int> indicesPerFace)
+    /// <summary>The merged quads of the faces noted, which are of the given direction, layer by layer.</summary>
+    public void Write(ref ChunkMeshWriter solid, CubeFace face, ChunkSurroundings masks, float textureOffset, Color shadow)
     {
-        for (var face = 0; face < FaceCount; face++)
+        for (var layer = 0; layer < Size; layer++)
         {
-            var before = solid.IndexCount;
-            for (var layer = 0; layer < Size; layer++)
+            var layerRow = layer * Size;
+            // Most layers hold no face to merge: one test skips them.
+            if (!rows.AsSpan(layerRow, Size).ContainsAnyExcept((ushort)0)) continue;
+            for (var row = 0; row < Size; row++)
             {
-                var layerRow = (face * Size + layer) * Size;
-                // Most layers of a chunk on the surface hold no face of a direction: one test skips them.
-                if (!rows.AsSpan(layerRow, Size).ContainsAnyExcept((ushort)0)) continue;
-                for (var row = 0; row < Size; row++)
+                // The row's faces from the lowest a up: each starts a quad, which takes the like faces after
+                // it in the row and then the rows above it can cover too.
+                var rowIndex = layerRow + row;
+                for (int bits = rows[rowIndex]; bits != 0;)
                 {
-                    // The row's faces from the lowest a up: each starts a quad, which takes the like faces after
-                    // it in the row and then the rows above it can cover too.
-                    var rowIndex = layerRow + row;
-                    for (int bits = rows[rowIndex]; bits != 0;)
-                    {
-                        var a = BitOperations.TrailingZeroCount(bits);
-                        var key = keys[rowIndex * Size + a];
-                        var shaded = key & 0b1111;
-                        var width = Run(bits, rowIndex * Size, a, key, SameAlongU(shaded));
-                        var span = (1 << width) - 1 << a;
-                        var height = 1 + RowsAbove(rowIndex, Size - 1 - row, a, width, span, key, SameAlongV(shaded));
-                        bits &= ~span;
-                        var (x, y, z) = Cell((CubeFace)face, layer, a, row);
-                        WriteQuad(ref solid, (CubeFace)face, x, y, z, width, height, masks.KindBlock(key >> 4), textureOffset, shaded, shadow);
-                    }
-                    rows[rowIndex] = 0;
+                    var a = BitOperations.TrailingZeroCount(bits);
+                    var key = keys[rowIndex * Size + a];
+                    var shaded = key & 0b1111;
+                    var width = Run(bits, rowIndex * Size, a, key, SameAlongU(shaded));
+                    var span = (1 << width) - 1 << a;
+                    var height = 1 + RowsAbove(rowIndex, Size - 1 - row, a, width, span, key, SameAlongV(shaded));
+                    bits &= ~span;
+                    var (x, y, z) = Cell(face, layer, a, row);
+                    WriteQuad(ref solid, face, x, y, z, width, height, masks.KindBlock(key >> 4), textureOffset, shaded, shadow);
                 }
+                rows[rowIndex] = 0;
             }
-            indicesPerFace[face] = solid.IndexCount - before;
         }
     }
 
