@@ -152,6 +152,8 @@ internal ref struct ChunkMeshWriter
         4, 6, 5, 7, 6, 4, 5, 6, 4, 4, 6, 7,
     ];
 
+    // Seldom taken: kept out of the loops that reserve room for each quad.
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private void Grow(int moreVertices, int moreIndices)
     {
         Finish();

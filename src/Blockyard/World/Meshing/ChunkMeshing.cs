@@ -34,10 +34,11 @@ internal static class ChunkMeshing
             if (merger == null) AddFaces(ref solid, masks, textureOffset, shadow);
             else
             {
+                var seenFaces = SeenFaces.Gather(masks);
                 foreach (var face in CubeFaces.All)
                 {
                     var before = solid.IndexCount;
-                    AddMergedFaces(ref solid, merger, masks, face, textureOffset, shadow);
+                    AddMergedFaces(ref solid, merger, masks, seenFaces, face, textureOffset, shadow);
                     lists.IndicesPerFace[(int)face] = solid.IndexCount - before;
                 }
             }
@@ -121,19 +122,19 @@ internal static class ChunkMeshing
     /// </summary>
     // Compiled on its own: inlined into Build, it took half as long again, its own calls left out of line.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static void AddMergedFaces(ref ChunkMeshWriter solid, FaceMerger merger, ChunkSurroundings masks, CubeFace face, float textureOffset,
-        Color shadow)
+    private static void AddMergedFaces(ref ChunkMeshWriter solid, FaceMerger merger, ChunkSurroundings masks, SeenFaces seenFaces, CubeFace face,
+        float textureOffset, Color shadow)
     {
-        for (var z = 0; z < ChunkCells.Width; z++)
+        var rows = seenFaces.ColumnsShowing(face);
+        for (var z = 0; z < rows.Length; z++)
         {
-            for (var x = 0; x < ChunkCells.Width; x++)
+            for (var bits = rows[z]; bits != 0; bits &= bits - 1)
             {
+                var x = BitOperations.TrailingZeroCount(bits);
                 var column = ShellColumns.Index(x, z);
-                var seen = SeenFaces.Of(masks, face, column);
-                if (seen == 0) continue;
-                var mergeable = SeenFaces.WithNeighbours(masks, face, column, seen);
-                var shading = new ColumnShading(masks.LightOpen, column);
-                for (var alone = seen & ~mergeable; alone != 0; alone &= alone - 1)
+                var mergeable = seenFaces.WithNeighbours(face, column);
+                var shading = new ColumnShading(masks.LightOpen, column, face);
+                for (var alone = seenFaces.Of(face, column) & ~mergeable; alone != 0; alone &= alone - 1)
                 {
                     var y = BitOperations.TrailingZeroCount(alone) - 1;
                     solid.Reserve(CubeFaces.VertexCount, CubeFaces.IndexCount);

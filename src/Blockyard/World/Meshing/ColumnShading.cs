@@ -17,17 +17,37 @@ internal readonly struct ColumnShading
 
     public ColumnShading(uint[] lightOpen, int column)
     {
-        var behind = column - ShellColumns.StepZ;
-        var ahead = column + ShellColumns.StepZ;
-        Front = CalculateLightSide(lightOpen[ahead]);
-        Back = CalculateLightSide(lightOpen[behind]);
+        Front = CalculateLightSide(lightOpen[column + ShellColumns.StepZ]);
+        Back = CalculateLightSide(lightOpen[column - ShellColumns.StepZ]);
         Right = CalculateLightSide(lightOpen[column + 1]);
         Left = CalculateLightSide(lightOpen[column - 1]);
-        // Vertex 0 stands at the +x, -z corner of the footprint, 1 at -x, -z, 2 at -x, +z, 3 at +x, +z.
-        Corner0 = CalculateLightTop(lightOpen[column + 1], lightOpen[behind], lightOpen[behind + 1]);
-        Corner1 = CalculateLightTop(lightOpen[column - 1], lightOpen[behind], lightOpen[behind - 1]);
-        Corner2 = CalculateLightTop(lightOpen[column - 1], lightOpen[ahead], lightOpen[ahead - 1]);
-        Corner3 = CalculateLightTop(lightOpen[column + 1], lightOpen[ahead], lightOpen[ahead + 1]);
+        (Corner0, Corner1, Corner2, Corner3) = CalculateCorners(lightOpen, column);
+    }
+
+    /// <summary>Only the masks the faces of one direction need; the others stay clear.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ColumnShading(uint[] lightOpen, int column, CubeFace face)
+    {
+        switch (face)
+        {
+            case CubeFace.Front: Front = CalculateLightSide(lightOpen[column + ShellColumns.StepZ]); break;
+            case CubeFace.Back: Back = CalculateLightSide(lightOpen[column - ShellColumns.StepZ]); break;
+            case CubeFace.Right: Right = CalculateLightSide(lightOpen[column + 1]); break;
+            case CubeFace.Left: Left = CalculateLightSide(lightOpen[column - 1]); break;
+            default: (Corner0, Corner1, Corner2, Corner3) = CalculateCorners(lightOpen, column); break;
+        }
+    }
+
+    // Vertex 0 stands at the +x, -z corner of the footprint, 1 at -x, -z, 2 at -x, +z, 3 at +x, +z.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (uint, uint, uint, uint) CalculateCorners(uint[] lightOpen, int column)
+    {
+        var behind = column - ShellColumns.StepZ;
+        var ahead = column + ShellColumns.StepZ;
+        return (CalculateLightTop(lightOpen[column + 1], lightOpen[behind], lightOpen[behind + 1]),
+            CalculateLightTop(lightOpen[column - 1], lightOpen[behind], lightOpen[behind - 1]),
+            CalculateLightTop(lightOpen[column - 1], lightOpen[ahead], lightOpen[ahead - 1]),
+            CalculateLightTop(lightOpen[column + 1], lightOpen[ahead], lightOpen[ahead + 1]));
     }
 
     /// <summary>Which of the four vertices (bit k for vertex k) of a face of the cube at height y take the shadow colour.</summary>
