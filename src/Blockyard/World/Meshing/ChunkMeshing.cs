@@ -83,29 +83,21 @@ internal static class ChunkMeshing
     private static void AddColumnFaces(ref ChunkMeshWriter solid, ChunkSurroundings masks, int x, int z, int column, float textureOffset,
         Color shadow)
     {
-        var seeThrough = masks.SeeThrough;
-        var cubes = masks.Solid[column];
-        if (cubes == 0) return;
-        var own = seeThrough[column];
-        var front = cubes & seeThrough[column + ShellColumns.StepZ];
-        var back = cubes & seeThrough[column - ShellColumns.StepZ];
-        var top = cubes & (own >> 1);
-        var bottom = cubes & (own << 1);
-        var right = cubes & seeThrough[column + 1];
-        var left = cubes & seeThrough[column - 1];
+        if (masks.Solid[column] == 0) return;
+        var faces = new ColumnFaces(masks, column);
         var shading = new ColumnShading(masks.LightOpen, column);
-        for (var seen = front | back | top | bottom | right | left; seen != 0; seen &= seen - 1)
+        for (var seen = faces.Any; seen != 0; seen &= seen - 1)
         {
             var bit = seen & (0u - seen);
             var y = BitOperations.TrailingZeroCount(seen) - 1;
             var b = masks.KindBlock(masks.KindAt(x, y, z));
             solid.Reserve(6 * CubeFaces.VertexCount, 6 * CubeFaces.IndexCount);
-            if ((front & bit) != 0) AddCubeFace(ref solid, CubeFace.Front, x, y, z, b, shading, textureOffset, shadow);
-            if ((back & bit) != 0) AddCubeFace(ref solid, CubeFace.Back, x, y, z, b, shading, textureOffset, shadow);
-            if ((top & bit) != 0) AddCubeFace(ref solid, CubeFace.Top, x, y, z, b, shading, textureOffset, shadow);
-            if ((bottom & bit) != 0) AddCubeFace(ref solid, CubeFace.Bottom, x, y, z, b, shading, textureOffset, shadow);
-            if ((right & bit) != 0) AddCubeFace(ref solid, CubeFace.Right, x, y, z, b, shading, textureOffset, shadow);
-            if ((left & bit) != 0) AddCubeFace(ref solid, CubeFace.Left, x, y, z, b, shading, textureOffset, shadow);
+            if ((faces.Front & bit) != 0) AddCubeFace(ref solid, CubeFace.Front, x, y, z, b, shading, textureOffset, shadow);
+            if ((faces.Back & bit) != 0) AddCubeFace(ref solid, CubeFace.Back, x, y, z, b, shading, textureOffset, shadow);
+            if ((faces.Top & bit) != 0) AddCubeFace(ref solid, CubeFace.Top, x, y, z, b, shading, textureOffset, shadow);
+            if ((faces.Bottom & bit) != 0) AddCubeFace(ref solid, CubeFace.Bottom, x, y, z, b, shading, textureOffset, shadow);
+            if ((faces.Right & bit) != 0) AddCubeFace(ref solid, CubeFace.Right, x, y, z, b, shading, textureOffset, shadow);
+            if ((faces.Left & bit) != 0) AddCubeFace(ref solid, CubeFace.Left, x, y, z, b, shading, textureOffset, shadow);
         }
     }
 

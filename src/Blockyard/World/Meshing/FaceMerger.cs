@@ -6,11 +6,12 @@ using Blockyard.World.Cells;
 namespace Blockyard.World.Meshing;
 
 /// <summary>
-/// Merges the seen faces of a chunk into as few quads as it can: the faces of one direction lie in layers
-/// along their axis, and in each layer neighbouring faces of the same block with the same corner shading
-/// grow into rectangles, first along a row, then over the rows above. A face whose shading changes along
-/// an axis does not merge along it, so every corner keeps the shade it has unmerged. A face left alone is
-/// written exactly as the unmerged build writes it. Each thread has its own merger, lent to its builds.
+/// Merges the seen faces of one direction of a chunk (those with a face beside them; the build writes the
+/// others itself) into as few quads as it can: the faces lie in layers along their axis, and in each layer
+/// neighbouring faces of the same block with the same corner shading grow into rectangles, first along a
+/// row, then over the rows above. A face whose shading changes along an axis does not merge along it, so
+/// every corner keeps the shade it has unmerged. A face left alone is written exactly as the unmerged build
+/// writes it. Each thread has its own merger, lent to its builds.
 /// </summary>
 internal sealed class FaceMerger
 {

@@ -4,11 +4,9 @@ using Blockyard.World.Cells;
 namespace Blockyard.World.Meshing;
 
 /// <summary>
-/// Which faces of each direction every column of a merged build shows, one bit a height as in the masks (a
-/// cube's face is seen when the cell in front of it is empty or holds a plant), gathered in one pass over
+/// The seen faces (<see cref="ColumnFaces"/>) of every column of a merged build, gathered in one pass over
 /// the columns, and per direction and row of columns which show any: a direction is then written visiting
-/// only those.
-/// Each thread has its own, lent to the build it runs.
+/// only those. Each thread has its own, lent to the build it runs.
 /// </summary>
 internal sealed class SeenFaces
 {
@@ -57,22 +55,19 @@ internal sealed class SeenFaces
 
     private void GatherColumns(ChunkSurroundings masks)
     {
-        var seeThrough = masks.SeeThrough;
-        var solid = masks.Solid;
         for (var z = 0; z < ChunkCells.Width; z++)
         {
             uint front = 0, back = 0, top = 0, bottom = 0, right = 0, left = 0;
             for (var x = 0; x < ChunkCells.Width; x++)
             {
                 var column = ShellColumns.Index(x, z);
-                var cubes = solid[column];
-                var own = seeThrough[column];
-                front |= Note(CubeFace.Front, column, x, cubes & seeThrough[column + ShellColumns.StepZ]);
-                back |= Note(CubeFace.Back, column, x, cubes & seeThrough[column - ShellColumns.StepZ]);
-                top |= Note(CubeFace.Top, column, x, cubes & own >> 1);
-                bottom |= Note(CubeFace.Bottom, column, x, cubes & own << 1);
-                right |= Note(CubeFace.Right, column, x, cubes & seeThrough[column + 1]);
-                left |= Note(CubeFace.Left, column, x, cubes & seeThrough[column - 1]);
+                var faces = new ColumnFaces(masks, column);
+                front |= Note(CubeFace.Front, column, x, faces.Front);
+                back |= Note(CubeFace.Back, column, x, faces.Back);
+                top |= Note(CubeFace.Top, column, x, faces.Top);
+                bottom |= Note(CubeFace.Bottom, column, x, faces.Bottom);
+                right |= Note(CubeFace.Right, column, x, faces.Right);
+                left |= Note(CubeFace.Left, column, x, faces.Left);
             }
             rowsShowing[(int)CubeFace.Front * ChunkCells.Width + z] = front;
             rowsShowing[(int)CubeFace.Back * ChunkCells.Width + z] = back;

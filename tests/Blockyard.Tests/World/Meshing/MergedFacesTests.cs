@@ -35,6 +35,7 @@ public class MergedFacesTests
     [InlineData("checkerboard")]
     [InlineData("one cube")]
     [InlineData("a hole")]
+    [InlineData("scattered blocks")]
     public void MergedQuadsCoverExactlyTheFacesOfThePlainBuild(string shape)
     {
         var chunk = TestChunks.Create(SkyKey, register: true);
@@ -131,6 +132,8 @@ public class MergedFacesTests
                         "one cube" => (x, y, z) == (8, 8, 8) ? stone : null,
                         // Ground with a one-cell hole and a pit two by three beside it.
                         "a hole" => y < 4 && !((x, z) == (4, 4) && y == 3) && !(x is >= 8 and <= 9 && z is >= 6 and <= 8 && y >= 2) ? stone : null,
+                        // Three kinds strewn over two fifths of the cells: lone faces beside runs of like and unlike ones.
+                        "scattered blocks" => ((uint)(x * 73856093 ^ y * 19349663 ^ z * 83492791) % 5) switch { 0 => stone, 1 => dirt, 2 => grass, _ => null },
                         _ => throw new ArgumentException(shape),
                     };
                 }
