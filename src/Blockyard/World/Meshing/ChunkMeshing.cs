@@ -31,10 +31,10 @@ internal static class ChunkMeshing
             var masks = ChunkSurroundings.Gather(cells, borderTerrain, neighbours);
             if (masks == null) return;
             AddPlants(ref plants, masks, textureOffset);
-            if (merger == null) AddFaces(ref solid, masks, textureOffset, shadow);
+            var seenFaces = SeenFaces.Gather(masks);
+            if (merger == null) AddFaces(ref solid, masks, seenFaces, textureOffset, shadow);
             else
             {
-                var seenFaces = SeenFaces.Gather(masks);
                 foreach (var face in CubeFaces.All)
                 {
                     var before = solid.IndexCount;
@@ -68,11 +68,11 @@ internal static class ChunkMeshing
     }
 
     /// <summary>A quad for every seen face, cube by cube.</summary>
-    private static void AddFaces(ref ChunkMeshWriter solid, ChunkSurroundings masks, float textureOffset, Color shadow)
+    private static void AddFaces(ref ChunkMeshWriter solid, ChunkSurroundings masks, SeenFaces seenFaces, float textureOffset, Color shadow)
     {
         for (var z = 0; z < ChunkCells.Width; z++)
         {
-            for (var x = 0; x < ChunkCells.Width; x++) AddColumnFaces(ref solid, masks, x, z, ShellColumns.Index(x, z), textureOffset, shadow);
+            for (var x = 0; x < ChunkCells.Width; x++) AddColumnFaces(ref solid, masks, seenFaces, x, z, ShellColumns.Index(x, z), textureOffset, shadow);
         }
     }
 
@@ -80,11 +80,11 @@ internal static class ChunkMeshing
     /// The seen faces of one column's cubes, from the bottom up, each cube's in the order front, back, top,
     /// bottom, right, left.
     /// </summary>
-    private static void AddColumnFaces(ref ChunkMeshWriter solid, ChunkSurroundings masks, int x, int z, int column, float textureOffset,
-        Color shadow)
+    private static void AddColumnFaces(ref ChunkMeshWriter solid, ChunkSurroundings masks, SeenFaces seenFaces, int x, int z, int column,
+        float textureOffset, Color shadow)
     {
         if (masks.Solid[column] == 0) return;
-        var faces = new ColumnFaces(masks, column);
+        var faces = seenFaces.AllOf(column);
         var shading = new ColumnShading(masks.LightOpen, column);
         for (var seen = faces.Any; seen != 0; seen &= seen - 1)
         {

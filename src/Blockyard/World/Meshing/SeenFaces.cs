@@ -1,12 +1,14 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Blockyard.World.Cells;
 
 namespace Blockyard.World.Meshing;
 
 /// <summary>
-/// The seen faces (<see cref="ColumnFaces"/>) of every column of a merged build, gathered in one pass over
-/// the columns, and per direction and row of columns which show any: a direction is then written visiting
-/// only those. Each thread has its own, lent to the build it runs.
+/// The seen faces of every column of a build, one bit a height as in the masks: a cube's face is seen when
+/// the cell in front of it is empty or holds a plant. Gathered in one pass over the columns, with per
+/// direction and row of columns which show any, so merging writes a direction visiting only those. Each
+/// thread has its own, lent to the build it runs.
 /// </summary>
 internal sealed class SeenFaces
 {
@@ -34,6 +36,12 @@ internal sealed class SeenFaces
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint Of(CubeFace face, int column) => seen[(int)face * ShellColumns.Count + column];
 
+    /// <summary>The column's seen faces of every direction.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ColumnFaces AllOf(int column) =>
+        new(Of(CubeFace.Front, column), Of(CubeFace.Back, column), Of(CubeFace.Top, column), Of(CubeFace.Bottom, column), Of(CubeFace.Right, column),
+            Of(CubeFace.Left, column));
+
     /// <summary>
     /// The heights of the column's seen faces that have a seen face of the same direction next to them in
     /// their layer: only those can merge; the others stay single quads.
@@ -53,36 +61,42 @@ internal sealed class SeenFaces
         return own & beside;
     }
 
+    // Eight columns side by side along x at a time: the masks of a row of columns lie next to each other.
     private void GatherColumns(ChunkSurroundings masks)
     {
+        var solid = masks.Solid;
+        var seeThrough = masks.SeeThrough;
+        Span<uint> rowBits = stackalloc uint[FaceCount];
         for (var z = 0; z < ChunkCells.Width; z++)
         {
-            uint front = 0, back = 0, top = 0, bottom = 0, right = 0, left = 0;
-            for (var x = 0; x < ChunkCells.Width; x++)
+            rowBits.Clear();
+            for (var x = 0; x < ChunkCells.Width; x += Lanes)
             {
                 var column = ShellColumns.Index(x, z);
-                var faces = new ColumnFaces(masks, column);
-                front |= Note(CubeFace.Front, column, x, faces.Front);
-                back |= Note(CubeFace.Back, column, x, faces.Back);
-                top |= Note(CubeFace.Top, column, x, faces.Top);
-                bottom |= Note(CubeFace.Bottom, column, x, faces.Bottom);
-                right |= Note(CubeFace.Right, column, x, faces.Right);
-                left |= Note(CubeFace.Left, column, x, faces.Left);
+                var cubes = Load(solid, column);
+                var own = Load(seeThrough, column);
+                Note(CubeFace.Front, column, x, cubes & Load(seeThrough, column + ShellColumns.StepZ), rowBits);
+                Note(CubeFace.Back, column, x, cubes & Load(seeThrough, column - ShellColumns.StepZ), rowBits);
+                Note(CubeFace.Top, column, x, cubes & own >>> 1, rowBits);
+                Note(CubeFace.Bottom, column, x, cubes & own << 1, rowBits);
+                Note(CubeFace.Right, column, x, cubes & Load(seeThrough, column + 1), rowBits);
+                Note(CubeFace.Left, column, x, cubes & Load(seeThrough, column - 1), rowBits);
             }
-            rowsShowing[(int)CubeFace.Front * ChunkCells.Width + z] = front;
-            rowsShowing[(int)CubeFace.Back * ChunkCells.Width + z] = back;
-            rowsShowing[(int)CubeFace.Top * ChunkCells.Width + z] = top;
-            rowsShowing[(int)CubeFace.Bottom * ChunkCells.Width + z] = bottom;
-            rowsShowing[(int)CubeFace.Right * ChunkCells.Width + z] = right;
-            rowsShowing[(int)CubeFace.Left * ChunkCells.Width + z] = left;
+            for (var face = 0; face < FaceCount; face++) rowsShowing[face * ChunkCells.Width + z] = rowBits[face];
         }
     }
 
-    // Keeps the column's faces of a direction and answers its bit in the row's, set if it has any.
+    private const int Lanes = 8;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private uint Note(CubeFace face, int column, int x, uint faces)
+    private static Vector256<uint> Load(uint[] columns, int first) => Vector256.Create<uint>(columns.AsSpan(first, Lanes));
+
+    // Keeps the faces of a direction of eight columns from the first one on, and sets the bits of those
+    // that have any in the row's.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Note(CubeFace face, int first, int x, Vector256<uint> faces, Span<uint> rowBits)
     {
-        seen[(int)face * ShellColumns.Count + column] = faces;
-        return (faces != 0 ? 1u : 0u) << x;
+        faces.CopyTo(seen.AsSpan((int)face * ShellColumns.Count + first, Lanes));
+        rowBits[(int)face] |= (~Vector256.Equals(faces, Vector256<uint>.Zero).ExtractMostSignificantBits() & 0xFFu) << x;
     }
 }
