@@ -35,6 +35,8 @@ public class Chunk : Component
     internal Chunk? front;
     internal Chunk? bottom;
     internal Chunk? top;
+    // All six links lead to live chunks (see ChunkLinks).
+    internal bool linkedAll;
     internal ChunkCells? cells;
     public Color shadowColors;
     public SceneObject? MeshNoColl;

@@ -2,7 +2,9 @@ namespace Blockyard.World.Chunks;
 
 /// <summary>
 /// A chunk's links to its six neighbours: made while the player is near, let go when a neighbour unloads
-/// or the chunk leaves, so a trail of unloaded chunks linked to each other is not kept alive.
+/// or the chunk leaves, so a trail of unloaded chunks linked to each other is not kept alive. A chunk with
+/// all six keeps that as a flag, which a leaving neighbour clears: every chunk asks every frame, and
+/// following six links to their scene objects each time costs more than the rest of its frame.
 /// </summary>
 internal static class ChunkLinks
 {
@@ -24,10 +26,24 @@ internal static class ChunkLinks
 
     private static readonly Vector3 ChunkSize = new(Chunk.Width, Chunk.Height, Chunk.Width);
 
-    public static void LetGo(Chunk c) => c.left = c.right = c.back = c.front = c.bottom = c.top = null;
+    /// <summary>The chunk lets go of its neighbours, and the registered ones linked to it let go of it.</summary>
+    public static void LetGo(Chunk c, Dictionary<Vector3, Chunk> index)
+    {
+        c.left = c.right = c.back = c.front = c.bottom = c.top = null;
+        c.linkedAll = false;
+        if (At(index, c, -Chunk.Width, 0, 0) is { } left && left.right == c) Unlink(left, ref left.right);
+        if (At(index, c, Chunk.Width, 0, 0) is { } right && right.left == c) Unlink(right, ref right.left);
+        if (At(index, c, 0, -Chunk.Height, 0) is { } bottom && bottom.top == c) Unlink(bottom, ref bottom.top);
+        if (At(index, c, 0, Chunk.Height, 0) is { } top && top.bottom == c) Unlink(top, ref top.bottom);
+        if (At(index, c, 0, 0, -Chunk.Width) is { } back && back.front == c) Unlink(back, ref back.front);
+        if (At(index, c, 0, 0, Chunk.Width) is { } front && front.back == c) Unlink(front, ref front.back);
+    }
 
-    public static bool AllLinked(Chunk c) =>
-        IsLive(c.left) && IsLive(c.right) && IsLive(c.front) && IsLive(c.back) && IsLive(c.bottom) && IsLive(c.top);
+    public static bool AllLinked(Chunk c)
+    {
+        if (c.linkedAll) return true;
+        return c.linkedAll = IsLive(c.left) && IsLive(c.right) && IsLive(c.front) && IsLive(c.back) && IsLive(c.bottom) && IsLive(c.top);
+    }
 
     public static bool AllNeighboursHaveCells(Chunk c) =>
         HasCells(c.left) && HasCells(c.right) && HasCells(c.front) && HasCells(c.back) && HasCells(c.bottom) && HasCells(c.top);
@@ -35,6 +51,15 @@ internal static class ChunkLinks
     public static bool IsLive(Chunk? c) => c != null && !c.SceneObject.IsDestroyed;
 
     private static bool HasCells(Chunk? c) => IsLive(c) && c!.generatedMap;
+
+    private static Chunk? At(Dictionary<Vector3, Chunk> index, Chunk c, float x, float y, float z) =>
+        index.TryGetValue(c.pos + new Vector3(x, y, z), out var found) ? found : null;
+
+    private static void Unlink(Chunk owner, ref Chunk? link)
+    {
+        link = null;
+        owner.linkedAll = false;
+    }
 
     private static void Link(ref Chunk? link, Vector3 here, Vector3 step, Vector3 player)
     {
