@@ -35,8 +35,9 @@ public class Chunk : Component
     internal Chunk? front;
     internal Chunk? bottom;
     internal Chunk? top;
-    // All six links lead to live chunks (see ChunkLinks).
+    // All six links lead to live chunks, and what the last try at linking saw (see ChunkLinks).
     internal bool linkedAll;
+    internal (Vector3 Player, int ViewRange, int ChunkChanges) linksTried;
     internal ChunkCells? cells;
     public Color shadowColors;
     public SceneObject? MeshNoColl;

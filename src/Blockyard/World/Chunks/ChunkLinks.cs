@@ -24,6 +24,19 @@ internal static class ChunkLinks
         Link(ref c.front, here, new Vector3(0, 0, Chunk.Width), player);
     }
 
+    /// <summary>
+    /// <see cref="LinkAround"/> from the chunk's frame: not again while the player, the view range and the
+    /// chunks (<see cref="GameWorld.ChunkChanges"/>) are as at its last try, which would link nothing new.
+    /// The chunks at the edge of the view never get all six, and would otherwise try every frame.
+    /// </summary>
+    public static void LinkAroundOnce(Chunk c, Vector3 player, GameWorld world)
+    {
+        var attempt = (player, world.ViewRange, world.ChunkChanges);
+        if (c.linksTried == attempt) return;
+        LinkAround(c, player);
+        c.linksTried = attempt;
+    }
+
     private static readonly Vector3 ChunkSize = new(Chunk.Width, Chunk.Height, Chunk.Width);
 
     /// <summary>The chunk lets go of its neighbours, and the registered ones linked to it let go of it.</summary>
@@ -42,11 +55,15 @@ internal static class ChunkLinks
     public static bool AllLinked(Chunk c)
     {
         if (c.linkedAll) return true;
-        return c.linkedAll = IsLive(c.left) && IsLive(c.right) && IsLive(c.front) && IsLive(c.back) && IsLive(c.bottom) && IsLive(c.top);
+        return c.linkedAll = AllSet(c) && IsLive(c.left) && IsLive(c.right) && IsLive(c.front) && IsLive(c.back) && IsLive(c.bottom) && IsLive(c.top);
     }
 
     public static bool AllNeighboursHaveCells(Chunk c) =>
-        HasCells(c.left) && HasCells(c.right) && HasCells(c.front) && HasCells(c.back) && HasCells(c.bottom) && HasCells(c.top);
+        AllSet(c) && HasCells(c.left) && HasCells(c.right) && HasCells(c.front) && HasCells(c.back) && HasCells(c.bottom) && HasCells(c.top);
+
+    // The chunk's own fields first: a missing link answers before any neighbour is visited.
+    private static bool AllSet(Chunk c) =>
+        c.left != null && c.right != null && c.front != null && c.back != null && c.bottom != null && c.top != null;
 
     public static bool IsLive(Chunk? c) => c != null && !c.SceneObject.IsDestroyed;
 

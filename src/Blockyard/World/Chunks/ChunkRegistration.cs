@@ -22,6 +22,7 @@ internal static class ChunkRegistration
             return;
         }
         Chunk.Chuncks.Add(c.pos, c);
+        GameWorld.Current.NoteChunkChange();
         c.StartFunction();
     }
 
@@ -34,7 +35,7 @@ internal static class ChunkRegistration
 
         if (world.SpawningChunks) return;
         if (c.Player == null || ChunkLinks.AllLinked(c)) return;
-        ChunkLinks.LinkAround(c, c.Player.Position);
+        ChunkLinks.LinkAroundOnce(c, c.Player.Position, world);
     }
 
     /// <summary>
@@ -45,6 +46,7 @@ internal static class ChunkRegistration
     {
         LeaveIndex(c);
         ChunkLinks.LetGo(c, Chunk.Chuncks);
+        GameWorld.Current.NoteChunkChange();
         c.mesh?.Release();
         c.meshNoColl?.Release();
     }
@@ -97,8 +99,10 @@ internal static class ChunkRegistration
     private static void LeaveIndex(Chunk c)
     {
         Volatile.Write(ref c.unloaded, 1);
-        if (!Chunk.Chuncks.TryGetValue(c.pos, out var registered) || registered != c) return;
-        Chunk.Chuncks.Remove(c.pos);
-        GameWorld.Current.ChunkLeft?.Invoke(c.pos);
+        var world = GameWorld.Current;
+        if (!world.Chuncks.TryGetValue(c.pos, out var registered) || registered != c) return;
+        world.Chuncks.Remove(c.pos);
+        world.NoteChunkChange();
+        world.ChunkLeft?.Invoke(c.pos);
     }
 }
