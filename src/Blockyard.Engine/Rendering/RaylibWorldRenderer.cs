@@ -7,8 +7,8 @@ namespace Blockyard.Engine;
 /// <summary>
 /// Draws the scene from the main camera in the engine's light: the sun and the moon behind everything, then
 /// the meshes the view can hold, faded into the fog colour with distance, solid meshes first and then the
-/// cut-out plants, each pass nearest first. Batched meshes are drawn by region, a draw for each run of
-/// them in view. Keeps the GPU copies of the meshes and frees those no longer drawn from.
+/// cut-out plants, each pass nearest first. Batched meshes are drawn by region, one multi-draw for
+/// each of its GPU meshes. Keeps the GPU copies of the meshes and frees those no longer drawn from.
 /// </summary>
 internal sealed class RaylibWorldRenderer : IDisposable
 {
@@ -20,6 +20,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private readonly MeshRegions regions = new();
     private readonly DrawList solids = new();
     private readonly DrawList cutouts = new();
+    private readonly IndexRuns runs = new();
     private readonly WorldShader solidShader;
     private readonly WorldShader tiledShader;
     private readonly WorldShader plantShader;
@@ -186,10 +187,10 @@ internal sealed class RaylibWorldRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    // Each region nearest first: one draw for every run of triangles, in the order they were joined (slot by
-    // slot, member by member in the slot's order), of members shown and in view whose slot may face the eye; a
-    // short gap of hidden triangles inside a run is drawn with it, as one more draw costs more than a few
-    // hidden triangles. A region waiting to be built again draws its members as built, where in view.
+    // Each region nearest first, one multi-draw for each of its GPU meshes: a run of triangles for every stretch,
+    // in the order they were joined (slot by slot, member by member in the slot's order), of members shown and
+    // in view whose slot may face the eye. A region waiting to be built again draws its members as built,
+    // where in view.
     private void DrawRegions(in ViewFrustum frustum, Vector3 eye, bool cutOut)
     {
         foreach (var region in regions.Seen)
@@ -200,7 +201,6 @@ internal sealed class RaylibWorldRenderer : IDisposable
             var drawer = new RegionDrawer(this, region);
             for (var batch = 0; batch < region.Batches.Count; batch++)
             {
-                int first = 0, count = 0, gap = 0;
                 for (var slot = 0; slot < FacingSlots.Count; slot++)
                 {
                     foreach (var i in region.SlotOrder(slot))
@@ -210,29 +210,16 @@ internal sealed class RaylibWorldRenderer : IDisposable
                         if (member.Batch != batch || indices == 0) continue;
                         var inView = (shown.IsEmpty || shown[i].Visible) && FacingSlots.MayFace(slot, eye, member.Min, member.Max)
                             && frustum.MayContain(member.Min, member.Max);
-                        if (!inView)
-                        {
-                            if (count > 0) gap += indices;
-                            if (gap <= BridgedGapIndices) continue;
-                            drawer.DrawRange(batch, first, count);
-                            (count, gap) = (0, 0);
-                            continue;
-                        }
-                        if (count == 0) first = member.FirstIndex[slot];
-                        count = member.FirstIndex[slot] + indices - first;
-                        gap = 0;
+                        if (inView) runs.Add(member.FirstIndex[slot], indices);
                     }
                 }
-                if (count > 0) drawer.DrawRange(batch, first, count);
+                drawer.DrawRuns(batch);
             }
             drawer.End();
         }
     }
 
-    // Indices of hidden triangles a run may carry along instead of ending: about a surface chunk's worth.
-    private const int BridgedGapIndices = 2048;
-
-    /// <summary>Draws index ranges of one region's GPU meshes, binding its shader and texture once.</summary>
+    /// <summary>Draws the gathered runs of one region's GPU meshes, binding its shader and texture once.</summary>
     private unsafe ref struct RegionDrawer
     {
         private readonly RaylibWorldRenderer renderer;
@@ -246,15 +233,21 @@ internal sealed class RaylibWorldRenderer : IDisposable
             this.region = region;
         }
 
-        public void DrawRange(int batch, int firstIndex, int indexCount)
+        public void DrawRuns(int batch)
         {
+            var runs = renderer.runs;
+            if (runs.Count == 0) return;
             if (!begun) Begin();
             var gpu = region.Batches[batch];
-            if (!Rlgl.EnableVertexArray(gpu.VaoId)) return;
-            Rlgl.DrawVertexArrayElements(firstIndex, indexCount, null);
+            var indices = runs.IndexCount;
+            if (!Rlgl.EnableVertexArray(gpu.VaoId))
+            {
+                runs.Clear();
+                return;
+            }
+            renderer.drawCalls += runs.Draw();
             Rlgl.DisableVertexArray();
-            renderer.drawCalls++;
-            renderer.triangles += indexCount / 3;
+            renderer.triangles += indices / 3;
         }
 
         public void End()
