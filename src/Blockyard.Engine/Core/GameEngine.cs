@@ -150,6 +150,8 @@ public sealed partial class GameEngine
     /// <summary>The top objects holding widgets, in the order they were made.</summary>
     internal IReadOnlyList<SceneObject> WidgetRoots() => contents.WidgetRoots();
 
+    internal IReadOnlyList<MeshRenderer> Renderers => contents.Renderers;
+
     public ComponentsOf<T> FindComponents<T>() where T : class => contents.Find<T>();
 
     public void Destroy(SceneObject o) => destruction.Enqueue(o);

@@ -2,8 +2,8 @@ namespace Blockyard.Engine;
 
 /// <summary>
 /// The objects and components of the running scene, in the order they were made, with the components
-/// that have a frame or GUI hook of their own and the widgets' rectangles kept apart, so the passes of a
-/// frame visit only those and not every chunk's parts.
+/// that have a frame or GUI hook of their own, the widgets' rectangles and the mesh renderers kept apart,
+/// so the passes of a frame visit only those and not every object and chunk part.
 /// </summary>
 internal sealed class SceneContents
 {
@@ -12,6 +12,7 @@ internal sealed class SceneContents
     private readonly List<Component> framed = new();
     private readonly List<Component> guiDrawing = new();
     private readonly List<UiRect> widgets = new();
+    private readonly List<MeshRenderer> renderers = new();
     private readonly List<SceneObject> widgetRoots = new();
     private readonly ComponentHookTable hooks = new();
     private long made;
@@ -25,6 +26,9 @@ internal sealed class SceneContents
 
     /// <summary>The components with a GUI hook of their own, in the order they were added.</summary>
     public List<Component> GuiDrawing => guiDrawing;
+
+    /// <summary>The mesh renderers, in the order they were added, so drawing does not walk every object.</summary>
+    public List<MeshRenderer> Renderers => renderers;
 
     /// <summary>
     /// The live top objects that have a widget in them, each once, in the order they were made (the
@@ -62,6 +66,7 @@ internal sealed class SceneContents
         if ((own & ComponentHooks.Frame) != 0) framed.Add(c);
         if ((own & ComponentHooks.Gui) != 0) guiDrawing.Add(c);
         if (c is UiRect rect) widgets.Add(rect);
+        if (c is MeshRenderer renderer) renderers.Add(renderer);
     }
 
     public SceneObject? FindWithTag(string tag)
@@ -83,5 +88,6 @@ internal sealed class SceneContents
         framed.RemoveAll(static c => c.SceneObject.IsDestroyed);
         guiDrawing.RemoveAll(static c => c.SceneObject.IsDestroyed);
         widgets.RemoveAll(static c => c.SceneObject.IsDestroyed);
+        renderers.RemoveAll(static c => c.SceneObject.IsDestroyed);
     }
 }

@@ -119,17 +119,18 @@ internal sealed class RaylibWorldRenderer : IDisposable
     {
         solids.Clear();
         cutouts.Clear();
-        var objects = engine.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var renderers = engine.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
-            var o = objects[i];
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var renderer = renderers[i];
+            var o = renderer.SceneObject;
+            // An object draws with its first renderer only.
+            if (o.Renderer != renderer || o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var filter = o.Filter;
-            var renderer = o.Renderer;
             var mesh = filter?.Mesh;
-            var look = renderer?.Material;
+            var look = renderer.Material;
             if (mesh == null || look == null || mesh.Released) continue;
-            if (!filter!.Enabled || !renderer!.Enabled) continue;
+            if (!filter!.Enabled || !renderer.Enabled) continue;
             if (renderer.Batched)
             {
                 // A batched mesh without triangles adds nothing to its region.
