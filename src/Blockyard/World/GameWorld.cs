@@ -69,7 +69,7 @@ public sealed class GameWorld
 
     /// <summary>
     /// Counts the changes of what the chunks are to those who look at all of them each frame: a chunk joining
-    /// or leaving the world index, one torn down, new meshes shown. Unchanged, their last findings still hold.
+    /// or leaving the world index, new meshes shown. Unchanged, their last findings still hold.
     /// </summary>
     public int ChunkChanges { get; private set; }
 

@@ -35,9 +35,12 @@ public class Chunk : Component
     internal Chunk? front;
     internal Chunk? bottom;
     internal Chunk? top;
-    // All six links lead to live chunks, and what the last try at linking saw (see ChunkLinks).
+    // All six links lead to live chunks; where the last try at linking stood, with the view range then,
+    // and how far the player may move from there before another try could link more (see ChunkLinks).
     internal bool linkedAll;
-    internal (Vector3 Player, int ViewRange, int ChunkChanges) linksTried;
+    internal Vector3 linksTriedFrom;
+    internal int linksTriedRange;
+    internal float linksTriedSlack;
     internal ChunkCells? cells;
     public Color shadowColors;
     public SceneObject? MeshNoColl;

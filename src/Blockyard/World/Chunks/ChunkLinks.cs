@@ -11,30 +11,46 @@ internal static class ChunkLinks
     /// <summary>
     /// Links every missing neighbour that is registered and reaches within the view range of the player
     /// somewhere in its cells. Measured to its key (one corner) instead, a short view range left out
-    /// neighbours that the chunks around the player need before they can be meshed.
+    /// neighbours that the chunks around the player need before they can be meshed. Answers how far the
+    /// player may move before another could be linked: none needs moving for a neighbour in range that is
+    /// not registered yet, only its registration.
     /// </summary>
-    public static void LinkAround(Chunk c, Vector3 player)
+    public static float LinkAround(Chunk c, Vector3 player)
     {
         var here = c.SceneObject.Position;
-        Link(ref c.left, here, new Vector3(-Chunk.Width, 0, 0), player);
-        Link(ref c.right, here, new Vector3(Chunk.Width, 0, 0), player);
-        Link(ref c.top, here, new Vector3(0, Chunk.Height, 0), player);
-        Link(ref c.bottom, here, new Vector3(0, -Chunk.Height, 0), player);
-        Link(ref c.back, here, new Vector3(0, 0, -Chunk.Width), player);
-        Link(ref c.front, here, new Vector3(0, 0, Chunk.Width), player);
+        var range = GameWorld.Current.ViewRange;
+        var index = Chunk.Chuncks;
+        var slack = Link(ref c.left, here, new Vector3(-Chunk.Width, 0, 0), player, range, index);
+        slack = MathF.Min(slack, Link(ref c.right, here, new Vector3(Chunk.Width, 0, 0), player, range, index));
+        slack = MathF.Min(slack, Link(ref c.top, here, new Vector3(0, Chunk.Height, 0), player, range, index));
+        slack = MathF.Min(slack, Link(ref c.bottom, here, new Vector3(0, -Chunk.Height, 0), player, range, index));
+        slack = MathF.Min(slack, Link(ref c.back, here, new Vector3(0, 0, -Chunk.Width), player, range, index));
+        return MathF.Min(slack, Link(ref c.front, here, new Vector3(0, 0, Chunk.Width), player, range, index));
     }
 
     /// <summary>
-    /// <see cref="LinkAround"/> from the chunk's frame: not again while the player, the view range and the
-    /// chunks (<see cref="GameWorld.ChunkChanges"/>) are as at its last try, which would link nothing new.
-    /// The chunks at the edge of the view never get all six, and would otherwise try every frame.
+    /// <see cref="LinkAround"/> from the chunk's frame, unless its last try still holds: the view range is
+    /// the same and the player has moved less than the slack that try left, and no neighbour registered or
+    /// left since (those tell the chunks around them). The chunks at the edge of the view never get all six,
+    /// and would otherwise try every frame.
     /// </summary>
-    public static void LinkAroundOnce(Chunk c, Vector3 player, GameWorld world)
+    public static void LinkAroundOnce(Chunk c, Vector3 player, int viewRange)
     {
-        var attempt = (player, world.ViewRange, world.ChunkChanges);
-        if (c.linksTried == attempt) return;
-        LinkAround(c, player);
-        c.linksTried = attempt;
+        if (viewRange == c.linksTriedRange && Vector3.Distance(player, c.linksTriedFrom) < c.linksTriedSlack) return;
+        // Distances in 32 bits are a little off, the more so far out: the slack keeps a margin for that.
+        var margin = (MathF.Abs(player.X) + MathF.Abs(player.Y) + MathF.Abs(player.Z) + viewRange) * 1e-5f;
+        (c.linksTriedFrom, c.linksTriedRange, c.linksTriedSlack) = (player, viewRange, LinkAround(c, player) - margin);
+    }
+
+    /// <summary>A chunk joined the world index: the registered chunks around it try linking again.</summary>
+    public static void Arrived(Chunk c, Dictionary<Vector3, Chunk> index)
+    {
+        At(index, c, -Chunk.Width, 0, 0)?.linksTriedSlack = 0;
+        At(index, c, Chunk.Width, 0, 0)?.linksTriedSlack = 0;
+        At(index, c, 0, -Chunk.Height, 0)?.linksTriedSlack = 0;
+        At(index, c, 0, Chunk.Height, 0)?.linksTriedSlack = 0;
+        At(index, c, 0, 0, -Chunk.Width)?.linksTriedSlack = 0;
+        At(index, c, 0, 0, Chunk.Width)?.linksTriedSlack = 0;
     }
 
     private static readonly Vector3 ChunkSize = new(Chunk.Width, Chunk.Height, Chunk.Width);
@@ -76,15 +92,21 @@ internal static class ChunkLinks
     {
         link = null;
         owner.linkedAll = false;
+        owner.linksTriedSlack = 0;
     }
 
-    private static void Link(ref Chunk? link, Vector3 here, Vector3 step, Vector3 player)
+    // Answers how much nearer the player must come before the link could be made: none left for one made
+    // or one in range.
+    private static float Link(ref Chunk? link, Vector3 here, Vector3 step, Vector3 player, int range, Dictionary<Vector3, Chunk> index)
     {
-        if (IsLive(link)) return;
+        if (IsLive(link)) return float.PositiveInfinity;
         // A link to an unloaded chunk is let go, whether or not another takes its place.
         link = null;
         var candidate = Chunk.Key(here + step);
         var nearest = Vector3.Clamp(player, candidate, candidate + ChunkSize);
-        if (Vector3.Distance(nearest, player) <= GameWorld.Current.ViewRange && Chunk.Chuncks.TryGetValue(candidate, out var found)) link = found;
+        var beyond = Vector3.Distance(nearest, player) - range;
+        if (beyond > 0) return beyond;
+        if (index.TryGetValue(candidate, out var found)) link = found;
+        return float.PositiveInfinity;
     }
 }

@@ -23,6 +23,7 @@ internal static class ChunkRegistration
         }
         Chunk.Chuncks.Add(c.pos, c);
         GameWorld.Current.NoteChunkChange();
+        ChunkLinks.Arrived(c, Chunk.Chuncks);
         c.StartFunction();
     }
 
@@ -35,7 +36,7 @@ internal static class ChunkRegistration
 
         if (world.SpawningChunks) return;
         if (c.Player == null || ChunkLinks.AllLinked(c)) return;
-        ChunkLinks.LinkAroundOnce(c, c.Player.Position, world);
+        ChunkLinks.LinkAroundOnce(c, c.Player.Position, world.ViewRange);
     }
 
     /// <summary>
@@ -46,7 +47,6 @@ internal static class ChunkRegistration
     {
         LeaveIndex(c);
         ChunkLinks.LetGo(c, Chunk.Chuncks);
-        GameWorld.Current.NoteChunkChange();
         c.mesh?.Release();
         c.meshNoColl?.Release();
     }

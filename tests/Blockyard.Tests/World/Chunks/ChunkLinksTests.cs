@@ -3,7 +3,10 @@ using Blockyard.World.Chunks;
 
 namespace Blockyard.Tests.World.Chunks;
 
-/// <summary>A chunk linked all round keeps that until a neighbour leaves, and then links the one that takes its place.</summary>
+/// <summary>
+/// A chunk linked all round keeps that until a neighbour leaves, and then links the one that takes its place;
+/// a neighbour beyond the view range is linked in the frame the player comes within range of it.
+/// </summary>
 public sealed class ChunkLinksTests
 {
     [Theory]
@@ -34,5 +37,22 @@ public sealed class ChunkLinksTests
         Assert.True(ChunkLinks.AllLinked(chunk));
         Assert.True(ChunkLinks.AllNeighboursHaveCells(chunk));
         Assert.Contains(successor, new[] { chunk.left, chunk.right, chunk.bottom, chunk.top, chunk.back, chunk.front });
+    }
+
+    [Fact]
+    public void ANeighbourBeyondTheViewRangeIsLinkedInTheFrameThePlayerComesWithinRange()
+    {
+        using var world = new LifecycleWorld();
+        var chunk = world.CloneWithCells(new Vector3(80, 0, 0));
+        var beyond = world.CloneWithCells(new Vector3(96, 0, 0));
+        world.Step();
+
+        // The neighbour's nearest cell is at x = 96: within the view range of 80 from x = 16 on.
+        for (var x = 8f; x <= 20f; x += 0.5f)
+        {
+            world.Player.Position = new Vector3(x, 8, 8);
+            world.Step();
+            Assert.True(x >= 16 == (chunk.right == beyond), $"with the player at x = {x}");
+        }
     }
 }
