@@ -80,8 +80,11 @@ public sealed class CaveCulling : Component
                 if (step.Entry != EntryFromEye && !FacePassages.Joins(step.Chunk.passages, step.Entry, exit)) continue;
                 var next = Neighbour(step.Chunk, exit, index);
                 if (next == null || !LeadsAway(next.pos, home, exit)) continue;
+                var entry = Opposite(exit);
+                // Reached by that face already: the view need not be asked again.
+                if (next.culledFrame == frame && (next.reachedBy & (1 << (int)entry)) != 0) continue;
                 if (!view.MayContain(next.pos - CellFromDrawn, next.pos - CellFromDrawn + ChunkSize)) continue;
-                Reach(next, Opposite(exit));
+                Reach(next, entry);
             }
         }
     }

@@ -223,8 +223,10 @@ public class Chunk : Component
 
     /// <summary>The renderer of the solid mesh and of the plants' mesh; the cave culling shows and hides them.</summary>
     internal MeshRenderer? Renderer => renderer ??= GetComponent<MeshRenderer>();
-    internal MeshRenderer? PlantRenderer => MeshNoColl?.GetComponent<MeshRenderer>();
+    internal MeshRenderer? PlantRenderer =>
+        plantRenderer != null && plantRenderer.SceneObject == MeshNoColl ? plantRenderer : plantRenderer = MeshNoColl?.GetComponent<MeshRenderer>();
     private MeshRenderer? renderer;
+    private MeshRenderer? plantRenderer;
 
     /// <summary>Bytes the chunk's cells hold.</summary>
     internal long BytesOfCells => Cells?.Bytes ?? 0;
