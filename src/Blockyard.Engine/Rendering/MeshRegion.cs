@@ -59,6 +59,7 @@ internal struct RegionMember
     public SlotIndices SlotFirstVertex;
     public SlotIndices SlotVertexCount;
     public int SlotVertexTotal;
+    public SlotIndices PlaneOrder;
 }
 
 /// <summary>
@@ -154,6 +155,7 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
             ref var member = ref built[i];
             member.IndexCount = Drawable(member.Mesh) ? member.Mesh.Triangles.Length / 3 * 3 : 0;
             if (member.IndexCount > 0) FindSlotVertices(ref member);
+            for (var slot = 0; slot < FacingSlots.Unfaced; slot++) member.PlaneOrder[slot] = member.IndexCount > 0 ? FacingPlanes.Order(member.Mesh, slot) : 0;
             HasTileOrigins |= member.IndexCount > 0 && member.Mesh.TileOrigins.Length == member.Mesh.Vertices.Length;
         }
         var start = 0;

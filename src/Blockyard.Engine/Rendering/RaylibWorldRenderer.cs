@@ -190,7 +190,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
 
     // Each region nearest first, one multi-draw for each of its GPU meshes: a run of triangles for every stretch,
     // in the order they were joined (slot by slot, member by member in the slot's order), of members shown and
-    // in view whose slot may face the eye. A region waiting to be built again draws its members as built,
+    // in view whose slot may face the eye (and of those, the faces that may). A region waiting to be built again draws its members as built,
     // where in view.
     private void DrawRegions(in ViewFrustum frustum, Vector3 eye, bool cutOut)
     {
@@ -211,13 +211,30 @@ internal sealed class RaylibWorldRenderer : IDisposable
                         if (member.Batch != batch || indices == 0) continue;
                         var inView = (shown.IsEmpty || shown[i].Visible) && FacingSlots.MayFace(slot, eye, member.Min, member.Max)
                             && frustum.MayContain(member.Min, member.Max);
-                        if (inView) runs.Add(member.FirstIndex[slot], indices);
+                        if (inView) AddFacingRun(member, slot, eye);
                     }
                 }
                 drawer.DrawRuns(batch);
             }
             drawer.End();
         }
+    }
+
+    // The member's run of the slot; where the eye stands inside the member along the slot's axis and the CPU
+    // mesh is still the one built, only the faces on planes the eye stands in front of.
+    private void AddFacingRun(in RegionMember member, int slot, Vector3 eye)
+    {
+        var first = member.FirstIndex[slot];
+        var count = member.SlotIndexCount[slot];
+        var mesh = member.Mesh;
+        if (slot < FacingSlots.Unfaced && member.PlaneOrder[slot] != 0 && FacingPlanes.Straddles(slot, eye, member.Min, member.Max)
+            && mesh.Version == member.Version && !mesh.Released)
+        {
+            var (skip, facing) = FacingPlanes.Facing(mesh, slot, member.PlaneOrder[slot], eye - member.Position, count);
+            first += skip;
+            count = facing;
+        }
+        runs.Add(first, count);
     }
 
     /// <summary>Draws the gathered runs of one region's GPU meshes, binding its shader and texture once.</summary>
