@@ -20,6 +20,9 @@ internal sealed partial class IndexRuns
 
     public int Count { get; private set; }
 
+    /// <summary>The run gathered at <paramref name="index"/>.</summary>
+    public (int First, int Count) this[int index] => ((int)(offsets[index] / sizeof(ushort)), counts[index]);
+
     /// <summary>Indices in all the runs gathered.</summary>
     public int IndexCount { get; private set; }
 

@@ -59,6 +59,8 @@ internal struct RegionMember
     public SlotIndices SlotFirstVertex;
     public SlotIndices SlotVertexCount;
     public int SlotVertexTotal;
+    public SlotIndices PlaneOrder;
+    public SlotIndices SlotFirstBox;
 }
 
 /// <summary>
@@ -75,6 +77,15 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     private readonly List<RlMesh> batches = new();
     private readonly int[][] slotOrders = new int[FacingSlots.Count][];
     private float[] sortKeys = new float[16];
+    private Vector3[] boxMin = new Vector3[256];
+    private Vector3[] boxMax = new Vector3[256];
+    private int boxCount;
+
+    /// <summary>
+    /// Indices of a stretch of a member's slot that one box holds: at the edge of the view a member is tested
+    /// stretch by stretch. A slot's faces come plane by plane and row by row, so a stretch lies close together.
+    /// </summary>
+    public const int BoxIndices = 48;
 
     public Material Look { get; } = look;
     public Vector3 Centre { get; } = centre;
@@ -97,6 +108,11 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     public ReadOnlySpan<int> SlotOrder(int slot) => slotOrders[slot].AsSpan(0, BuiltCount);
 
     public ReadOnlySpan<RegionMember> Current => current.AsSpan(0, CurrentCount);
+
+    /// <summary>The boxes of the built members' stretches (see <see cref="BoxIndices"/>), slot by slot from each member's <see cref="RegionMember.SlotFirstBox"/>.</summary>
+    public ReadOnlySpan<Vector3> BoxMin => boxMin.AsSpan(0, boxCount);
+
+    public ReadOnlySpan<Vector3> BoxMax => boxMax.AsSpan(0, boxCount);
 
     public void BeginFrame(long frame)
     {
@@ -149,11 +165,18 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
         Array.Copy(current, built, CurrentCount);
         BuiltCount = CurrentCount;
         HasTileOrigins = false;
+        boxCount = 0;
         for (var i = 0; i < BuiltCount; i++)
         {
             ref var member = ref built[i];
             member.IndexCount = Drawable(member.Mesh) ? member.Mesh.Triangles.Length / 3 * 3 : 0;
             if (member.IndexCount > 0) FindSlotVertices(ref member);
+            for (var slot = 0; slot < FacingSlots.Unfaced; slot++) member.PlaneOrder[slot] = member.IndexCount > 0 ? FacingPlanes.Order(member.Mesh, slot) : 0;
+            for (var slot = 0; slot < FacingSlots.Count; slot++)
+            {
+                member.SlotFirstBox[slot] = boxCount;
+                if (member.IndexCount > 0) AddBoxes(member, slot);
+            }
             HasTileOrigins |= member.IndexCount > 0 && member.Mesh.TileOrigins.Length == member.Mesh.Vertices.Length;
         }
         var start = 0;
@@ -284,6 +307,50 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
             at += group.IndexCount;
         }
         return appended;
+    }
+
+    // The boxes of the slot's stretches, in the order its triangles are laid out (as AppendSlot lays them).
+    private void AddBoxes(in RegionMember member, int slot)
+    {
+        var mesh = member.Mesh;
+        var groups = mesh.FacingGroups;
+        var filled = 0;
+        if (groups.IsEmpty)
+        {
+            if (slot == FacingSlots.Unfaced) AddBoxes(mesh.Vertices, mesh.Triangles[..member.IndexCount], member.Position, ref filled);
+            return;
+        }
+        var at = 0;
+        foreach (var group in groups)
+        {
+            if (FacingSlots.Of(group.Facing) == slot) AddBoxes(mesh.Vertices, mesh.Triangles.Slice(at, group.IndexCount), member.Position, ref filled);
+            at += group.IndexCount;
+        }
+    }
+
+    // Widens the last box by each index, starting a new one every BoxIndices; filled counts the last box's indices.
+    private void AddBoxes(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices, Vector3 position, ref int filled)
+    {
+        foreach (var index in indices)
+        {
+            var v = vertices[index] + position;
+            if (filled == 0)
+            {
+                if (boxCount == boxMin.Length)
+                {
+                    Array.Resize(ref boxMin, boxCount * 2);
+                    Array.Resize(ref boxMax, boxCount * 2);
+                }
+                boxMin[boxCount] = boxMax[boxCount] = v;
+                boxCount++;
+            }
+            else
+            {
+                boxMin[boxCount - 1] = Vector3.Min(boxMin[boxCount - 1], v);
+                boxMax[boxCount - 1] = Vector3.Max(boxMax[boxCount - 1], v);
+            }
+            filled = (filled + 1) % BoxIndices;
+        }
     }
 
     private static bool Drawable(Mesh mesh) =>

@@ -20,6 +20,7 @@ public sealed class RaylibDisplay : IDisplay
     {
         this.settings = settings ??= new DisplaySettings();
         NativeHeap.KeepLargeBlocks();
+        DriverThread.Ask();
         if (Raylib.IsWindowReady())
         {
             // A window left open by an earlier display of this process.

@@ -190,7 +190,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
 
     // Each region nearest first, one multi-draw for each of its GPU meshes: a run of triangles for every stretch,
     // in the order they were joined (slot by slot, member by member in the slot's order), of members shown and
-    // in view whose slot may face the eye. A region waiting to be built again draws its members as built,
+    // in view whose slot may face the eye (and of those, the faces that may and are in view). A region waiting to be built again draws its members as built,
     // where in view.
     private void DrawRegions(in ViewFrustum frustum, Vector3 eye, bool cutOut)
     {
@@ -211,13 +211,38 @@ internal sealed class RaylibWorldRenderer : IDisposable
                         if (member.Batch != batch || indices == 0) continue;
                         var inView = (shown.IsEmpty || shown[i].Visible) && FacingSlots.MayFace(slot, eye, member.Min, member.Max)
                             && frustum.MayContain(member.Min, member.Max);
-                        if (inView) runs.Add(member.FirstIndex[slot], indices);
+                        if (inView) AddFacingRun(region, member, slot, eye, frustum);
                     }
                 }
                 drawer.DrawRuns(batch);
             }
             drawer.End();
         }
+    }
+
+    // The member's run of the slot. Where the eye stands inside the member along the slot's axis and the CPU
+    // mesh is still the one built, only the faces on planes the eye stands in front of; where the member
+    // reaches out of the view, only its stretches whose boxes are in view.
+    private void AddFacingRun(MeshRegion region, in RegionMember member, int slot, Vector3 eye, in ViewFrustum frustum)
+    {
+        var first = member.FirstIndex[slot];
+        var count = member.SlotIndexCount[slot];
+        var mesh = member.Mesh;
+        if (slot < FacingSlots.Unfaced && member.PlaneOrder[slot] != 0 && FacingPlanes.Straddles(slot, eye, member.Min, member.Max)
+            && mesh.Version == member.Version && !mesh.Released)
+        {
+            var (skip, facing) = FacingPlanes.Facing(mesh, slot, member.PlaneOrder[slot], eye - member.Position, count);
+            first += skip;
+            count = facing;
+        }
+        if (frustum.Contains(member.Min, member.Max))
+        {
+            runs.Add(first, count);
+            return;
+        }
+        var boxes = member.SlotFirstBox[slot];
+        var stretches = (count + first - member.FirstIndex[slot] + MeshRegion.BoxIndices - 1) / MeshRegion.BoxIndices;
+        StretchesInView.Add(runs, first, count, member.FirstIndex[slot], region.BoxMin.Slice(boxes, stretches), region.BoxMax.Slice(boxes, stretches), frustum);
     }
 
     /// <summary>Draws the gathered runs of one region's GPU meshes, binding its shader and texture once.</summary>

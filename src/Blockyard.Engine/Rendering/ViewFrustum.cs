@@ -35,6 +35,24 @@ public readonly struct ViewFrustum
             && InFrontOf(bottom, min, max) && InFrontOf(top, min, max);
     }
 
+    /// <summary>Whether all of the box is inside.</summary>
+    public bool Contains(Vector3 min, Vector3 max)
+    {
+        var farthest = Vector3.Max(Vector3.Abs(min - eye), Vector3.Abs(max - eye));
+        if (farthest.LengthSquared() > maxDistanceSquared) return false;
+        return WhollyInFrontOf(left, min, max) && WhollyInFrontOf(right, min, max)
+            && WhollyInFrontOf(bottom, min, max) && WhollyInFrontOf(top, min, max);
+    }
+
+    private bool WhollyInFrontOf(Vector3 normal, Vector3 min, Vector3 max)
+    {
+        var nearest = new Vector3(
+            normal.X >= 0f ? min.X : max.X,
+            normal.Y >= 0f ? min.Y : max.Y,
+            normal.Z >= 0f ? min.Z : max.Z);
+        return Vector3.Dot(normal, nearest - eye) >= 0f;
+    }
+
     private bool InFrontOf(Vector3 normal, Vector3 min, Vector3 max)
     {
         var farthest = new Vector3(

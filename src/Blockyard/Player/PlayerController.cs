@@ -30,6 +30,14 @@ public partial class PlayerController : Component
     private readonly List<Vector3> missingKeys = new(1024);
     private readonly Comparison<Vector3> nearestToPlayer;
     private Vector3 streamedFrom;
+    // The keys of the last streaming pass along each axis, and what it found.
+    private readonly StreamingAxis xKeys = new();
+    private readonly StreamingAxis yKeys = new();
+    private readonly StreamingAxis zKeys = new();
+    private bool lastPassFilled;
+    private Dictionary<Vector3, Chunk>? lastPassIndex;
+    private int lastPassCount;
+    private int lastPassChanges;
     private static readonly Vector3 ChunkCentre = new Vector3(Chunk.Width, Chunk.Height, Chunk.Width) * 0.5f;
     private long clonedInFrame = -1;
     private int clones;
@@ -73,34 +81,28 @@ public partial class PlayerController : Component
         var world = GameWorld.Current;
         var range = world.ViewRange;
         var reach = world.VerticalRange;
-        var min = new Vector3(
-            FirstKey(p.X, Chunk.Width, range), FirstKey(p.Y, Chunk.Height, reach), FirstKey(p.Z, Chunk.Width, range));
-        var max = new Vector3(
-            LastKey(p.X, Chunk.Width, range), LastKey(p.Y, Chunk.Height, reach), LastKey(p.Z, Chunk.Width, range));
+        var keysChanged = xKeys.Walk(p.X, Chunk.Width, range) | yKeys.Walk(p.Y, Chunk.Height, reach) | zKeys.Walk(p.Z, Chunk.Width, range);
         var streamed = world.Streamed;
-        streamed.Cover(min, max);
+        streamed.Cover(new Vector3(xKeys.First, yKeys.First, zKeys.First), new Vector3(xKeys.Last, yKeys.Last, zKeys.Last));
 
-        // 32-bit loop variables and bounds: rounding can give an axis an eleventh value. Far out, where adding
-        // a chunk's size no longer moves a 32-bit value, the count of steps still ends each loop.
-        missingKeys.Clear();
+        // The same keys over the same index as a pass that found every chunk find them all again: a player
+        // standing or walking about inside a chunk of a world that is ready needs no look at the index.
         var index = world.Chuncks;
-        var steps = StepsPerAxis(range);
-        var verticalSteps = StepsPerAxis(reach);
-        var x = p.X - range;
-        for (var i = 0; i < steps && x < p.X + range; i++, x += Chunk.Width)
+        if (!keysChanged && lastPassFilled && index == lastPassIndex && index.Count == lastPassCount && world.ChunkChanges == lastPassChanges)
         {
-            var y = p.Y - reach;
-            for (var j = 0; j < verticalSteps && y < p.Y + reach; j++, y += Chunk.Height)
-            {
-                var z = p.Z - range;
-                for (var k = 0; k < steps && z < p.Z + range; k++, z += Chunk.Width)
-                {
-                    var key = Chunk.Key(new Vector3(x, y, z));
-                    if (!index.ContainsKey(key)) missingKeys.Add(key);
-                }
-            }
+            streamed.Filled = true;
+            return;
+        }
+        missingKeys.Clear();
+        for (var i = 0; i < xKeys.Count; i++)
+        for (var j = 0; j < yKeys.Count; j++)
+        for (var k = 0; k < zKeys.Count; k++)
+        {
+            var key = new Vector3(xKeys[i], yKeys[j], zKeys[k]);
+            if (!index.ContainsKey(key)) missingKeys.Add(key);
         }
         streamed.Filled = missingKeys.Count == 0;
+        (lastPassFilled, lastPassIndex, lastPassCount, lastPassChanges) = (streamed.Filled, index, index.Count, world.ChunkChanges);
         if (streamed.Filled) return;
 
         // The pass at creation and the first frame's pass share one frame's clones.
@@ -148,20 +150,4 @@ public partial class PlayerController : Component
 
     /// <summary>Whether the last streaming pass found a chunk at every key of the cube.</summary>
     public static bool StreamedCubeFilled => GameWorld.Current.Streamed.Filled;
-
-    private static float FirstKey(float p, int size, int range) => KeyOf(p - range, size);
-
-    // The same 32-bit walk as the streaming pass, along one axis.
-    private static float LastKey(float p, int size, int range)
-    {
-        var last = p - range;
-        var v = p - range;
-        for (var i = 0; i < StepsPerAxis(range) && v < p + range; i++, v += size) last = v;
-        return KeyOf(last, size);
-    }
-
-    // The most values one axis of the pass visits: ten in exact arithmetic, an eleventh where rounding leaves one.
-    private static int StepsPerAxis(int range) => 2 * range / Chunk.Width + 1;
-
-    private static float KeyOf(float v, int size) => (int)MathF.Floor(v / size) * size;
 }

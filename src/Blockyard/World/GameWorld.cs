@@ -67,6 +67,15 @@ public sealed class GameWorld
     public bool Blockworking { get; set; }
     public bool SpawningChunks { get; set; }
 
+    /// <summary>
+    /// Counts the changes of what the chunks are to those who look at all of them each frame: a chunk joining
+    /// or leaving the world index, new meshes shown. Unchanged, their last findings still hold.
+    /// </summary>
+    public int ChunkChanges { get; private set; }
+
+    /// <summary>A chunk joined or left, or shows new meshes. Frame loop only.</summary>
+    public void NoteChunkChange() => ChunkChanges++;
+
     /// <summary>Chunks released since the world began.</summary>
     public int UnloadedCount { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Blockyard.World.Meshing;
 
 namespace Blockyard.World.Chunks;
@@ -8,13 +9,21 @@ namespace Blockyard.World.Chunks;
 /// was entered by to that face, when the step leads away from the camera's chunk along its axis (a straight
 /// line never turns back), and when the neighbour lies in the view. Chunks under the ground and behind
 /// hills are then not drawn, and a frame's draws follow what can be seen. Runs every frame before the
-/// frame is drawn.
+/// frame is drawn; a pass whose view and chunks are those of the last one keeps its findings.
 /// </summary>
 public sealed class CaveCulling : Component
 {
     private readonly Queue<(Chunk Chunk, CubeFace Entry)> frontier = new(1024);
-    private readonly List<Chunk> shown = new(1024);
+    private List<Chunk> shown = new(1024);
+    private List<Chunk> shownBefore = new(1024);
     private long frame;
+    // What the last pass was worked out from: while the eye's chunk, the view and the chunks stay as they
+    // were (a player standing still in a world that is ready), what it found stands.
+    private Vector3 lastHome;
+    private ViewFrustum lastView;
+    private Dictionary<Vector3, Chunk>? lastIndex;
+    private int lastCount;
+    private int lastChanges;
 
     /// <summary>Chunks with something to draw that the last pass showed.</summary>
     public int ChunksShown { get; private set; }
@@ -30,18 +39,39 @@ public sealed class CaveCulling : Component
     /// <summary>Shows the chunks reached from the eye within the view, and hides the others shown before.</summary>
     public void Run(Vector3 eye, ViewFrustum view)
     {
-        frame++;
-        foreach (var c in shown) SetShown(c, false);
-        shown.Clear();
-        ChunksShown = 0;
         var index = Chunk.Chuncks;
         var home = Chunk.Key(eye + CellFromDrawn);
-        if (!index.TryGetValue(home, out var start))
+        var changes = GameWorld.Current.ChunkChanges;
+        if (index == lastIndex && index.Count == lastCount && changes == lastChanges && home == lastHome && SameView(view, lastView)) return;
+        (lastIndex, lastCount, lastChanges, lastHome, lastView) = (index, index.Count, changes, home, view);
+
+        frame++;
+        (shown, shownBefore) = (shownBefore, shown);
+        ChunksShown = 0;
+        if (index.TryGetValue(home, out var start))
+        {
+            Search(start, home, view, index);
+        }
+        else
         {
             // An eye outside the streamed world sees it from outside: nothing can be ruled out.
-            foreach (var c in index.Values) Show(c);
-            return;
+            foreach (var c in index.Values)
+            {
+                c.culledFrame = frame;
+                c.reachedBy = 0;
+                Show(c);
+            }
         }
+        // Those shown before that this pass did not reach go.
+        foreach (var c in shownBefore)
+        {
+            if (c.culledFrame != frame) SetShown(c, false);
+        }
+        shownBefore.Clear();
+    }
+
+    private void Search(Chunk start, Vector3 home, ViewFrustum view, Dictionary<Vector3, Chunk> index)
+    {
         Reach(start, EntryFromEye);
         while (frontier.TryDequeue(out var step))
         {
@@ -50,11 +80,18 @@ public sealed class CaveCulling : Component
                 if (step.Entry != EntryFromEye && !FacePassages.Joins(step.Chunk.passages, step.Entry, exit)) continue;
                 var next = Neighbour(step.Chunk, exit, index);
                 if (next == null || !LeadsAway(next.pos, home, exit)) continue;
+                var entry = Opposite(exit);
+                // Reached by that face already: the view need not be asked again.
+                if (next.culledFrame == frame && (next.reachedBy & (1 << (int)entry)) != 0) continue;
                 if (!view.MayContain(next.pos - CellFromDrawn, next.pos - CellFromDrawn + ChunkSize)) continue;
-                Reach(next, Opposite(exit));
+                Reach(next, entry);
             }
         }
     }
+
+    // Bit for bit: the same view answers every box the same.
+    private static bool SameView(in ViewFrustum a, in ViewFrustum b) =>
+        MemoryMarshal.AsBytes(new ReadOnlySpan<ViewFrustum>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<ViewFrustum>(in b)));
 
     /// <summary>Whether the last pass showed the chunk.</summary>
     public bool Shows(Chunk c) => c.culledFrame == frame && c.reachedBy != 0;
@@ -105,7 +142,7 @@ public sealed class CaveCulling : Component
             CubeFace.Right => c.right,
             _ => c.left,
         };
-        if (ChunkLinks.IsLive(link)) return link;
+        if (c.linkedAll || ChunkLinks.IsLive(link)) return link;
         var key = c.pos + CubeFaces.Normal(exit) * ChunkSize;
         return index.TryGetValue(key, out var found) ? found : null;
     }

@@ -35,6 +35,12 @@ public class Chunk : Component
     internal Chunk? front;
     internal Chunk? bottom;
     internal Chunk? top;
+    // All six links lead to live chunks; where the last try at linking stood, with the view range then,
+    // and how far the player may move from there before another try could link more (see ChunkLinks).
+    internal bool linkedAll;
+    internal Vector3 linksTriedFrom;
+    internal int linksTriedRange;
+    internal float linksTriedSlack;
     internal ChunkCells? cells;
     public Color shadowColors;
     public SceneObject? MeshNoColl;
@@ -217,8 +223,10 @@ public class Chunk : Component
 
     /// <summary>The renderer of the solid mesh and of the plants' mesh; the cave culling shows and hides them.</summary>
     internal MeshRenderer? Renderer => renderer ??= GetComponent<MeshRenderer>();
-    internal MeshRenderer? PlantRenderer => MeshNoColl?.GetComponent<MeshRenderer>();
+    internal MeshRenderer? PlantRenderer =>
+        plantRenderer != null && plantRenderer.SceneObject == MeshNoColl ? plantRenderer : plantRenderer = MeshNoColl?.GetComponent<MeshRenderer>();
     private MeshRenderer? renderer;
+    private MeshRenderer? plantRenderer;
 
     /// <summary>Bytes the chunk's cells hold.</summary>
     internal long BytesOfCells => Cells?.Bytes ?? 0;

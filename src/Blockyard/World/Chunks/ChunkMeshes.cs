@@ -63,6 +63,7 @@ internal static class ChunkMeshes
     {
         ShowSolidMesh(c);
         SetUpPlantChild(c);
+        GameWorld.Current.NoteChunkChange();
     }
 
     /// <summary>The meshes hold copies of the lists now: they go back for the next build.</summary>

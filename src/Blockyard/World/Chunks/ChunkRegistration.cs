@@ -22,18 +22,21 @@ internal static class ChunkRegistration
             return;
         }
         Chunk.Chuncks.Add(c.pos, c);
+        GameWorld.Current.NoteChunkChange();
+        ChunkLinks.Arrived(c, Chunk.Chuncks);
         c.StartFunction();
     }
 
     public static void Frame(Chunk c)
     {
         if (c.Player == null || c.Player.IsDestroyed) c.Player = SceneObject.FindWithTag("Player");
+        var world = GameWorld.Current;
 
-        if (ShouldUnload(c)) Unload(c);
+        if (ShouldUnload(c, world)) Unload(c);
 
-        if (Chunk.SpawningChunks) return;
-        if (ChunkLinks.AllLinked(c) || c.Player == null) return;
-        ChunkLinks.LinkAround(c, c.Player.Position);
+        if (world.SpawningChunks) return;
+        if (c.Player == null || ChunkLinks.AllLinked(c)) return;
+        ChunkLinks.LinkAroundOnce(c, c.Player.Position, world.ViewRange);
     }
 
     /// <summary>
@@ -43,7 +46,7 @@ internal static class ChunkRegistration
     public static void Leave(Chunk c)
     {
         LeaveIndex(c);
-        ChunkLinks.LetGo(c);
+        ChunkLinks.LetGo(c, Chunk.Chuncks);
         c.mesh?.Release();
         c.meshNoColl?.Release();
     }
@@ -68,12 +71,13 @@ internal static class ChunkRegistration
         Chunk.SpawningChunks = false;
     }
 
-    private static bool ShouldUnload(Chunk c)
+    private static bool ShouldUnload(Chunk c, GameWorld world)
     {
-        if (c.Player == null) return false;
-        var streamed = GameWorld.Current.Streamed;
-        // A chunk of the streamed cube stays, or the streaming would clone it again at once and read its file back.
-        if (c.ready && !streamed.Contains(c.pos) && Vector3.Distance(c.SceneObject.Position, c.Player.Position) > GameWorld.Current.ViewRange + Chunk.UnloadMargin) return true;
+        var streamed = world.Streamed;
+        // A chunk of the streamed cube stays, or the streaming would clone it again at once and read its file
+        // back. Nearly every chunk is in it: asked first, that spares the rest of the question.
+        if (c.Player == null || streamed.Contains(c.pos)) return false;
+        if (c.ready && Vector3.Distance(c.SceneObject.Position, c.Player.Position) > world.ViewRange + Chunk.UnloadMargin) return true;
         return streamed.IsFarOutside(c.SceneObject.Position);
     }
 
@@ -95,8 +99,10 @@ internal static class ChunkRegistration
     private static void LeaveIndex(Chunk c)
     {
         Volatile.Write(ref c.unloaded, 1);
-        if (!Chunk.Chuncks.TryGetValue(c.pos, out var registered) || registered != c) return;
-        Chunk.Chuncks.Remove(c.pos);
-        GameWorld.Current.ChunkLeft?.Invoke(c.pos);
+        var world = GameWorld.Current;
+        if (!world.Chuncks.TryGetValue(c.pos, out var registered) || registered != c) return;
+        world.Chuncks.Remove(c.pos);
+        world.NoteChunkChange();
+        world.ChunkLeft?.Invoke(c.pos);
     }
 }

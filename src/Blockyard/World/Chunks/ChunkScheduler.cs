@@ -44,6 +44,10 @@ public sealed class ChunkScheduler
     private static readonly ImmutableArray<Vector3> SpawnAreaOffsets = NearestFirstSpawnArea();
 
     private readonly List<Chunk> candidates = new();
+    private readonly List<Chunk> unsettled = new();
+    private Dictionary<Vector3, Chunk>? unsettledIndex;
+    private int unsettledCount;
+    private int unsettledChanges;
     private readonly List<Chunk> together = new(ChunkCensus.Surroundings);
     private readonly List<Chunk> spawnArea = new(SpawnAreaOffsets.Length);
     private readonly HashSet<Vector3> lateChunks = new();
@@ -68,10 +72,11 @@ public sealed class ChunkScheduler
         // The budget is for the frame loop's own work; a loading frame's wait for cells is not part of it.
         var start = Stopwatch.GetTimestamp();
         candidates.Clear();
+        var unsettledChunks = Unsettled();
         // Cells that arrived since the map task last looked serve at once, a neighbour's as well as the
         // chunk's own, so a chunk whose last neighbour's cells just came is meshed in this frame.
-        foreach (var chunk in Chunk.Chuncks.Values) ChunkCellTasks.TakeOver(chunk);
-        foreach (var chunk in Chunk.Chuncks.Values)
+        foreach (var chunk in unsettledChunks) ChunkCellTasks.TakeOver(chunk);
+        foreach (var chunk in unsettledChunks)
         {
             if (chunk.NeedsCells)
             {
@@ -95,6 +100,31 @@ public sealed class ChunkScheduler
         MergeLateWaitingBlocks(start, budget);
         DropFarWaitingBlocks(where, pipeline);
     }
+
+    // The chunks of the index, in its order, but those meshed from their cells: nothing that follows has
+    // anything to do for those (their cells never go, nor does their mesh), and in a world that is ready
+    // they are nearly all. Looked for again in the whole index whenever the chunks changed.
+    private List<Chunk> Unsettled()
+    {
+        var index = Chunk.Chuncks;
+        var changes = GameWorld.Current.ChunkChanges;
+        if (index != unsettledIndex || index.Count != unsettledCount || changes != unsettledChanges)
+        {
+            (unsettledIndex, unsettledCount, unsettledChanges) = (index, index.Count, changes);
+            unsettled.Clear();
+            foreach (var chunk in index.Values)
+            {
+                if (!IsSettled(chunk)) unsettled.Add(chunk);
+            }
+        }
+        else
+        {
+            unsettled.RemoveAll(IsSettled);
+        }
+        return unsettled;
+    }
+
+    private static bool IsSettled(Chunk c) => c.ready && c.generatedMap;
 
     // Waiting blocks far from the player are on disk and need not be in memory: once a second, those of chunks
     // more than WaitingBlocksMargin chunks outside the streamed cube go (chunks unload one chunk outside it,

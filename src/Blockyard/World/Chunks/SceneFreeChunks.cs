@@ -61,6 +61,7 @@ public sealed class SceneFreeChunks(GameWorld world)
             if (!index.TryGetValue(key, out var chunk))
             {
                 index[key] = chunk = new Chunk { pos = key };
+                world.NoteChunkChange();
                 coming.Add(chunk);
             }
             if (!chunk.NeedsCells) continue;
@@ -153,6 +154,7 @@ public sealed class SceneFreeChunks(GameWorld world)
         {
             Volatile.Write(ref chunk.unloaded, 1);
             world.Chuncks.Remove(chunk.pos);
+            world.NoteChunkChange();
             revisions.Remove(chunk.pos);
             coming.Remove(chunk);
             world.UnloadedCount++;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blockyard.Blocks;
 using Blockyard.Engine;
 using Blockyard.Frontend;
 using Blockyard.World.Chunks;
@@ -8,7 +9,8 @@ namespace Blockyard.Tests.World.Chunks;
 
 /// <summary>
 /// The cave culling against sight lines: over a generated world with hills and caves, every chunk a ray
-/// from the camera enters while it still runs through open cells is shown, for eyes and rays drawn at random.
+/// from the camera enters while it still runs through open cells is shown, for eyes and rays drawn at random;
+/// and a camera that stands still sees the chunks change.
 /// </summary>
 public class CaveCullingTests
 {
@@ -55,6 +57,39 @@ public class CaveCullingTests
             }
         }
         Assert.True(hiddenSomewhere, "the culling never hid a chunk");
+    }
+
+    [Fact]
+    public void AWallOpenedWhileTheCameraStandsStillShowsWhatIsBehindIt()
+    {
+        TestGame.Start();
+        var eye = new Vector3(8, 72, 8);
+        var wall = TestChunks.Create(new Vector3(0, 64, 16), register: true);
+        var behind = TestChunks.Create(new Vector3(0, 64, 32), register: true);
+        TestChunks.Create(new Vector3(0, 64, 0), register: true);
+        var stone = BlockList.GetBlock("Stone")!;
+        for (var x = 0; x < Chunk.Width; x++)
+            for (var y = 0; y < Chunk.Height; y++)
+                for (var z = 0; z < Chunk.Width; z++)
+                    wall.map![x, y, z] = stone;
+        wall.passages = FacePassages.Of(wall.Cells!);
+        wall.MeshNoColl = new SceneObject(Chunk.PlantChildName);
+        var culling = new SceneObject("Culling").AddComponent<CaveCulling>();
+        var camera = new SceneObject("Camera") { Tag = Camera.MainCameraTag, Position = eye }.AddComponent<Camera>();
+        var view = camera.Frustum(16f / 10f);
+
+        culling.Run(eye, view);
+        Assert.True(culling.Shows(wall));
+        Assert.False(culling.Shows(behind));
+
+        // An edit empties the wall and remeshes it; the next pass, with the same view, sees through.
+        for (var x = 0; x < Chunk.Width; x++)
+            for (var y = 0; y < Chunk.Height; y++)
+                for (var z = 0; z < Chunk.Width; z++)
+                    wall.map![x, y, z] = null;
+        ChunkMeshes.Remake(wall);
+        culling.Run(eye, view);
+        Assert.True(culling.Shows(behind));
     }
 
     private static float Next(Random random) => (float)(random.NextDouble() * 2 - 1);

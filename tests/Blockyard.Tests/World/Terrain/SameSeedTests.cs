@@ -36,7 +36,9 @@ public sealed class SameSeedTests : IDisposable
     private SortedDictionary<string, string> ChunkFilesOfAFreshWorld(int seed, string run)
     {
         var data = Path.Combine(root, run);
-        var result = GameCommand.Run(null, "--data-dir", data, "--headless", "--world", "w", "--seed", seed.ToString(), "--frames", "3000");
+        // Frames capped, so the run lasts long enough for the workers to fill the streamed cube however
+        // little a frame costs.
+        var result = GameCommand.Run(null, "--data-dir", data, "--headless", "--world", "w", "--seed", seed.ToString(), "--frames", "3000", "--max-fps", "1000");
         Assert.True(result.ExitCode == 0, result.ToString());
         var world = Path.Combine(WorldStore.StoreRootIn(data), "w");
         var files = new SortedDictionary<string, string>(StringComparer.Ordinal);
