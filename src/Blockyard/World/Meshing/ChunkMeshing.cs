@@ -107,11 +107,7 @@ internal static class ChunkMeshing
         float textureOffset, Color shadow) =>
         solid.AddCubeFace(face, x, y, z, b, textureOffset, shading.ShadedVertices(face, y), shadow);
 
-    /// <summary>
-    /// The seen faces of one direction, merged: a face with no seen face of its direction beside it in its
-    /// layer is written at once as its own quad; the others go to the merger, which writes their rectangles
-    /// after them.
-    /// </summary>
+    /// <summary>The seen faces of one direction, merged, visiting only the columns that show any.</summary>
     // Compiled on its own: inlined into Build, it took half as long again, its own calls left out of line.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void AddMergedFaces(ref ChunkMeshWriter solid, FaceMerger merger, ChunkSurroundings masks, SeenFaces seenFaces, CubeFace face,
@@ -124,17 +120,10 @@ internal static class ChunkMeshing
             {
                 var x = BitOperations.TrailingZeroCount(bits);
                 var column = ShellColumns.Index(x, z);
-                var mergeable = seenFaces.WithNeighbours(face, column);
                 var shading = new ColumnShading(masks.LightOpen, column, face);
-                for (var alone = seenFaces.Of(face, column) & ~mergeable; alone != 0; alone &= alone - 1)
+                for (var seen = seenFaces.Of(face, column); seen != 0; seen &= seen - 1)
                 {
-                    var y = BitOperations.TrailingZeroCount(alone) - 1;
-                    solid.Reserve(CubeFaces.VertexCount, CubeFaces.IndexCount);
-                    solid.AddCubeFace(face, x, y, z, masks.KindBlock(masks.KindAt(x, y, z)), textureOffset, shading.ShadedVertices(face, y), shadow);
-                }
-                for (; mergeable != 0; mergeable &= mergeable - 1)
-                {
-                    var y = BitOperations.TrailingZeroCount(mergeable) - 1;
+                    var y = BitOperations.TrailingZeroCount(seen) - 1;
                     merger.Add(face, x, y, z, masks.KindAt(x, y, z), shading.ShadedVertices(face, y));
                 }
             }

@@ -6,10 +6,10 @@ using Blockyard.World.Cells;
 namespace Blockyard.World.Meshing;
 
 /// <summary>
-/// Merges the seen faces of one direction of a chunk (those with a face beside them; the build writes the
-/// others itself) into as few quads as it can: the faces lie in layers along their axis, and in each layer
-/// neighbouring faces of the same block with the same corner shading grow into rectangles, first along a
-/// row, then over the rows above. A face whose shading changes along an axis does not merge along it, so
+/// Merges the seen faces of one direction of a chunk into as few quads as it can: the faces lie in layers
+/// along their axis, and in each layer neighbouring faces of the same block with the same corner shading
+/// grow into rectangles, first along a row, then over the rows above. The quads come layer by layer and row
+/// by row, which the window relies on to find the faces in view. A face whose shading changes along an axis does not merge along it, so
 /// every corner keeps the shade it has unmerged. A face left alone is written exactly as the unmerged build
 /// writes it. Each thread has its own merger, lent to its builds.
 /// </summary>
@@ -41,16 +41,19 @@ internal sealed class FaceMerger
         rows[rowIndex] |= (ushort)(1 << a);
     }
 
-    /// <summary>The merged quads of the faces noted, which are of the given direction, layer by layer.</summary>
+    /// <summary>The quads of the faces noted, which are of the given direction, layer by layer and row by row.</summary>
     public void Write(ref ChunkMeshWriter solid, CubeFace face, ChunkSurroundings masks, float textureOffset, Color shadow)
     {
+        Span<ushort> alone = stackalloc ushort[Size];
         for (var layer = 0; layer < Size; layer++)
         {
             var layerRow = layer * Size;
-            // Most layers hold no face to merge: one test skips them.
+            // Most layers hold no face of the direction: one test skips them.
             if (!rows.AsSpan(layerRow, Size).ContainsAnyExcept((ushort)0)) continue;
+            FindAlone(layerRow, alone);
             for (var row = 0; row < Size; row++)
             {
+                WriteAlone(ref solid, face, layer, row, alone[row], masks, textureOffset, shadow);
                 // The row's faces from the lowest a up: each starts a quad, which takes the like faces after
                 // it in the row and then the rows above it can cover too.
                 var rowIndex = layerRow + row;
@@ -68,6 +71,37 @@ internal sealed class FaceMerger
                 }
                 rows[rowIndex] = 0;
             }
+        }
+    }
+
+    // The faces of the layer's rows with no face next to them in the layer, which no quad can grow over:
+    // each is its own quad, written without a search for a rectangle. Most faces of a chunk of scattered
+    // blocks are so.
+    private void FindAlone(int layerRow, Span<ushort> alone)
+    {
+        var layerRows = rows.AsSpan(layerRow, Size);
+        for (var row = 0; row < Size; row++)
+        {
+            int bits = layerRows[row];
+            var below = row > 0 ? layerRows[row - 1] : 0;
+            var above = row < Size - 1 ? layerRows[row + 1] : 0;
+            alone[row] = (ushort)(bits & ~(bits << 1 | bits >> 1 | below | above));
+        }
+    }
+
+    // Writes the row's lone faces and takes them from the row.
+    private void WriteAlone(ref ChunkMeshWriter solid, CubeFace face, int layer, int row, int alone, ChunkSurroundings masks, float textureOffset,
+        Color shadow)
+    {
+        var rowIndex = layer * Size + row;
+        rows[rowIndex] &= (ushort)~alone;
+        for (; alone != 0; alone &= alone - 1)
+        {
+            var a = BitOperations.TrailingZeroCount(alone);
+            var key = keys[rowIndex * Size + a];
+            var (x, y, z) = Cell(face, layer, a, row);
+            solid.Reserve(CubeFaces.VertexCount, CubeFaces.IndexCount);
+            solid.AddCubeFace(face, x, y, z, masks.KindBlock(key >> 4), textureOffset, key & 0b1111, shadow);
         }
     }
 

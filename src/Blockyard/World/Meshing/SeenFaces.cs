@@ -7,15 +7,14 @@ namespace Blockyard.World.Meshing;
 /// <summary>
 /// The seen faces of every column of a build, one bit a height as in the masks: a cube's face is seen when
 /// the cell in front of it is empty or holds a plant. Gathered in one pass over the columns, with per
-/// direction and row of columns which show any, so merging writes a direction visiting only those. Each
-/// thread has its own, lent to the build it runs.
+/// direction and row of columns which show any, so merging notes a direction's faces visiting only those.
+/// Each thread has its own, lent to the build it runs.
 /// </summary>
 internal sealed class SeenFaces
 {
     private const int FaceCount = 6;
 
-    // Per direction, a mask per column of the padded grid; the shell's stay clear, so a column's neighbours
-    // can always be read.
+    // Per direction, a mask per column of the padded grid (the shell's stay clear).
     private readonly uint[] seen = new uint[FaceCount * ShellColumns.Count];
     // Per direction and z, a bit for each x whose column shows a face of it.
     private readonly uint[] rowsShowing = new uint[FaceCount * ChunkCells.Width];
@@ -41,25 +40,6 @@ internal sealed class SeenFaces
     public ColumnFaces AllOf(int column) =>
         new(Of(CubeFace.Front, column), Of(CubeFace.Back, column), Of(CubeFace.Top, column), Of(CubeFace.Bottom, column), Of(CubeFace.Right, column),
             Of(CubeFace.Left, column));
-
-    /// <summary>
-    /// The heights of the column's seen faces that have a seen face of the same direction next to them in
-    /// their layer: only those can merge; the others stay single quads.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public uint WithNeighbours(CubeFace face, int column)
-    {
-        var faceColumns = seen.AsSpan((int)face * ShellColumns.Count, ShellColumns.Count);
-        var own = faceColumns[column];
-        var beside = face switch
-        {
-            CubeFace.Front or CubeFace.Back => faceColumns[column - 1] | faceColumns[column + 1] | own << 1 | own >> 1,
-            CubeFace.Top or CubeFace.Bottom => faceColumns[column - 1] | faceColumns[column + 1]
-                | faceColumns[column - ShellColumns.StepZ] | faceColumns[column + ShellColumns.StepZ],
-            _ => faceColumns[column - ShellColumns.StepZ] | faceColumns[column + ShellColumns.StepZ] | own << 1 | own >> 1,
-        };
-        return own & beside;
-    }
 
     // Eight columns side by side along x at a time: the masks of a row of columns lie next to each other.
     private void GatherColumns(ChunkSurroundings masks)

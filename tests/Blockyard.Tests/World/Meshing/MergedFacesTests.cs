@@ -68,6 +68,35 @@ public class MergedFacesTests
         if (shape is "checkerboard" or "one cube") Assert.Equal(plain.Count, merged.Count);
     }
 
+    // The window finds the faces an eye inside a chunk can see by a binary search over each direction's planes.
+    [Theory]
+    [InlineData("stairs")]
+    [InlineData("checkerboard")]
+    [InlineData("a hole")]
+    [InlineData("scattered blocks")]
+    public void EachDirectionsQuadsComePlaneByPlane(string shape)
+    {
+        var chunk = TestChunks.Create(SkyKey, register: true);
+        Fill(chunk.map!, shape);
+
+        ChunkMeshes.Build(chunk, GameWorld.Current, mergeFaces: true);
+
+        var lists = chunk.meshLists;
+        Assert.True(lists.FacesGrouped);
+        var first = 0;
+        foreach (var face in CubeFaces.All)
+        {
+            var normal = CubeFaces.Normal(face);
+            var axis = new Vector3(MathF.Abs(normal.X), MathF.Abs(normal.Y), MathF.Abs(normal.Z));
+            var planes = new List<float>();
+            for (var i = first; i < first + lists.IndicesPerFace[(int)face]; i += CubeFaces.IndexCount)
+                planes.Add(Vector3.Dot(chunk.MeshVertices[chunk.MeshTriangles[i]], axis));
+            Assert.Equal(planes.Order(), planes);
+            first += lists.IndicesPerFace[(int)face];
+        }
+        Assert.Equal(chunk.MeshTriangles.Count, first);
+    }
+
     [Fact]
     public void ALoneFaceIsWrittenAsThePlainBuildWritesIt()
     {
