@@ -107,27 +107,73 @@ internal static class ChunkMeshing
         float textureOffset, Color shadow) =>
         solid.AddCubeFace(face, x, y, z, b, textureOffset, shading.ShadedVertices(face, y), shadow);
 
-    /// <summary>The seen faces of one direction, merged, visiting only the columns that show any.</summary>
+    /// <summary>
+    /// The seen faces of one direction, merged, layer by layer, visiting only the columns that show any. The
+    /// layers of a side direction are rows of columns: there a face with no seen face of its direction beside
+    /// it is written at once as its own quad, before the merger writes the layer's other faces. The layers of
+    /// the top and bottom faces cross the columns, so the merger is given all of theirs.
+    /// </summary>
     // Compiled on its own: inlined into Build, it took half as long again, its own calls left out of line.
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void AddMergedFaces(ref ChunkMeshWriter solid, FaceMerger merger, ChunkSurroundings masks, SeenFaces seenFaces, CubeFace face,
         float textureOffset, Color shadow)
     {
         var rows = seenFaces.ColumnsShowing(face);
-        for (var z = 0; z < rows.Length; z++)
+        if (face is CubeFace.Top or CubeFace.Bottom)
         {
-            for (var bits = rows[z]; bits != 0; bits &= bits - 1)
+            for (var z = 0; z < ChunkCells.Width; z++)
             {
-                var x = BitOperations.TrailingZeroCount(bits);
-                var column = ShellColumns.Index(x, z);
-                var shading = new ColumnShading(masks.LightOpen, column, face);
-                for (var seen = seenFaces.Of(face, column); seen != 0; seen &= seen - 1)
-                {
-                    var y = BitOperations.TrailingZeroCount(seen) - 1;
-                    merger.Add(face, x, y, z, masks.KindAt(x, y, z), shading.ShadedVertices(face, y));
-                }
+                for (var bits = rows[z]; bits != 0; bits &= bits - 1) NoteColumn(ref solid, merger, masks, seenFaces, face, BitOperations.TrailingZeroCount(bits), z, false, textureOffset, shadow);
+            }
+            merger.Write(ref solid, face, masks, textureOffset, shadow);
+            return;
+        }
+        var alongZ = face is CubeFace.Front or CubeFace.Back;
+        // The layers of the right and left faces run along x: per x, a bit for each z whose column shows some.
+        Span<uint> columnsAlongX = stackalloc uint[ChunkCells.Width];
+        if (!alongZ)
+        {
+            columnsAlongX.Clear();
+            for (var z = 0; z < ChunkCells.Width; z++)
+            {
+                for (var bits = rows[z]; bits != 0; bits &= bits - 1) columnsAlongX[BitOperations.TrailingZeroCount(bits)] |= 1u << z;
             }
         }
-        merger.Write(ref solid, face, masks, textureOffset, shadow);
+        for (var layer = 0; layer < ChunkCells.Width; layer++)
+        {
+            for (var bits = alongZ ? rows[layer] : columnsAlongX[layer]; bits != 0; bits &= bits - 1)
+            {
+                var other = BitOperations.TrailingZeroCount(bits);
+                var (x, z) = alongZ ? (other, layer) : (layer, other);
+                NoteColumn(ref solid, merger, masks, seenFaces, face, x, z, true, textureOffset, shadow);
+            }
+            merger.WriteLayer(ref solid, face, layer, masks, textureOffset, shadow);
+        }
+    }
+
+    // The column's faces of the direction: the lone ones written at once where asked, the others noted for merging.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void NoteColumn(ref ChunkMeshWriter solid, FaceMerger merger, ChunkSurroundings masks, SeenFaces seenFaces, CubeFace face, int x,
+        int z, bool writeAlone, float textureOffset, Color shadow)
+    {
+        var column = ShellColumns.Index(x, z);
+        var shading = new ColumnShading(masks.LightOpen, column, face);
+        var seen = seenFaces.Of(face, column);
+        if (writeAlone)
+        {
+            var mergeable = seenFaces.WithNeighbours(face, column);
+            for (var alone = seen & ~mergeable; alone != 0; alone &= alone - 1)
+            {
+                var y = BitOperations.TrailingZeroCount(alone) - 1;
+                solid.Reserve(CubeFaces.VertexCount, CubeFaces.IndexCount);
+                solid.AddCubeFace(face, x, y, z, masks.KindBlock(masks.KindAt(x, y, z)), textureOffset, shading.ShadedVertices(face, y), shadow);
+            }
+            seen = mergeable;
+        }
+        for (; seen != 0; seen &= seen - 1)
+        {
+            var y = BitOperations.TrailingZeroCount(seen) - 1;
+            merger.Add(face, x, y, z, masks.KindAt(x, y, z), shading.ShadedVertices(face, y));
+        }
     }
 }

@@ -44,33 +44,36 @@ internal sealed class FaceMerger
     /// <summary>The quads of the faces noted, which are of the given direction, layer by layer and row by row.</summary>
     public void Write(ref ChunkMeshWriter solid, CubeFace face, ChunkSurroundings masks, float textureOffset, Color shadow)
     {
+        for (var layer = 0; layer < Size; layer++) WriteLayer(ref solid, face, layer, masks, textureOffset, shadow);
+    }
+
+    /// <summary>The quads of the faces noted in one layer, row by row.</summary>
+    public void WriteLayer(ref ChunkMeshWriter solid, CubeFace face, int layer, ChunkSurroundings masks, float textureOffset, Color shadow)
+    {
+        var layerRow = layer * Size;
+        // Most layers hold no face of the direction: one test skips them.
+        if (!rows.AsSpan(layerRow, Size).ContainsAnyExcept((ushort)0)) return;
         Span<ushort> alone = stackalloc ushort[Size];
-        for (var layer = 0; layer < Size; layer++)
+        FindAlone(layerRow, alone);
+        for (var row = 0; row < Size; row++)
         {
-            var layerRow = layer * Size;
-            // Most layers hold no face of the direction: one test skips them.
-            if (!rows.AsSpan(layerRow, Size).ContainsAnyExcept((ushort)0)) continue;
-            FindAlone(layerRow, alone);
-            for (var row = 0; row < Size; row++)
+            WriteAlone(ref solid, face, layer, row, alone[row], masks, textureOffset, shadow);
+            // The row's faces from the lowest a up: each starts a quad, which takes the like faces after
+            // it in the row and then the rows above it can cover too.
+            var rowIndex = layerRow + row;
+            for (int bits = rows[rowIndex]; bits != 0;)
             {
-                WriteAlone(ref solid, face, layer, row, alone[row], masks, textureOffset, shadow);
-                // The row's faces from the lowest a up: each starts a quad, which takes the like faces after
-                // it in the row and then the rows above it can cover too.
-                var rowIndex = layerRow + row;
-                for (int bits = rows[rowIndex]; bits != 0;)
-                {
-                    var a = BitOperations.TrailingZeroCount(bits);
-                    var key = keys[rowIndex * Size + a];
-                    var shaded = key & 0b1111;
-                    var width = Run(bits, rowIndex * Size, a, key, SameAlongU(shaded));
-                    var span = (1 << width) - 1 << a;
-                    var height = 1 + RowsAbove(rowIndex, Size - 1 - row, a, width, span, key, SameAlongV(shaded));
-                    bits &= ~span;
-                    var (x, y, z) = Cell(face, layer, a, row);
-                    WriteQuad(ref solid, face, x, y, z, width, height, masks.KindBlock(key >> 4), textureOffset, shaded, shadow);
-                }
-                rows[rowIndex] = 0;
+                var a = BitOperations.TrailingZeroCount(bits);
+                var key = keys[rowIndex * Size + a];
+                var shaded = key & 0b1111;
+                var width = Run(bits, rowIndex * Size, a, key, SameAlongU(shaded));
+                var span = (1 << width) - 1 << a;
+                var height = 1 + RowsAbove(rowIndex, Size - 1 - row, a, width, span, key, SameAlongV(shaded));
+                bits &= ~span;
+                var (x, y, z) = Cell(face, layer, a, row);
+                WriteQuad(ref solid, face, x, y, z, width, height, masks.KindBlock(key >> 4), textureOffset, shaded, shadow);
             }
+            rows[rowIndex] = 0;
         }
     }
 

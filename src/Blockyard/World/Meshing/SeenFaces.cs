@@ -14,7 +14,8 @@ internal sealed class SeenFaces
 {
     private const int FaceCount = 6;
 
-    // Per direction, a mask per column of the padded grid (the shell's stay clear).
+    // Per direction, a mask per column of the padded grid; the shell's stay clear, so a column's neighbours
+    // can always be read.
     private readonly uint[] seen = new uint[FaceCount * ShellColumns.Count];
     // Per direction and z, a bit for each x whose column shows a face of it.
     private readonly uint[] rowsShowing = new uint[FaceCount * ChunkCells.Width];
@@ -40,6 +41,23 @@ internal sealed class SeenFaces
     public ColumnFaces AllOf(int column) =>
         new(Of(CubeFace.Front, column), Of(CubeFace.Back, column), Of(CubeFace.Top, column), Of(CubeFace.Bottom, column), Of(CubeFace.Right, column),
             Of(CubeFace.Left, column));
+
+    /// <summary>
+    /// The heights of the column's seen faces of a side direction that have a seen face of the same direction
+    /// next to them in their layer: only those can merge; the others stay single quads.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public uint WithNeighbours(CubeFace face, int column)
+    {
+        var faceColumns = seen.AsSpan((int)face * ShellColumns.Count, ShellColumns.Count);
+        var own = faceColumns[column];
+        var beside = face switch
+        {
+            CubeFace.Front or CubeFace.Back => faceColumns[column - 1] | faceColumns[column + 1] | own << 1 | own >> 1,
+            _ => faceColumns[column - ShellColumns.StepZ] | faceColumns[column + ShellColumns.StepZ] | own << 1 | own >> 1,
+        };
+        return own & beside;
+    }
 
     // Eight columns side by side along x at a time: the masks of a row of columns lie next to each other.
     private void GatherColumns(ChunkSurroundings masks)
