@@ -28,6 +28,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private Camera? camera;
     private int drawCalls;
     private int triangles;
+    private int flushedAt;
 
     public RaylibWorldRenderer(RaylibTextureCache textures)
     {
@@ -49,6 +50,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
         camera = CurrentCamera();
         drawCalls = 0;
         triangles = 0;
+        flushedAt = 0;
         // Copies are freed in frames without a camera too (the menu), so the last world's meshes go.
         meshes.BeginFrame();
         regions.BeginFrame();
@@ -217,8 +219,15 @@ internal sealed class RaylibWorldRenderer : IDisposable
                 drawer.DrawRuns(batch);
             }
             drawer.End();
+            if (triangles - flushedAt < TrianglesPerFlush) continue;
+            GpuFlush.Now();
+            flushedAt = triangles;
         }
     }
+
+    // A software renderer rasterises what it was handed at a flush while the frame's later draws are still set
+    // up: a large frame goes in parts of about this many triangles.
+    private const int TrianglesPerFlush = 32_000;
 
     // The member's run of the slot. Where the eye stands inside the member along the slot's axis and the CPU
     // mesh is still the one built, only the faces on planes the eye stands in front of; where the member
