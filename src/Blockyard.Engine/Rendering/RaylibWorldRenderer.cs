@@ -28,6 +28,8 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private Camera? camera;
     private int drawCalls;
     private int triangles;
+    private int flushedAt;
+    private int flushEvery;
 
     public RaylibWorldRenderer(RaylibTextureCache textures)
     {
@@ -47,8 +49,10 @@ internal sealed class RaylibWorldRenderer : IDisposable
     public void Draw(GameEngine engine, int width, int height)
     {
         camera = CurrentCamera();
+        flushEvery = Math.Max(FewestTrianglesPerFlush, triangles / 3);
         drawCalls = 0;
         triangles = 0;
+        flushedAt = 0;
         // Copies are freed in frames without a camera too (the menu), so the last world's meshes go.
         meshes.BeginFrame();
         regions.BeginFrame();
@@ -217,8 +221,15 @@ internal sealed class RaylibWorldRenderer : IDisposable
                 drawer.DrawRuns(batch);
             }
             drawer.End();
+            if (triangles - flushedAt < flushEvery) continue;
+            GpuFlush.Now();
+            flushedAt = triangles;
         }
     }
+
+    // A software renderer rasterises what it was handed at a flush while the frame's later draws are still set
+    // up: a large frame goes in about three parts, of the last frame's triangles, each of at least so many.
+    private const int FewestTrianglesPerFlush = 12_000;
 
     // The member's run of the slot. Where the eye stands inside the member along the slot's axis and the CPU
     // mesh is still the one built, only the faces on planes the eye stands in front of; where the member

@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Blockyard.Engine;
 
-/// <summary>The kinds of world shader: plain solid, solid repeating atlas tiles across merged faces, and cut-out plants.</summary>
+/// <summary>
+/// The kinds of world shader: plain solid, solid repeating atlas tiles across merged faces (for meshes in
+/// world space, as the regions' are), and cut-out plants.
+/// </summary>
 internal enum WorldShaderKind
 {
     Solid,
@@ -47,7 +50,11 @@ internal sealed class WorldShader : IDisposable
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
         #endif
             fragColor = vertexColor;
+        #ifdef WORLD_SPACE
+            fragWorld = vertexPosition;
+        #else
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+        #endif
             float away = distance(fragWorld, eyePosition);
             fragFog = clamp((away - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -111,7 +118,8 @@ internal sealed class WorldShader : IDisposable
         var defines = "#version 330\n" + kind switch
         {
             WorldShaderKind.CutOut => "#define CUT_OUT\n",
-            WorldShaderKind.RepeatedTiles => "#define REPEAT_TILES\n",
+            // Only the window's regions repeat tiles, and their vertices are in world space already.
+            WorldShaderKind.RepeatedTiles => "#define REPEAT_TILES\n#define WORLD_SPACE\n",
             _ => "",
         };
         Shader = Raylib.LoadShaderFromMemory(defines + VertexBody, defines + FragmentBody);

@@ -63,11 +63,8 @@ public sealed class HeadlessPlayTests
         StepUntil(world, () => body.IsGrounded && body.FeetPosition.Y < feet.Y - 0.99f, 200);
     }
 
-    private static void StepUntil(TempWorld world, Func<bool> done, int maxFrames)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++) Step(world);
-        Assert.True(done(), "the game did not get there in time");
-    }
+    private static void StepUntil(TempWorld world, Func<bool> done, int maxFrames) =>
+        WorkerPause.StepUntil(() => world.Step(Frame), done, maxFrames, "the game did not get there in time");
 
     private static void Step(TempWorld world)
     {

@@ -96,15 +96,8 @@ internal sealed class LifecycleWorld : IDisposable
         return ran;
     }
 
-    public void StepUntil(Func<bool> done, int maxFrames = 2000)
-    {
-        for (var i = 0; i < maxFrames && !done(); i++)
-        {
-            Step();
-            WorkerPause.AfterFrame();
-        }
-        Assert.True(done(), "the world did not get there in time");
-    }
+    public void StepUntil(Func<bool> done, int maxFrames = 2000) =>
+        WorkerPause.StepUntil(() => Step(), done, maxFrames, "the world did not get there in time");
 
     public void Dispose() => world.Dispose();
 }
