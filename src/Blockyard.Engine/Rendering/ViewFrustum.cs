@@ -44,21 +44,13 @@ public readonly struct ViewFrustum
             && WhollyInFrontOf(bottom, min, max) && WhollyInFrontOf(top, min, max);
     }
 
-    private bool WhollyInFrontOf(Vector3 normal, Vector3 min, Vector3 max)
-    {
-        var nearest = new Vector3(
-            normal.X >= 0f ? min.X : max.X,
-            normal.Y >= 0f ? min.Y : max.Y,
-            normal.Z >= 0f ? min.Z : max.Z);
-        return Vector3.Dot(normal, nearest - eye) >= 0f;
-    }
+    // The box's corner least far along the normal is in front of the plane.
+    private bool WhollyInFrontOf(Vector3 normal, Vector3 min, Vector3 max) => Vector3.Dot(normal, FarthestAlong(-normal, min, max) - eye) >= 0f;
 
-    private bool InFrontOf(Vector3 normal, Vector3 min, Vector3 max)
-    {
-        var farthest = new Vector3(
-            normal.X >= 0f ? max.X : min.X,
-            normal.Y >= 0f ? max.Y : min.Y,
-            normal.Z >= 0f ? max.Z : min.Z);
-        return Vector3.Dot(normal, farthest - eye) >= 0f;
-    }
+    private bool InFrontOf(Vector3 normal, Vector3 min, Vector3 max) => Vector3.Dot(normal, FarthestAlong(normal, min, max) - eye) >= 0f;
+
+    private static Vector3 FarthestAlong(Vector3 direction, Vector3 min, Vector3 max) => new(
+        direction.X >= 0f ? max.X : min.X,
+        direction.Y >= 0f ? max.Y : min.Y,
+        direction.Z >= 0f ? max.Z : min.Z);
 }
