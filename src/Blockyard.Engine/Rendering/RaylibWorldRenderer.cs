@@ -194,8 +194,8 @@ internal sealed class RaylibWorldRenderer : IDisposable
 
     // Each region nearest first, one multi-draw for each of its GPU meshes: a run of triangles for every stretch,
     // in the order they were joined (slot by slot, member by member in the slot's order), of members shown and
-    // in view whose slot may face the eye (and of those, the faces that may and are in view). A region waiting to be built again draws its members as built,
-    // where in view.
+    // in view whose slot may face the eye (and of those, the faces that may and are in view). A region waiting
+    // to be built again draws its members as built, where in view.
     private void DrawRegions(in ViewFrustum frustum, Vector3 eye, bool cutOut)
     {
         foreach (var region in regions.Seen)
