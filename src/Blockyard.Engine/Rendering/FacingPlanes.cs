@@ -86,16 +86,11 @@ internal static class FacingPlanes
     {
         triangles = default;
         var found = 0;
-        var at = 0;
-        foreach (var group in mesh.FacingGroups)
+        foreach (var run in new SlotRuns(mesh, slot))
         {
-            if (FacingSlots.Of(group.Facing) == slot)
-            {
-                triangles = mesh.Triangles.Slice(at, group.IndexCount);
-                found++;
-            }
-            at += group.IndexCount;
+            triangles = run;
+            found++;
         }
-        return found == 1;
+        return found == 1 && !mesh.FacingGroups.IsEmpty;
     }
 }

@@ -287,24 +287,11 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     // Appends the mesh's triangles of one slot, each index moved by the shift; answers how many indices.
     private static int AppendSlot(ref GpuMeshData data, Mesh mesh, int slot, int shift)
     {
-        var triangles = mesh.Triangles;
-        var groups = mesh.FacingGroups;
-        if (groups.IsEmpty)
+        var appended = 0;
+        foreach (var run in new SlotRuns(mesh, slot))
         {
-            if (slot != FacingSlots.Unfaced) return 0;
-            var whole = triangles.Length / 3 * 3;
-            data.AppendIndices(triangles[..whole], shift);
-            return whole;
-        }
-        int at = 0, appended = 0;
-        foreach (var group in groups)
-        {
-            if (FacingSlots.Of(group.Facing) == slot)
-            {
-                data.AppendIndices(triangles.Slice(at, group.IndexCount), shift);
-                appended += group.IndexCount;
-            }
-            at += group.IndexCount;
+            data.AppendIndices(run, shift);
+            appended += run.Length;
         }
         return appended;
     }
@@ -312,20 +299,8 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     // The boxes of the slot's stretches, in the order its triangles are laid out (as AppendSlot lays them).
     private void AddBoxes(in RegionMember member, int slot)
     {
-        var mesh = member.Mesh;
-        var groups = mesh.FacingGroups;
         var filled = 0;
-        if (groups.IsEmpty)
-        {
-            if (slot == FacingSlots.Unfaced) AddBoxes(mesh.Vertices, mesh.Triangles[..member.IndexCount], member.Position, ref filled);
-            return;
-        }
-        var at = 0;
-        foreach (var group in groups)
-        {
-            if (FacingSlots.Of(group.Facing) == slot) AddBoxes(mesh.Vertices, mesh.Triangles.Slice(at, group.IndexCount), member.Position, ref filled);
-            at += group.IndexCount;
-        }
+        foreach (var run in new SlotRuns(member.Mesh, slot)) AddBoxes(member.Mesh.Vertices, run, member.Position, ref filled);
     }
 
     // Widens the last box by each index, starting a new one every BoxIndices; filled counts the last box's indices.
