@@ -35,9 +35,7 @@ public partial class PlayerController : Component
     private readonly StreamingAxis yKeys = new();
     private readonly StreamingAxis zKeys = new();
     private bool lastPassFilled;
-    private Dictionary<Vector3, Chunk>? lastPassIndex;
-    private int lastPassCount;
-    private int lastPassChanges;
+    private ChunkSetVersion lastPassChunks;
     private static readonly Vector3 ChunkCentre = new Vector3(Chunk.Width, Chunk.Height, Chunk.Width) * 0.5f;
     private long clonedInFrame = -1;
     private int clones;
@@ -88,7 +86,7 @@ public partial class PlayerController : Component
         // The same keys over the same index as a pass that found every chunk find them all again: a player
         // standing or walking about inside a chunk of a world that is ready needs no look at the index.
         var index = world.Chuncks;
-        if (!keysChanged && lastPassFilled && index == lastPassIndex && index.Count == lastPassCount && world.ChunkChanges == lastPassChanges)
+        if (!keysChanged && lastPassFilled && world.ChunkSet == lastPassChunks)
         {
             streamed.Filled = true;
             return;
@@ -102,7 +100,7 @@ public partial class PlayerController : Component
             if (!index.ContainsKey(key)) missingKeys.Add(key);
         }
         streamed.Filled = missingKeys.Count == 0;
-        (lastPassFilled, lastPassIndex, lastPassCount, lastPassChanges) = (streamed.Filled, index, index.Count, world.ChunkChanges);
+        (lastPassFilled, lastPassChunks) = (streamed.Filled, world.ChunkSet);
         if (streamed.Filled) return;
 
         // The pass at creation and the first frame's pass share one frame's clones.

@@ -76,6 +76,9 @@ public sealed class GameWorld
     /// <summary>A chunk joined or left, or shows new meshes. Frame loop only.</summary>
     public void NoteChunkChange() => ChunkChanges++;
 
+    /// <summary>The index and its count of changes as they are now.</summary>
+    public ChunkSetVersion ChunkSet => new(Chuncks, ChunkChanges);
+
     /// <summary>Chunks released since the world began.</summary>
     public int UnloadedCount { get; set; }
 

@@ -21,9 +21,7 @@ public sealed class CaveCulling : Component
     // were (a player standing still in a world that is ready), what it found stands.
     private Vector3 lastHome;
     private ViewFrustum lastView;
-    private Dictionary<Vector3, Chunk>? lastIndex;
-    private int lastCount;
-    private int lastChanges;
+    private ChunkSetVersion lastChunks;
 
     /// <summary>Chunks with something to draw that the last pass showed.</summary>
     public int ChunksShown { get; private set; }
@@ -41,9 +39,9 @@ public sealed class CaveCulling : Component
     {
         var index = Chunk.Chuncks;
         var home = Chunk.Key(eye + CellFromDrawn);
-        var changes = GameWorld.Current.ChunkChanges;
-        if (index == lastIndex && index.Count == lastCount && changes == lastChanges && home == lastHome && SameView(view, lastView)) return;
-        (lastIndex, lastCount, lastChanges, lastHome, lastView) = (index, index.Count, changes, home, view);
+        var chunks = GameWorld.Current.ChunkSet;
+        if (chunks == lastChunks && home == lastHome && SameView(view, lastView)) return;
+        (lastChunks, lastHome, lastView) = (chunks, home, view);
 
         frame++;
         (shown, shownBefore) = (shownBefore, shown);

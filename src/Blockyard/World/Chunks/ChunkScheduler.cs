@@ -45,9 +45,7 @@ public sealed class ChunkScheduler
 
     private readonly List<Chunk> candidates = new();
     private readonly List<Chunk> unsettled = new();
-    private Dictionary<Vector3, Chunk>? unsettledIndex;
-    private int unsettledCount;
-    private int unsettledChanges;
+    private ChunkSetVersion unsettledFrom;
     private readonly List<Chunk> together = new(ChunkCensus.Surroundings);
     private readonly List<Chunk> spawnArea = new(SpawnAreaOffsets.Length);
     private readonly HashSet<Vector3> lateChunks = new();
@@ -106,13 +104,12 @@ public sealed class ChunkScheduler
     // they are nearly all. Looked for again in the whole index whenever the chunks changed.
     private List<Chunk> Unsettled()
     {
-        var index = Chunk.Chuncks;
-        var changes = GameWorld.Current.ChunkChanges;
-        if (index != unsettledIndex || index.Count != unsettledCount || changes != unsettledChanges)
+        var chunks = GameWorld.Current.ChunkSet;
+        if (chunks != unsettledFrom)
         {
-            (unsettledIndex, unsettledCount, unsettledChanges) = (index, index.Count, changes);
+            unsettledFrom = chunks;
             unsettled.Clear();
-            foreach (var chunk in index.Values)
+            foreach (var chunk in chunks.Index.Values)
             {
                 if (!IsSettled(chunk)) unsettled.Add(chunk);
             }
