@@ -60,7 +60,19 @@ public sealed class EndOfRunTests : IDisposable
         // The world's directory is taken away while it is played and a file put where it was, so no later
         // write of the world can land.
         Directory.Move(World, World + "-taken");
-        File.WriteAllText(World, "in the way");
+        // The game's writers may make the directory again before the file is there: that one goes aside too.
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                File.WriteAllText(World, "in the way");
+                break;
+            }
+            catch (UnauthorizedAccessException) when (attempt < 20 && Directory.Exists(World))
+            {
+                Directory.Move(World, $"{World}-taken-{attempt}");
+            }
+        }
         Thread.Sleep(1000);
 
         Assert.Equal(0, kill(game.Id, SigTerm));
