@@ -67,7 +67,8 @@ public sealed class WaitingBlockFilesTests
         foreach (var at in new[] { new Vector3(1, 1, 1), new Vector3(2, 2, 2), new Vector3(3, 3, 3) }) Chunk.AdditionalBLocks.Set(at, leaves);
 
         ChunkPipeline.Current.LateWaitingBlocks.Note([Vector3.Zero], new Vector3(16, 0, 0));
-        world.Step();
+        // A frame that spent its budget before the late blocks leaves them to the next.
+        world.StepUntil(() => chunk.ReadCell(3, 3, 3) == leaves, maxFrames: 20);
         world.RunJobs();
 
         Assert.Same(stone, chunk.ReadCell(1, 1, 1));
