@@ -78,10 +78,13 @@ public sealed class RaylibDisplay : IDisplay
 
     public void DrawFrame(GameEngine engine)
     {
+        // What the world will draw is found while the driver may still be busy with the last frame, which
+        // showing it waits for.
+        world.Prepare(engine, Width, Height);
         Present();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibColor.From(engine.Light.Sky));
-        world.Draw(engine, Width, Height);
+        world.Draw(engine);
         GuiPainter.Paint(engine, Textures);
         // The GUI waits in Raylib's batch until it is drawn out.
         Rlgl.DrawRenderBatchActive();

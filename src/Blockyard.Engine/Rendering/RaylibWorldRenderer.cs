@@ -30,6 +30,8 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private int triangles;
     private int flushedAt;
     private int flushEvery;
+    private float aspect;
+    private ViewFrustum frustum;
 
     public RaylibWorldRenderer(RaylibTextureCache textures)
     {
@@ -45,19 +47,37 @@ internal sealed class RaylibWorldRenderer : IDisposable
 
     public FrameDraws LastFrameDraws { get; private set; }
 
-    /// <summary>Draws the world into the frame begun, for a screen of the given size.</summary>
-    public void Draw(GameEngine engine, int width, int height)
+    /// <summary>
+    /// Finds what the next frame will draw of the world, for a screen of the given size, and builds the
+    /// regions that changed. Nothing is drawn, so this can run while the driver still finishes the last frame.
+    /// </summary>
+    public void Prepare(GameEngine engine, int width, int height)
     {
         camera = CurrentCamera();
+        // Copies are freed in frames without a camera too (the menu), so the last world's meshes go.
+        meshes.BeginFrame();
+        regions.BeginFrame();
+        solids.Clear();
+        cutouts.Clear();
+        if (camera == null)
+        {
+            regions.Prepare(Vector3.Zero);
+            return;
+        }
+        aspect = width / (float)Math.Max(1, height);
+        frustum = camera.Frustum(aspect);
+        CollectVisible(engine, frustum, camera.Position);
+        regions.Prepare(camera.Position);
+    }
+
+    /// <summary>Draws the world prepared into the frame begun.</summary>
+    public void Draw(GameEngine engine)
+    {
         flushEvery = Math.Max(FewestTrianglesPerFlush, triangles / 3);
         drawCalls = 0;
         triangles = 0;
         flushedAt = 0;
-        // Copies are freed in frames without a camera too (the menu), so the last world's meshes go.
-        meshes.BeginFrame();
-        regions.BeginFrame();
-        if (camera != null) DrawWorld(engine, camera, width / (float)Math.Max(1, height));
-        else regions.Prepare(Vector3.Zero);
+        if (camera != null) DrawWorld(engine, camera);
         meshes.Sweep();
         LastFrameDraws = new FrameDraws(drawCalls, triangles);
     }
@@ -82,14 +102,13 @@ internal sealed class RaylibWorldRenderer : IDisposable
         return Camera.Main;
     }
 
-    private void DrawWorld(GameEngine engine, Camera view, float aspect)
+    private void DrawWorld(GameEngine engine, Camera view)
     {
         var eye = view.Position;
         var forward = view.Forward;
         var right = view.Right;
         var up = view.Up;
         var fov = view.FieldOfView * MathF.PI / 180f;
-        var frustum = view.Frustum(aspect);
 
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, view.FieldOfView, CameraProjection.Perspective));
         // The game's world is left-handed (+x to the right when looking along +z): mirror the picture,
@@ -106,8 +125,6 @@ internal sealed class RaylibWorldRenderer : IDisposable
         plantShader.SetView(eye, light, view.FogStart, view.FogEnd);
         SkyBodies.Draw(eye, light.SunDirection, view.NearPlane, view.FarPlane);
 
-        CollectVisible(engine, frustum, eye);
-        regions.Prepare(eye);
         // Solid meshes first, then the cut-out plants, so the depth test hides what lies behind the terrain.
         DrawRegions(frustum, eye, cutOut: false);
         DrawAll(solids);
@@ -121,8 +138,6 @@ internal sealed class RaylibWorldRenderer : IDisposable
 
     private void CollectVisible(GameEngine engine, in ViewFrustum frustum, Vector3 eye)
     {
-        solids.Clear();
-        cutouts.Clear();
         var renderers = engine.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
