@@ -81,6 +81,7 @@ public sealed class RaylibDisplay : IDisplay
         // What the world will draw is found while the driver may still be busy with the last frame, which
         // showing it waits for.
         world.Prepare(engine, Width, Height);
+        if (framePending) world.ReadDepth();
         Present();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibColor.From(engine.Light.Sky));

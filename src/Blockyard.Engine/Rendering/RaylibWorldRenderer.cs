@@ -21,6 +21,9 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private readonly DrawList solids = new();
     private readonly DrawList cutouts = new();
     private readonly IndexRuns runs = new();
+    private readonly LastFrameDepth lastDepth = new();
+    private DepthTiles? occluders;
+    private sbyte[] memberHidden = new sbyte[64];
     private readonly WorldShader solidShader;
     private readonly WorldShader tiledShader;
     private readonly WorldShader plantShader;
@@ -31,6 +34,8 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private int flushedAt;
     private int flushEvery;
     private float aspect;
+    // Triangles of the regions' members in view whose faces may face the eye, hidden or not.
+    private int facingTriangles;
     private ViewFrustum frustum;
 
     public RaylibWorldRenderer(RaylibTextureCache textures)
@@ -61,6 +66,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
         cutouts.Clear();
         if (camera == null)
         {
+            lastDepth.Forget();
             regions.Prepare(Vector3.Zero);
             return;
         }
@@ -76,11 +82,18 @@ internal sealed class RaylibWorldRenderer : IDisposable
         flushEvery = Math.Max(FewestTrianglesPerFlush, triangles / 3);
         drawCalls = 0;
         triangles = 0;
+        facingTriangles = 0;
         flushedAt = 0;
         if (camera != null) DrawWorld(engine, camera);
         meshes.Sweep();
         LastFrameDraws = new FrameDraws(drawCalls, triangles);
     }
+
+    /// <summary>
+    /// Reads back how far the surfaces of the world drawn this frame are, for the next frame to leave out
+    /// what lies behind them; called once the frame is drawn, just before it is shown.
+    /// </summary>
+    public void ReadDepth() => lastDepth.Read();
 
     public unsafe void Dispose()
     {
@@ -125,6 +138,9 @@ internal sealed class RaylibWorldRenderer : IDisposable
         plantShader.SetView(eye, light, view.FogStart, view.FogEnd);
         SkyBodies.Draw(eye, light.SunDirection, view.NearPlane, view.FarPlane);
 
+        var pixelsWide = Raylib.GetRenderWidth();
+        var pixelsHigh = Raylib.GetRenderHeight();
+        occluders = lastDepth.Suiting(eye, pixelsWide, pixelsHigh);
         // Solid meshes first, then the cut-out plants, so the depth test hides what lies behind the terrain.
         DrawRegions(frustum, eye, cutOut: false);
         DrawAll(solids);
@@ -134,6 +150,8 @@ internal sealed class RaylibWorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
+        var worthReading = facingTriangles >= LastFrameDepth.FewestTrianglesWorthReading;
+        lastDepth.Drawn(worthReading ? new PictureView(eye, forward, right, up, fov, view.NearPlane, view.FarPlane, pixelsWide, pixelsHigh) : null);
     }
 
     private void CollectVisible(GameEngine engine, in ViewFrustum frustum, Vector3 eye)
@@ -219,6 +237,8 @@ internal sealed class RaylibWorldRenderer : IDisposable
             var built = region.Built;
             var shown = region.IsCurrent ? region.Current : default;
             var drawer = new RegionDrawer(this, region);
+            if (memberHidden.Length < built.Length) memberHidden = new sbyte[built.Length * 2];
+            memberHidden.AsSpan(0, built.Length).Clear();
             for (var batch = 0; batch < region.Batches.Count; batch++)
             {
                 for (var slot = 0; slot < FacingSlots.Count; slot++)
@@ -230,7 +250,9 @@ internal sealed class RaylibWorldRenderer : IDisposable
                         if (member.Batch != batch || indices == 0) continue;
                         var inView = (shown.IsEmpty || shown[i].Visible) && FacingSlots.MayFace(slot, eye, member.Min, member.Max)
                             && frustum.MayContain(member.Min, member.Max);
-                        if (inView) AddFacingRun(region, member, slot, eye, frustum);
+                        if (!inView) continue;
+                        facingTriangles += indices / 3;
+                        if (!HiddenBehindLastFrame(i, member)) AddFacingRun(region, member, slot, eye, frustum);
                     }
                 }
                 drawer.DrawRuns(batch);
@@ -240,6 +262,15 @@ internal sealed class RaylibWorldRenderer : IDisposable
             GpuFlush.Now();
             flushedAt = triangles;
         }
+    }
+
+    // Whether the member lay wholly behind what the last frame drew; asked once a member a frame.
+    private bool HiddenBehindLastFrame(int index, in RegionMember member)
+    {
+        if (occluders == null) return false;
+        ref var verdict = ref memberHidden[index];
+        if (verdict == 0) verdict = occluders.Hides(member.Min, member.Max) ? (sbyte)1 : (sbyte)-1;
+        return verdict > 0;
     }
 
     // A software renderer rasterises what it was handed at a flush while the frame's later draws are still set
@@ -261,14 +292,14 @@ internal sealed class RaylibWorldRenderer : IDisposable
             first += skip;
             count = facing;
         }
-        if (frustum.Contains(member.Min, member.Max))
+        if (occluders == null && frustum.Contains(member.Min, member.Max))
         {
             runs.Add(first, count);
             return;
         }
         var boxes = member.SlotFirstBox[slot];
         var stretches = (count + first - member.FirstIndex[slot] + MeshRegion.BoxIndices - 1) / MeshRegion.BoxIndices;
-        StretchesInView.Add(runs, first, count, member.FirstIndex[slot], region.BoxMin.Slice(boxes, stretches), region.BoxMax.Slice(boxes, stretches), frustum);
+        StretchesInView.Add(runs, first, count, member.FirstIndex[slot], region.BoxMin.Slice(boxes, stretches), region.BoxMax.Slice(boxes, stretches), frustum, occluders);
     }
 
     /// <summary>Draws the gathered runs of one region's GPU meshes, binding its shader and texture once.</summary>

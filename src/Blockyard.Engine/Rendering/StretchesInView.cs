@@ -10,14 +10,14 @@ namespace Blockyard.Engine;
 internal static class StretchesInView
 {
     /// <summary>Adds to <paramref name="runs"/> the parts of the run from <paramref name="first"/> whose stretch boxes may be in view.</summary>
-    public static void Add(IndexRuns runs, int first, int count, int slotStart, ReadOnlySpan<Vector3> lows, ReadOnlySpan<Vector3> highs, in ViewFrustum frustum)
+    public static void Add(IndexRuns runs, int first, int count, int slotStart, ReadOnlySpan<Vector3> lows, ReadOnlySpan<Vector3> highs, in ViewFrustum frustum, DepthTiles? occluders)
     {
         var size = MeshRegion.BoxIndices;
         var end = first + count;
         for (var start = first - (first - slotStart) % size; start < end; start += size)
         {
             var box = (start - slotStart) / size;
-            if (!frustum.MayContain(lows[box], highs[box])) continue;
+            if (!frustum.MayContain(lows[box], highs[box]) || occluders?.Hides(lows[box], highs[box]) == true) continue;
             var from = Math.Max(start, first);
             runs.Add(from, Math.Min(start + size, end) - from);
         }

@@ -23,7 +23,7 @@ public class StretchesInViewTests
         var count = (int)(stretches * size);
         var runs = new IndexRuns();
 
-        StretchesInView.Add(runs, first, count, SlotStart, Lows, Highs, View);
+        StretchesInView.Add(runs, first, count, SlotStart, Lows, Highs, View, null);
 
         var kept = Enumerable.Range(0, runs.Count).SelectMany(i => Enumerable.Range(runs[i].First, runs[i].Count)).ToList();
         var expected = Enumerable.Range(first, count).Where(index => (index - SlotStart) / size is 0 or 2).ToList();
