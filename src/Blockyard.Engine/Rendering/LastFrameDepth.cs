@@ -10,7 +10,7 @@ namespace Blockyard.Engine;
 /// A chunk is tested against the view the picture was drawn from, so turning the head hides nothing
 /// wrongly; a chunk that comes into sight as the eye moves on shows one frame later. After a jump of the
 /// eye, or on a screen of another size, the picture is not used. Reading costs about as much as drawing
-/// some ten thousand triangles, so it is done only for frames with many more, and only up to a little
+/// some ten thousand triangles, so it is done only for frames with more, and only up to a little
 /// above where the last picture still showed the world: the sky above hides nothing, and is taken to be as
 /// far as can be. Elsewhere than Linux nothing is read and nothing is hidden.
 /// </summary>
@@ -27,7 +27,7 @@ internal sealed unsafe partial class LastFrameDepth
 
     // A frame of fewer triangles than this does not read its depth: what it could leave out next frame
     // would not pay for the reading.
-    public const int FewestTrianglesWorthReading = 50_000;
+    public const int FewestTrianglesWorthReading = 20_000;
 
     private readonly DepthTiles tiles = new();
     private bool unreadable = !OperatingSystem.IsLinux();

@@ -82,10 +82,11 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     private int boxCount;
 
     /// <summary>
-    /// Indices of a stretch of a member's slot that one box holds: at the edge of the view a member is tested
-    /// stretch by stretch. A slot's faces come plane by plane and row by row, so a stretch lies close together.
+    /// Indices of a stretch of a member's slot that one box holds (four quads): at the edge of the view, and
+    /// behind the last frame's hills, a member is tested stretch by stretch. A slot's faces come plane by plane
+    /// and row by row, so a stretch lies close together.
     /// </summary>
-    public const int BoxIndices = 48;
+    public const int BoxIndices = 24;
 
     public Material Look { get; } = look;
     public Vector3 Centre { get; } = centre;
