@@ -92,7 +92,7 @@ internal sealed unsafe partial class LastFrameDepth
     // squares above the rows read are as far as can be. Notes how many rows to read next time.
     private void FarthestOfSquares(int width, int height, int rowsRead)
     {
-        var across = (width + DepthTiles.TileSize - 1) / DepthTiles.TileSize;
+        var across = DepthTiles.SquaresOf(width, height).Width;
         var size = DepthTiles.TileSize;
         var highestWorld = -1;
         for (var top = 0; top < height; top += size)

@@ -9,7 +9,10 @@ namespace Blockyard.Engine;
 /// </summary>
 internal static class StretchesInView
 {
-    /// <summary>Adds to <paramref name="runs"/> the parts of the run from <paramref name="first"/> whose stretch boxes may be in view.</summary>
+    /// <summary>
+    /// Adds to <paramref name="runs"/> the parts of the run from <paramref name="first"/> whose stretch boxes may
+    /// be in view and, given the last frame's depth, did not lie wholly behind what it showed.
+    /// </summary>
     public static void Add(IndexRuns runs, int first, int count, int slotStart, ReadOnlySpan<Vector3> lows, ReadOnlySpan<Vector3> highs, in ViewFrustum frustum, DepthTiles? occluders)
     {
         var size = MeshRegion.BoxIndices;
