@@ -45,8 +45,32 @@ public sealed class LightingWindowTests : IDisposable
         cube.AddComponent<MeshRenderer>().Material = new Material("White") { DoubleSided = true, LitByFaceDirection = litByFace };
 
         game.Steps(2);
-        var shot = game.Shoot("cube.png");
+        AssertFacesLit(game.Shoot("cube.png"), litByFace, brightness);
+    }
 
+    // Regions of merged faces light their faces in their colours instead: from the faces' groups, or for a
+    // mesh without groups from each triangle's own normal.
+    [Theory]
+    [InlineData(true, 0.7f, true)]
+    [InlineData(true, 1f, false)]
+    [InlineData(false, 1f, true)]
+    public void ABatchedCubeOfRepeatedTilesIsLitAsAnyCube(bool litByFace, float brightness, bool grouped)
+    {
+        camera.Yaw = 0.5f;
+        camera.Pitch = -0.6f;
+        game.Engine.Light.Brightness = brightness;
+        var cube = new SceneObject("Cube") { Position = camera.Forward * 3f - new Vector3(0.5f, 0.5f, 0.5f) };
+        cube.AddComponent<MeshFilter>().Mesh = OutwardCube(grouped);
+        var renderer = cube.AddComponent<MeshRenderer>();
+        renderer.Batched = true;
+        renderer.Material = new Material("Tiles") { LitByFaceDirection = litByFace, TileSize = 1f };
+
+        game.Steps(2);
+        AssertFacesLit(game.Shoot("batched-cube.png"), litByFace, brightness);
+    }
+
+    private static void AssertFacesLit(Screenshot shot, bool litByFace, float brightness)
+    {
         var faces = litByFace ? new[] { 1f, 0.8f, 0.6f } : [1f];
         foreach (var face in faces)
         {
@@ -118,6 +142,36 @@ public sealed class LightingWindowTests : IDisposable
         mesh.SetTriangles(triangles);
         mesh.SetUvs([.. vertices.Select(_ => Vector2.Zero)]);
         mesh.SetColors([.. vertices.Select(_ => Color.White)]);
+        return mesh;
+    }
+
+    // A white unit cube from the origin with its faces wound to face out, the first corners' cross product
+    // pointing away from it, and its tiles' origins; with groups, its faces go face direction by direction.
+    private static Mesh OutwardCube(bool grouped)
+    {
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        var groups = new List<FacingGroup>();
+        void Face(Vector3 corner, Vector3 u, Vector3 v)
+        {
+            var first = vertices.Count;
+            vertices.AddRange([corner, corner + u, corner + u + v, corner + v]);
+            triangles.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+            groups.Add(new FacingGroup(Vector3.Cross(u, v), 6));
+        }
+        Face(Vector3.Zero, Vector3.UnitY, Vector3.UnitX);
+        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        Face(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        Face(Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
+        Face(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ);
+        Face(Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX);
+        var mesh = new Mesh();
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles);
+        mesh.SetUvs([.. vertices.Select(_ => Vector2.Zero)]);
+        mesh.SetTileOrigins([.. vertices.Select(_ => Vector2.Zero)]);
+        mesh.SetColors([.. vertices.Select(_ => Color.White)]);
+        if (grouped) mesh.SetFacingGroups(groups.ToArray());
         return mesh;
     }
 }

@@ -71,6 +71,19 @@ internal unsafe ref struct GpuMeshData
         return first;
     }
 
+    /// <summary>Darkens the colours of <paramref name="count"/> appended vertices from <paramref name="first"/> on by the light on their faces.</summary>
+    public void LightColors(int first, int count, float light)
+    {
+        if (gpu.Colors == null) return;
+        var bytes = new Span<byte>(gpu.Colors, gpu.VertexCount * 4);
+        for (var i = first * 4; i < (first + count) * 4; i += 4)
+        {
+            bytes[i] = (byte)MathF.Round(bytes[i] * light);
+            bytes[i + 1] = (byte)MathF.Round(bytes[i + 1] * light);
+            bytes[i + 2] = (byte)MathF.Round(bytes[i + 2] * light);
+        }
+    }
+
     /// <summary>Appends triangle indices of a mesh whose vertices start at firstVertex.</summary>
     public void AppendIndices(ReadOnlySpan<int> triangles, int firstVertex)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using RlMesh = Raylib_cs.Mesh;
@@ -23,6 +24,27 @@ internal static class FacingSlots
         { X: 0, Y: 0, Z: -1 } => 4,
         { X: 0, Y: -1, Z: 0 } => 5,
         _ => Unfaced,
+    };
+
+    /// <summary>The slot of a triangle's outward normal (its corners' cross product b − a × c − a): the axis it leans along most.</summary>
+    public static int OfNormal(Vector3 normal)
+    {
+        var n = Vector3.Abs(normal);
+        if (n.Y >= n.X && n.Y >= n.Z) return normal.Y >= 0 ? 2 : 5;
+        if (n.Z >= n.X) return normal.Z >= 0 ? 1 : 4;
+        return normal.X >= 0 ? 0 : 3;
+    }
+
+    /// <summary>
+    /// The light on faces of a slot in materials lit by the way faces look, as the world shader gives faces
+    /// it finds the normal of itself: tops brightest, then faces along z, faces along x, bottoms darkest.
+    /// </summary>
+    public static float LightOf(int slot) => slot switch
+    {
+        2 => 1f,
+        5 => 0.5f,
+        1 or 4 => 0.8f,
+        _ => 0.6f,
     };
 
     /// <summary>Whether triangles of the slot inside the box may face the eye: some of their planes lie on its side.</summary>
@@ -218,6 +240,7 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
                 if (vertexCount == 0) continue;
                 var firstVertex = member.SlotFirstVertex[slot];
                 var placed = data.AppendVertices(member.Mesh, member.Position, firstVertex, vertexCount);
+                if (HasTileOrigins && Look.LitByFaceDirection) LightFaces(ref data, member.Mesh, slot, placed - firstVertex, firstVertex, vertexCount);
                 var count = AppendSlot(ref data, member.Mesh, slot, placed - firstVertex);
                 member.SlotIndexCount[slot] = count;
                 at += count;
@@ -283,6 +306,36 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
             if (i < low[slot]) low[slot] = i;
             if (i > high[slot]) high[slot] = i;
         }
+    }
+
+    // Lights the colours of the slot's vertices just placed (moved by the shift) by the way its faces look, for
+    // the shader of tiled regions, which leaves that to the colours; a triangle of no facing group is lit by
+    // its own normal.
+    private static void LightFaces(ref GpuMeshData data, Mesh mesh, int slot, int shift, int firstVertex, int vertexCount)
+    {
+        if (slot != FacingSlots.Unfaced)
+        {
+            data.LightColors(firstVertex + shift, vertexCount, FacingSlots.LightOf(slot));
+            return;
+        }
+        // A vertex shared by triangles is lit once, by the last of them.
+        var lights = ArrayPool<float>.Shared.Rent(vertexCount);
+        lights.AsSpan(0, vertexCount).Clear();
+        var vertices = mesh.Vertices;
+        foreach (var run in new SlotRuns(mesh, slot))
+        {
+            for (var t = 0; t + 2 < run.Length; t += 3)
+            {
+                var (a, b, c) = (run[t], run[t + 1], run[t + 2]);
+                var light = FacingSlots.LightOf(FacingSlots.OfNormal(Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a])));
+                lights[a - firstVertex] = lights[b - firstVertex] = lights[c - firstVertex] = light;
+            }
+        }
+        for (var i = 0; i < vertexCount; i++)
+        {
+            if (lights[i] > 0f) data.LightColors(firstVertex + shift + i, 1, lights[i]);
+        }
+        ArrayPool<float>.Shared.Return(lights);
     }
 
     // Appends the mesh's triangles of one slot, each index moved by the shift; answers how many indices.

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Blockyard.Engine;
 
 /// <summary>
-/// The kinds of world shader: plain solid, solid repeating atlas tiles across merged faces (for meshes in
-/// world space, as the regions' are), and cut-out plants.
+/// The kinds of world shader: plain solid, solid repeating atlas tiles across merged faces (for the regions'
+/// meshes: in world space, with each face's light in its colours), and cut-out plants.
 /// </summary>
 internal enum WorldShaderKind
 {
@@ -20,7 +20,10 @@ internal enum WorldShaderKind
 /// distance. The plant variant also cuts out texels that are less than half opaque; the solid variants
 /// have no cut-out, so the depth test can reject hidden fragments before they are shaded. The variant for
 /// merged faces wraps texture coordinates that run past a face's tile back into it, so a face several
-/// cells wide repeats its picture instead of stretching it.
+/// cells wide repeats its picture instead of stretching it, and finds the light of the way a face looks in
+/// its vertex colours, where its region multiplied it in: on a software renderer every four values passed
+/// from the vertex to the fragment stage cost time for each triangle and each pixel, and this variant
+/// passes eight.
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
@@ -32,40 +35,41 @@ internal sealed class WorldShader : IDisposable
         uniform mat4 matModel;
         uniform vec3 eyePosition;
         uniform vec2 fogRange;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out float fragFog;
-        out vec3 fragWorld;
         #ifdef REPEAT_TILES
         in vec2 vertexTexCoord2;
-        out vec2 fragTileOrigin;
+        // Two values of four: the texture coordinates and the tile's origin, the lit colour and the fog.
+        out vec4 fragTile;
+        out vec4 fragShade;
+        #else
+        out vec2 fragTexCoord;
+        out float fragFog;
+        out vec4 fragColor;
+        out vec3 fragWorld;
         #endif
         void main()
         {
+        #ifdef WORLD_SPACE
+            vec3 world = vertexPosition;
+        #else
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+        #endif
+            float away = distance(world, eyePosition);
+            float fog = clamp((away - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
         #ifdef REPEAT_TILES
-            fragTexCoord = vertexTexCoord;
-            fragTileOrigin = vertexTexCoord2;
+            fragTile = vec4(vertexTexCoord, vertexTexCoord2);
+            fragShade = vec4(vertexColor.rgb, fog);
         #else
             // Mesh texture coordinates start at the bottom of the picture; GL textures start at the top.
             fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
-        #endif
+            fragFog = fog;
             fragColor = vertexColor;
-        #ifdef WORLD_SPACE
-            fragWorld = vertexPosition;
-        #else
-            fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragWorld = world;
         #endif
-            float away = distance(fragWorld, eyePosition);
-            fragFog = clamp((away - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentBody = """
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in float fragFog;
-        in vec3 fragWorld;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -74,9 +78,14 @@ internal sealed class WorldShader : IDisposable
         uniform float faceLit;
         out vec4 finalColor;
         #ifdef REPEAT_TILES
-        in vec2 fragTileOrigin;
+        in vec4 fragTile;
+        in vec4 fragShade;
         uniform float tileSize;
-        #endif
+        #else
+        in vec2 fragTexCoord;
+        in float fragFog;
+        in vec4 fragColor;
+        in vec3 fragWorld;
 
         // The face's own normal, from how the position changes across the picture: it needs nothing from
         // the mesh, so any way of building faces is lit alike. Faces are axis-aligned; the largest axis
@@ -87,25 +96,32 @@ internal sealed class WorldShader : IDisposable
             if (n.y >= n.x && n.y >= n.z) return eyePosition.y >= fragWorld.y ? 1.0 : 0.5;
             return n.z >= n.x ? 0.8 : 0.6;
         }
+        #endif
 
         void main()
         {
         #ifdef REPEAT_TILES
             // Tiles from the face's own on: each whole tile past the first starts again at the tile's edge,
             // while a face one tile wide keeps its coordinates as they are (its far edge stays at 1).
-            vec2 along = (fragTexCoord - fragTileOrigin) / tileSize;
+            vec2 along = (fragTile.xy - fragTile.zw) / tileSize;
             vec2 inTile = along - max(ceil(along) - 1.0, 0.0);
-            vec2 uv = fragTileOrigin + inTile * tileSize;
+            vec2 uv = fragTile.zw + inTile * tileSize;
             vec4 texel = texture(texture0, vec2(uv.x, 1.0 - uv.y));
+            // The region's colours hold the light of the way each face looks already.
+            vec3 shade = fragShade.rgb;
+            float light = brightness;
+            float fog = fragShade.a;
         #else
             vec4 texel = texture(texture0, fragTexCoord);
+            vec3 shade = fragColor.rgb;
+            float light = brightness * mix(1.0, FaceLight(), faceLit);
+            float fog = fragFog;
         #endif
         #ifdef CUT_OUT
             if (texel.a < 0.5) discard;
         #endif
-            float light = brightness * mix(1.0, FaceLight(), faceLit);
-            vec4 color = texel * fragColor * colDiffuse;
-            finalColor = vec4(mix(color.rgb * light, fogColor, fragFog), 1.0);
+            vec3 color = texel.rgb * shade * colDiffuse.rgb;
+            finalColor = vec4(mix(color * light, fogColor, fog), 1.0);
         }
         """;
 
