@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 
 namespace Blockyard.Engine;
@@ -12,9 +13,10 @@ namespace Blockyard.Engine;
 /// eye, or on a screen of another size, the picture is not used. Reading costs about as much as drawing
 /// some ten thousand triangles, so it is done only for frames with more, and only up to a little
 /// above where the last picture still showed the world: the sky above hides nothing, and is taken to be as
-/// far as can be. Elsewhere than Linux nothing is read and nothing is hidden.
+/// far as can be. The squares are worked out on a pool thread while the frame is shown, and waited for
+/// when the next frame asks for them. Elsewhere than Linux nothing is read and nothing is hidden.
 /// </summary>
-internal sealed unsafe partial class LastFrameDepth
+internal sealed unsafe partial class LastFrameDepth : IThreadPoolWorkItem
 {
     private const int DepthComponent = 0x1902;
     private const int UnsignedInt = 0x1405;
@@ -36,10 +38,16 @@ internal sealed unsafe partial class LastFrameDepth
     private float[] squares = [];
     private PictureView? drawn;
     private int rowsToRead;
+    private readonly ManualResetEventSlim squaresDone = new(true);
+    private bool squaresPending;
+    private PictureView pendingView;
+    private int pendingRows;
+    private ExceptionDispatchInfo? squaresFailure;
 
     /// <summary>The picture held, if it may hide chunks of a frame drawn from this eye on a screen of this size.</summary>
     public DepthTiles? Suiting(Vector3 eye, int width, int height)
     {
+        FinishSquares();
         if (tiles.IsEmpty) return null;
         var view = tiles.View;
         var suits = view.Width == width && view.Height == height && Vector3.DistanceSquared(eye, view.Eye) <= FarthestStep * FarthestStep;
@@ -52,6 +60,7 @@ internal sealed unsafe partial class LastFrameDepth
     /// <summary>Reads the depth of the world noted as drawn, once the frame is finished; without one, nothing is hidden next frame.</summary>
     public void Read()
     {
+        FinishSquares();
         tiles.Forget();
         if (drawn is not { } view || unreadable) return;
         drawn = null;
@@ -77,15 +86,51 @@ internal sealed unsafe partial class LastFrameDepth
             unreadable = true;
             return;
         }
-        FarthestOfSquares(view.Width, view.Height, rows);
-        tiles.Build(squares, view);
+        pendingView = view;
+        pendingRows = rows;
+        squaresPending = true;
+        squaresDone.Reset();
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     /// <summary>Forgets the picture, as when no world is drawn.</summary>
     public void Forget()
     {
+        FinishSquares();
         drawn = null;
         tiles.Forget();
+    }
+
+    // On a pool thread: the squares of the picture just read.
+    void IThreadPoolWorkItem.Execute()
+    {
+        try
+        {
+            FarthestOfSquares(pendingView.Width, pendingView.Height, pendingRows);
+            tiles.Build(squares, pendingView);
+        }
+        catch (Exception e)
+        {
+            squaresFailure = ExceptionDispatchInfo.Capture(e);
+        }
+        finally
+        {
+            squaresDone.Set();
+        }
+    }
+
+    // Waits for the squares being worked out, if any; what went wrong there goes wrong here.
+    private void FinishSquares()
+    {
+        if (!squaresPending) return;
+        squaresDone.Wait();
+        squaresPending = false;
+        if (squaresFailure is { } failure)
+        {
+            squaresFailure = null;
+            tiles.Forget();
+            failure.Throw();
+        }
     }
 
     // Each square's farthest depth: the farthest of its rows first, column by column, then of its columns;
