@@ -36,13 +36,7 @@ public sealed class LightingWindowTests : IDisposable
     [InlineData(false, 1f)]
     public void ACubeSeenFromAboveShowsItsTopBrightestThenItsZFaceThenItsXFace(bool litByFace, float brightness)
     {
-        // From above and in front, to the left: the top, the face toward −z and the face toward −x show.
-        camera.Yaw = 0.5f;
-        camera.Pitch = -0.6f;
-        game.Engine.Light.Brightness = brightness;
-        var cube = new SceneObject("Cube") { Position = camera.Forward * 3f - new Vector3(0.5f, 0.5f, 0.5f) };
-        cube.AddComponent<MeshFilter>().Mesh = Cube();
-        cube.AddComponent<MeshRenderer>().Material = new Material("White") { DoubleSided = true, LitByFaceDirection = litByFace };
+        PlaceCubeInView(Cube(grouped: false), new Material("White") { DoubleSided = true, LitByFaceDirection = litByFace }, brightness, batched: false);
 
         game.Steps(2);
         AssertFacesLit(game.Shoot("cube.png"), litByFace, brightness);
@@ -56,17 +50,23 @@ public sealed class LightingWindowTests : IDisposable
     [InlineData(false, 1f, true)]
     public void ABatchedCubeOfRepeatedTilesIsLitAsAnyCube(bool litByFace, float brightness, bool grouped)
     {
+        PlaceCubeInView(Cube(grouped), new Material("Tiles") { LitByFaceDirection = litByFace, TileSize = 1f }, brightness, batched: true);
+
+        game.Steps(2);
+        AssertFacesLit(game.Shoot("batched-cube.png"), litByFace, brightness);
+    }
+
+    // From above and in front, to the left: the top, the face toward −z and the face toward −x show.
+    private void PlaceCubeInView(Mesh mesh, Material material, float brightness, bool batched)
+    {
         camera.Yaw = 0.5f;
         camera.Pitch = -0.6f;
         game.Engine.Light.Brightness = brightness;
         var cube = new SceneObject("Cube") { Position = camera.Forward * 3f - new Vector3(0.5f, 0.5f, 0.5f) };
-        cube.AddComponent<MeshFilter>().Mesh = OutwardCube(grouped);
+        cube.AddComponent<MeshFilter>().Mesh = mesh;
         var renderer = cube.AddComponent<MeshRenderer>();
-        renderer.Batched = true;
-        renderer.Material = new Material("Tiles") { LitByFaceDirection = litByFace, TileSize = 1f };
-
-        game.Steps(2);
-        AssertFacesLit(game.Shoot("batched-cube.png"), litByFace, brightness);
+        renderer.Batched = batched;
+        renderer.Material = material;
     }
 
     private static void AssertFacesLit(Screenshot shot, bool litByFace, float brightness)
@@ -120,34 +120,9 @@ public sealed class LightingWindowTests : IDisposable
 
     private static Color Round(Color c) => new(MathF.Round(c.R, 1), MathF.Round(c.G, 1), MathF.Round(c.B, 1), 1f);
 
-    // A unit cube from the origin, white, its faces wound either way (the material draws both sides).
-    private static Mesh Cube()
-    {
-        var vertices = new List<Vector3>();
-        var triangles = new List<int>();
-        void Face(Vector3 corner, Vector3 u, Vector3 v)
-        {
-            var first = vertices.Count;
-            vertices.AddRange([corner, corner + u, corner + u + v, corner + v]);
-            triangles.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
-        }
-        Face(Vector3.Zero, Vector3.UnitX, Vector3.UnitY);
-        Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.Zero, Vector3.UnitX, Vector3.UnitZ);
-        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        var mesh = new Mesh();
-        mesh.SetVertices(vertices);
-        mesh.SetTriangles(triangles);
-        mesh.SetUvs([.. vertices.Select(_ => Vector2.Zero)]);
-        mesh.SetColors([.. vertices.Select(_ => Color.White)]);
-        return mesh;
-    }
-
     // A white unit cube from the origin with its faces wound to face out, the first corners' cross product
     // pointing away from it, and its tiles' origins; with groups, its faces go face direction by direction.
-    private static Mesh OutwardCube(bool grouped)
+    private static Mesh Cube(bool grouped)
     {
         var vertices = new List<Vector3>();
         var triangles = new List<int>();

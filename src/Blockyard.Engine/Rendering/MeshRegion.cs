@@ -120,6 +120,12 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     /// <summary>Whether the GPU meshes carry tile origins.</summary>
     public bool HasTileOrigins { get; private set; }
 
+    /// <summary>
+    /// Whether the region is drawn with the shader that repeats tiles across merged faces, which finds the
+    /// light of the way each face looks in the colours the region lit.
+    /// </summary>
+    public bool RepeatsTiles => !Look.AlphaCutout && HasTileOrigins && Look.TileSize > 0;
+
     public IReadOnlyList<RlMesh> Batches => batches;
 
     /// <summary>Whether the GPU meshes were built from exactly this frame's members as they are now.</summary>
@@ -240,7 +246,7 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
                 if (vertexCount == 0) continue;
                 var firstVertex = member.SlotFirstVertex[slot];
                 var placed = data.AppendVertices(member.Mesh, member.Position, firstVertex, vertexCount);
-                if (HasTileOrigins && Look.LitByFaceDirection) LightFaces(ref data, member.Mesh, slot, placed - firstVertex, firstVertex, vertexCount);
+                if (RepeatsTiles && Look.LitByFaceDirection) LightFaces(ref data, member.Mesh, slot, placed - firstVertex, firstVertex, vertexCount);
                 var count = AppendSlot(ref data, member.Mesh, slot, placed - firstVertex);
                 member.SlotIndexCount[slot] = count;
                 at += count;

@@ -345,7 +345,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
         {
             begun = true;
             var look = region.Look;
-            var world = look.AlphaCutout ? renderer.plantShader : region.HasTileOrigins && look.TileSize > 0 ? renderer.tiledShader : renderer.solidShader;
+            var world = look.AlphaCutout ? renderer.plantShader : region.RepeatsTiles ? renderer.tiledShader : renderer.solidShader;
             world.SetTileSize(look.TileSize);
             world.SetFaceLit(look.LitByFaceDirection);
             shader = world.Shader;
