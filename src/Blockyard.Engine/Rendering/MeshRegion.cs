@@ -7,7 +7,7 @@ namespace Blockyard.Engine;
 
 /// <summary>
 /// Where a region lays out its triangles: one slot for each way a facing group can face, ordered so that
-/// the groups an eye beside a region sees mostly lie side by side, and one for triangles of no group.
+/// the groups an eye outside a member sees mostly lie side by side, and one for triangles of no group.
 /// </summary>
 internal static class FacingSlots
 {
@@ -87,8 +87,9 @@ internal struct RegionMember
 
 /// <summary>
 /// The batched meshes of one material in one box of space, joined into as few GPU meshes as their 16-bit
-/// indices allow; in each, the triangles and the vertices they use lie slot by slot (see <see cref="FacingSlots"/>),
-/// member by member, so a draw of one slot's run makes the GPU read only that run's vertices.
+/// indices allow; in each, the triangles and the vertices they use lie member by member, slot by slot within
+/// a member (see <see cref="FacingSlots"/>), so the frame can draw the members nearest first and a member's
+/// slots that face the eye mostly in one run, and a draw of a run makes the GPU read only its vertices.
 /// The frame's members are compared with those the GPU meshes were built from; a region whose members or
 /// their versions changed is built again.
 /// </summary>
@@ -97,8 +98,6 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     private RegionMember[] current = new RegionMember[16];
     private RegionMember[] built = new RegionMember[16];
     private readonly List<RlMesh> batches = new();
-    private readonly int[][] slotOrders = new int[FacingSlots.Count][];
-    private float[] sortKeys = new float[16];
     private Vector3[] boxMin = new Vector3[256];
     private Vector3[] boxMax = new Vector3[256];
     private int boxCount;
@@ -132,9 +131,6 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     public bool IsCurrent { get; private set; }
 
     public ReadOnlySpan<RegionMember> Built => built.AsSpan(0, BuiltCount);
-
-    /// <summary>The order the built members' triangles of a slot were laid out in, batch by batch.</summary>
-    public ReadOnlySpan<int> SlotOrder(int slot) => slotOrders[slot].AsSpan(0, BuiltCount);
 
     public ReadOnlySpan<RegionMember> Current => current.AsSpan(0, CurrentCount);
 
@@ -186,11 +182,6 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     {
         Free();
         if (built.Length < CurrentCount) built = new RegionMember[current.Length];
-        if (sortKeys.Length < CurrentCount) sortKeys = new float[current.Length];
-        for (var slot = 0; slot < FacingSlots.Count; slot++)
-        {
-            if ((slotOrders[slot]?.Length ?? 0) < CurrentCount) slotOrders[slot] = new int[current.Length];
-        }
         Array.Copy(current, built, CurrentCount);
         BuiltCount = CurrentCount;
         HasTileOrigins = false;
@@ -230,14 +221,11 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
     {
         var data = new GpuMeshData(vertices, indices, uvs: true, colors: true, HasTileOrigins);
         var at = 0;
-        for (var slot = 0; slot < FacingSlots.Count; slot++)
+        for (var i = start; i < end; i++)
         {
-            var order = slotOrders[slot];
-            OrderForSlot(slot, start, end);
-            for (var k = start; k < end; k++)
+            ref var member = ref built[i];
+            for (var slot = 0; slot < FacingSlots.Count; slot++)
             {
-                var i = order[k];
-                ref var member = ref built[i];
                 member.FirstIndex[slot] = at;
                 member.SlotIndexCount[slot] = 0;
                 if (member.IndexCount == 0) continue;
@@ -253,29 +241,6 @@ internal sealed class MeshRegion(Material look, Vector3 centre)
             }
         }
         batches.Add(data.Upload());
-    }
-
-    // A slot's members in the order of their planes along its direction, those an eye can face first: the
-    // members whose triangles of the slot face away from the eye then lie at the end, out of the runs drawn.
-    private void OrderForSlot(int slot, int start, int end)
-    {
-        var order = slotOrders[slot];
-        for (var i = start; i < end; i++)
-        {
-            order[i] = i;
-            ref readonly var member = ref built[i];
-            sortKeys[i] = slot switch
-            {
-                0 => member.Min.X,
-                1 => member.Min.Z,
-                2 => member.Min.Y,
-                3 => -member.Max.X,
-                4 => -member.Max.Z,
-                5 => -member.Max.Y,
-                _ => 0f,
-            };
-        }
-        if (slot != FacingSlots.Unfaced) Array.Sort(sortKeys, order, start, end - start);
     }
 
     // The span of vertices each slot's triangles use; a mesh written face direction by face direction has

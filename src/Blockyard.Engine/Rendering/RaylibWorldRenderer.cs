@@ -8,7 +8,8 @@ namespace Blockyard.Engine;
 /// Draws the scene from the main camera in the engine's light: the sun and the moon behind everything, then
 /// the meshes the view can hold, faded into the fog colour with distance, solid meshes first and then the
 /// cut-out plants, each pass nearest first. Batched meshes are drawn by region, one multi-draw for
-/// each of its GPU meshes. Keeps the GPU copies of the meshes and frees those no longer drawn from.
+/// each of its GPU meshes, member by member nearest first. Keeps the GPU copies of the meshes and frees
+/// those no longer drawn from.
 /// </summary>
 internal sealed class RaylibWorldRenderer : IDisposable
 {
@@ -21,6 +22,7 @@ internal sealed class RaylibWorldRenderer : IDisposable
     private readonly DrawList solids = new();
     private readonly DrawList cutouts = new();
     private readonly IndexRuns runs = new();
+    private readonly NearestMembers nearest = new();
     private readonly LastFrameDepth lastDepth = new();
     private DepthTiles? occluders;
     private sbyte[] memberHidden = new sbyte[64];
@@ -225,32 +227,30 @@ internal sealed class RaylibWorldRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    // Each region nearest first, one multi-draw for each of its GPU meshes: a run of triangles for every stretch,
-    // in the order they were joined (slot by slot, member by member in the slot's order), of members shown and
-    // in view whose slot may face the eye (and of those, the faces that may and are in view). A region waiting
-    // to be built again draws its members as built, where in view.
+    // Each region nearest first, one multi-draw for each of its GPU meshes: its members shown and in view
+    // nearest first, and of each a run of triangles for every stretch of its slots that may face the eye (and of
+    // those, the faces that may and are in view). A region waiting to be built again draws its members as built,
+    // where in view.
     private void DrawRegions(in ViewFrustum frustum, Vector3 eye, bool cutOut)
     {
         foreach (var region in regions.Seen)
         {
             if (region.Look.AlphaCutout != cutOut || region.Batches.Count == 0) continue;
             var built = region.Built;
-            var shown = region.IsCurrent ? region.Current : default;
             var drawer = new RegionDrawer(this, region);
             if (memberHidden.Length < built.Length) memberHidden = new sbyte[built.Length * 2];
             memberHidden.AsSpan(0, built.Length).Clear();
+            var order = nearest.Order(built, region.IsCurrent ? region.Current : default, eye, frustum);
             for (var batch = 0; batch < region.Batches.Count; batch++)
             {
-                for (var slot = 0; slot < FacingSlots.Count; slot++)
+                foreach (var i in order)
                 {
-                    foreach (var i in region.SlotOrder(slot))
+                    ref readonly var member = ref built[i];
+                    if (member.Batch != batch) continue;
+                    for (var slot = 0; slot < FacingSlots.Count; slot++)
                     {
-                        ref readonly var member = ref built[i];
                         var indices = member.SlotIndexCount[slot];
-                        if (member.Batch != batch || indices == 0) continue;
-                        var inView = (shown.IsEmpty || shown[i].Visible) && FacingSlots.MayFace(slot, eye, member.Min, member.Max)
-                            && frustum.MayContain(member.Min, member.Max);
-                        if (!inView) continue;
+                        if (indices == 0 || !FacingSlots.MayFace(slot, eye, member.Min, member.Max)) continue;
                         facingTriangles += indices / 3;
                         if (!HiddenBehindLastFrame(i, member)) AddFacingRun(region, member, slot, eye, frustum);
                     }

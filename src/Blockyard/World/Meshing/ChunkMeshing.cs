@@ -139,8 +139,9 @@ internal static class ChunkMeshing
                 for (var bits = rows[z]; bits != 0; bits &= bits - 1) columnsAlongX[BitOperations.TrailingZeroCount(bits)] |= 1u << z;
             }
         }
-        for (var layer = 0; layer < ChunkCells.Width; layer++)
+        for (var step = 0; step < ChunkCells.Width; step++)
         {
+            var layer = FaceMerger.LayerAt(face, step);
             for (var bits = alongZ ? rows[layer] : columnsAlongX[layer]; bits != 0; bits &= bits - 1)
             {
                 var other = BitOperations.TrailingZeroCount(bits);

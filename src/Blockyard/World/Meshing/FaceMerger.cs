@@ -8,10 +8,11 @@ namespace Blockyard.World.Meshing;
 /// <summary>
 /// Merges the seen faces of one direction of a chunk into as few quads as it can: the faces lie in layers
 /// along their axis, and in each layer neighbouring faces of the same block with the same corner shading
-/// grow into rectangles, first along a row, then over the rows above. The quads come layer by layer and row
-/// by row, which the window relies on to find the faces in view. A face whose shading changes along an axis does not merge along it, so
-/// every corner keeps the shade it has unmerged. A face left alone is written exactly as the unmerged build
-/// writes it. Each thread has its own merger, lent to its builds.
+/// grow into rectangles, first along a row, then over the rows above. The quads come layer by layer, those
+/// nearest an eye that sees them first, and row by row, which the window relies on to find the faces in view.
+/// A face whose shading changes along an axis does not merge along it, so every corner keeps the shade it has
+/// unmerged. A face left alone is written exactly as the unmerged build writes it. Each thread has its own
+/// merger, lent to its builds.
 /// </summary>
 internal sealed class FaceMerger
 {
@@ -41,11 +42,18 @@ internal sealed class FaceMerger
         rows[rowIndex] |= (ushort)(1 << a);
     }
 
-    /// <summary>The quads of the faces noted, which are of the given direction, layer by layer and row by row.</summary>
+    /// <summary>The quads of the faces noted, which are of the given direction, layer by layer (see <see cref="LayerAt"/>) and row by row.</summary>
     public void Write(ref ChunkMeshWriter solid, CubeFace face, ChunkSurroundings masks, float textureOffset, Color shadow)
     {
-        for (var layer = 0; layer < Size; layer++) WriteLayer(ref solid, face, layer, masks, textureOffset, shadow);
+        for (var step = 0; step < Size; step++) WriteLayer(ref solid, face, LayerAt(face, step), masks, textureOffset, shadow);
     }
+
+    /// <summary>
+    /// The layer of a direction's faces written at the given step: those nearest an eye that can see them
+    /// first, so the window draws the near faces of a chunk before the ones they hide: from the highest
+    /// layer down for the faces that look along their axis, from the lowest up for the others.
+    /// </summary>
+    public static int LayerAt(CubeFace face, int step) => face is CubeFace.Front or CubeFace.Top or CubeFace.Right ? Size - 1 - step : step;
 
     /// <summary>The quads of the faces noted in one layer, row by row.</summary>
     public void WriteLayer(ref ChunkMeshWriter solid, CubeFace face, int layer, ChunkSurroundings masks, float textureOffset, Color shadow)

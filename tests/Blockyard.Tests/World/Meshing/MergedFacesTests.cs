@@ -68,13 +68,14 @@ public class MergedFacesTests
         if (shape is "checkerboard" or "one cube") Assert.Equal(plain.Count, merged.Count);
     }
 
-    // The window finds the faces an eye inside a chunk can see by a binary search over each direction's planes.
+    // The window finds the faces an eye inside a chunk can see by a binary search over each direction's planes,
+    // and draws the near faces before those they hide when the planes come nearest the eye that sees them first.
     [Theory]
     [InlineData("stairs")]
     [InlineData("checkerboard")]
     [InlineData("a hole")]
     [InlineData("scattered blocks")]
-    public void EachDirectionsQuadsComePlaneByPlane(string shape)
+    public void EachDirectionsQuadsComePlaneByPlaneNearestTheEyeFirst(string shape)
     {
         var chunk = TestChunks.Create(SkyKey, register: true);
         Fill(chunk.map!, shape);
@@ -86,12 +87,12 @@ public class MergedFacesTests
         var first = 0;
         foreach (var face in CubeFaces.All)
         {
+            // How far each quad's plane lies along the way it looks: an eye that sees it stands farther out.
             var normal = CubeFaces.Normal(face);
-            var axis = new Vector3(MathF.Abs(normal.X), MathF.Abs(normal.Y), MathF.Abs(normal.Z));
             var planes = new List<float>();
             for (var i = first; i < first + lists.IndicesPerFace[(int)face]; i += CubeFaces.IndexCount)
-                planes.Add(Vector3.Dot(chunk.MeshVertices[chunk.MeshTriangles[i]], axis));
-            Assert.Equal(planes.Order(), planes);
+                planes.Add(Vector3.Dot(chunk.MeshVertices[chunk.MeshTriangles[i]], normal));
+            Assert.Equal(planes.OrderDescending(), planes);
             first += lists.IndicesPerFace[(int)face];
         }
         Assert.Equal(chunk.MeshTriangles.Count, first);
